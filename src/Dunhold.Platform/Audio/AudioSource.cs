@@ -1,0 +1,59 @@
+using Dunhold.Platform.Scenes;
+
+namespace Dunhold.Platform.Audio;
+
+/// <summary>
+/// Plays clips at its object's place. <see cref="Play"/> restarts the source's own clip;
+/// <see cref="PlayOneShot"/> layers a clip over whatever plays. A disabled source is silent.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>0 = heard the same everywhere (music, UI), 1 = fully positional.</summary>
+    public float SpatialBlend { get; set; }
+
+    /// <summary>Distance beyond which a positional sound fades out entirely.</summary>
+    public float MaxDistance { get; set; } = 30f;
+
+    /// <summary>Plays even while the global audio pause is on (the pause menu's own clicks).</summary>
+    public bool IgnorePause { get; set; }
+
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>The source's own clip is playing (one-shots do not count).</summary>
+    public bool IsPlaying => Engine.Audio.IsPlaying(this);
+
+    public void Play()
+    {
+        if (Clip is null) return;
+        Engine.Audio.Start(this, Clip, oneShot: false);
+    }
+
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (!IsActiveAndEnabled) return;
+        Engine.Audio.Start(this, clip, oneShot: true, volumeScale);
+    }
+
+    public void Stop() => Engine.Audio.Stop(this);
+
+    protected internal override void Start()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnEnabledChanged(bool enabled)
+    {
+        if (!enabled) Stop();
+    }
+
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (!active) Stop();
+    }
+
+    protected internal override void OnDestroy() => Stop();
+}

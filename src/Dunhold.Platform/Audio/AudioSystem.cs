@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Dunhold.Platform.Audio;
+
+/// <summary>
+/// Every sound that plays. Without an audio device the voices advance with unscaled time, so
+/// "is playing" reads the same headless as in a window; with a device the host pulls mixed
+/// samples through <see cref="Mix"/> and the voices advance as they are heard.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly List<Voice> _voices = new();
+
+    private sealed class Voice
+    {
+        public required AudioSource Source;
+        public required AudioClip Clip;
+        public bool OneShot;
+        public float VolumeScale = 1f;
+        public double Position;
+    }
+
+    /// <summary>The engine's global audio pause.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Master volume 0..1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>True once a host pulls samples; then <see cref="Mix"/> advances the voices.</summary>
+    public bool HasDevice { get; set; }
+
+    /// <summary>Where the listener stands and looks (the main camera), for positional sounds.</summary>
+    public Vector3 ListenerPosition { get; set; }
+    public Vector3 ListenerRight { get; set; } = Vector3.UnitX;
+
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>Every clip started since the engine began, by name, for tests and the automation runner.</summary>
+    public Dictionary<string, int> StartedClips { get; } = new();
+
+    internal void Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale = 1f)
+    {
+        if (!source.IsActiveAndEnabled) return;
+        if (!oneShot) Stop(source);
+        _voices.Add(new Voice { Source = source, Clip = clip, OneShot = oneShot, VolumeScale = volumeScale });
+        StartedClips[clip.Name] = StartedClips.GetValueOrDefault(clip.Name) + 1;
+    }
+
+    internal void Stop(AudioSource source) => _voices.RemoveAll(v => v.Source == source && !v.OneShot);
+
+    internal bool IsPlaying(AudioSource source)
+    {
+        foreach (var v in _voices) if (v.Source == source && !v.OneShot) return true;
+        return false;
+    }
+
+    /// <summary>Advances the voices by wall time when no device pulls them.</summary>
+    internal void Update(float unscaledStep)
+    {
+        if (HasDevice) return;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (Paused && !v.Source.IgnorePause) continue;
+            v.Position += unscaledStep * v.Clip.SampleRate;
+            if (v.Position >= v.Clip.Samples.Length)
+            {
+                if (v.Source.Loop && !v.OneShot) v.Position %= Math.Max(1, v.Clip.Samples.Length);
+                else _voices.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Mixes the next samples into an interleaved stereo buffer at <paramref name="rate"/> Hz.</summary>
+    public void Mix(Span<float> stereo, int rate)
+    {
+        stereo.Clear();
+        var frames = stereo.Length / 2;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (Paused && !v.Source.IgnorePause) continue;
+            var (left, right) = Gains(v);
+            var step = v.Clip.SampleRate / (double)rate;
+            var samples = v.Clip.Samples;
+            var ended = false;
+            for (var f = 0; f < frames; f++)
+            {
+                var index = (int)v.Position;
+                if (index >= samples.Length)
+                {
+                    if (v.Source.Loop && !v.OneShot && samples.Length > 0)
+                    {
+                        v.Position -= samples.Length;
+                        index = (int)v.Position;
+                    }
+                    else { ended = true; break; }
+                }
+                var s = samples[index];
+                stereo[2 * f] += s * left;
+                stereo[2 * f + 1] += s * right;
+                v.Position += step;
+            }
+            if (ended) _voices.RemoveAt(i);
+        }
+        for (var i = 0; i < stereo.Length; i++) stereo[i] = MathF.Tanh(stereo[i]);
+    }
+
+    private (float Left, float Right) Gains(Voice v)
+    {
+        var source = v.Source;
+        var gain = source.Volume * v.VolumeScale * MasterVolume;
+        if (source.SpatialBlend <= 0) return (gain, gain);
+        var offset = source.Object.Transform.Position - ListenerPosition;
+        var distance = offset.Length();
+        var fall = Math.Clamp(1f - distance / MathF.Max(0.1f, source.MaxDistance), 0f, 1f);
+        fall *= fall;
+        var pan = distance > 0.01f ? Vector3.Dot(offset / distance, ListenerRight) : 0f;
+        var spatial = gain * fall;
+        var l = spatial * MathF.Sqrt(0.5f * (1 - pan));
+        var r = spatial * MathF.Sqrt(0.5f * (1 + pan));
+        var blend = source.SpatialBlend;
+        return (gain * (1 - blend) + l * blend * 1.41f, gain * (1 - blend) + r * blend * 1.41f);
+    }
+
+    /// <summary>Drops every voice whose source is gone (a scene load).</summary>
+    internal void Prune() => _voices.RemoveAll(v => v.Source.Object.IsDestroyed);
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using Dunhold.Platform.Animation;
+using Dunhold.Platform.Audio;
+using Dunhold.Platform.Input;
+using Dunhold.Platform.Navigation;
+using Dunhold.Platform.Physics;
+using Dunhold.Platform.Rendering;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
+using Dunhold.Platform.Time;
+using Dunhold.Platform.UI;
+
+namespace Dunhold.Platform.Hosting;
+
+/// <summary>
+/// The engine: the objects of the running scene, their components, the frame loop and the
+/// systems (physics, navigation, animation, audio, UI). A host calls <see cref="Frame"/> once
+/// per frame and draws afterwards.
+/// </summary>
+/// <remarks>
+/// Frame order: input → UI pointers → Awake/Start of new components → Update → sequences and
+/// schedules → fixed steps (FixedUpdate, physics with triggers, navigation) → animation →
+/// LateUpdate → audio → destroys → scene load.
+/// </remarks>
+public sealed class Engine
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _toAwake = new();
+    private readonly List<Behaviour> _toStart = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<SceneObject> _toDestroy = new();
+    private long _serial;
+    private bool _behavioursDirty;
+
+    public Engine(EngineServices services, LogBook? log = null)
+    {
+        Services = services;
+        Log = log ?? new LogBook();
+        Random = new Random(services.Seed);
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceRunner(Clock);
+        UI = new UISystem(Input);
+        InterstitialAds = new SimulatedInterstitialAds(services.Adverts, () => Clock.UnscaledTime, services.Settings.AdvertLoadSeconds);
+        AdNetwork = new SimulatedAdNetwork(services.Adverts);
+    }
+
+    public EngineServices Services { get; }
+    public LogBook Log { get; }
+    public GameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public SceneManager Scenes { get; }
+    public SequenceRunner Sequences { get; }
+    public UISystem UI { get; }
+    public PhysicsWorld Physics { get; private set; } = new();
+    public NavigationWorld Navigation { get; private set; } = new();
+    public AnimationSystem Animation { get; } = new();
+    public AudioSystem Audio { get; } = new();
+    public IInterstitialAds InterstitialAds { get; }
+    public IAdNetwork AdNetwork { get; }
+    public Random Random { get; }
+    public RenderSettings RenderSettings { get; private set; } = new();
+
+    /// <summary>Every mesh renderer and light of the scene, for the host to draw.</summary>
+    public List<MeshRenderer> Renderers { get; } = new();
+    public List<Light> Lights { get; } = new();
+
+    /// <summary>Every live object, active or not, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    // ---- objects -------------------------------------------------------------------------
+
+    /// <summary>Creates an empty object, active, under <paramref name="parent"/> (or at the root).</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name) { Serial = _serial++ };
+        _objects.Add(obj);
+        if (parent is not null) obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return obj;
+    }
+
+    /// <summary>Builds a copy of <paramref name="template"/> as a new root object at the given pose.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var root = Create(template.Name, parent);
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        template.Build(root);
+        AwakePending();
+        return root;
+    }
+
+    /// <summary>Destroys <paramref name="obj"/> and its children at the end of the frame, or after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds = 0)
+    {
+        if (delaySeconds > 0)
+        {
+            Sequences.Schedule(() => Destroy(obj), delaySeconds, 0, null);
+            return;
+        }
+        if (!obj.IsDestroyed && !_toDestroy.Contains(obj)) _toDestroy.Add(obj);
+    }
+
+    /// <summary>The first active object named <paramref name="name"/>, in creation order.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects) if (o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The first active object tagged <paramref name="tag"/>, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects) if (o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    /// <summary>Every active object tagged <paramref name="tag"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in _objects) if (o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
+    }
+
+    /// <summary>Every object named <paramref name="name"/>, active or not (the automation runner's lookup).</summary>
+    public IEnumerable<SceneObject> FindAnyNamed(string name)
+    {
+        foreach (var o in _objects) if (o.Name == name) yield return o;
+    }
+
+    /// <summary>The camera tagged "MainCamera" that is active, if any.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var o in _objects)
+                if (o.Tag == Camera.MainTag && o.ActiveInHierarchy && o.GetComponent<Camera>() is { Enabled: true } cam) return cam;
+            return null;
+        }
+    }
+
+    // ---- the frame -----------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="unscaledStep"/> seconds.</summary>
+    public void Frame(float unscaledStep)
+    {
+        var fixedSteps = Clock.BeginFrame(unscaledStep);
+        UI.Blocked = Services.Adverts.IsShowing;
+        UI.ProcessPointers();
+
+        AwakePending();
+        StartPending();
+
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled && !b.Object.IsDestroyed) b.Update();
+        }
+
+        Sequences.Tick();
+
+        var dt = Clock.FixedDeltaTime;
+        for (var step = 0; step < fixedSteps; step++)
+        {
+            count = _behaviours.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var b = _behaviours[i];
+                if (b.Started && b.IsActiveAndEnabled && !b.Object.IsDestroyed) b.FixedUpdate();
+            }
+            Physics.Step(dt);
+            Navigation.Step(dt);
+        }
+
+        Animation.Step(Clock.DeltaTime);
+
+        count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled && !b.Object.IsDestroyed) b.LateUpdate();
+        }
+
+        if (MainCamera is { } cam)
+        {
+            Audio.ListenerPosition = cam.Transform.Position;
+            Audio.ListenerRight = cam.Transform.Right;
+        }
+        Audio.Update(Clock.UnscaledDeltaTime);
+
+        FlushDestroys();
+        Input.EndFrame();
+        Scenes.ProcessPending();
+    }
+
+    // ---- lifecycle plumbing --------------------------------------------------------------
+
+    internal void OnComponentAdded(Component component)
+    {
+        _toAwake.Add(component);
+        if (component is Behaviour b)
+        {
+            _behaviours.Add(b);
+        }
+    }
+
+    internal void OnActiveChanged(Component component, bool active)
+    {
+        if (!component.Awakened)
+        {
+            if (active && !_toAwake.Contains(component)) _toAwake.Add(component);
+            return;
+        }
+        component.OnActiveChanged(active);
+        if (active && component is Behaviour { Started: false } b && !_toStart.Contains(b)) _toStart.Add(b);
+    }
+
+    /// <summary>Wakes every component added since the last call whose object is active.</summary>
+    internal void AwakePending()
+    {
+        // Awake may add components; loop until nothing new wakes.
+        for (var i = 0; i < _toAwake.Count; i++)
+        {
+            var c = _toAwake[i];
+            if (c.Awakened || c.Object.IsDestroyed || !c.Object.ActiveInHierarchy) continue;
+            c.Awakened = true;
+            c.Awake();
+            if (c is Behaviour b) _toStart.Add(b);
+        }
+        _toAwake.RemoveAll(static c => c.Awakened || c.Object.IsDestroyed);
+    }
+
+    private void StartPending()
+    {
+        for (var i = 0; i < _toStart.Count; i++)
+        {
+            var b = _toStart[i];
+            if (b.Started || b.Object.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            b.Start();
+        }
+        _toStart.RemoveAll(static b => b.Started || b.Object.IsDestroyed);
+    }
+
+    private void FlushDestroys()
+    {
+        if (_toDestroy.Count > 0)
+        {
+            // Destroying may queue more (OnDestroy handlers); take them in rounds.
+            while (_toDestroy.Count > 0)
+            {
+                var batch = _toDestroy.ToArray();
+                _toDestroy.Clear();
+                foreach (var obj in batch) DestroyNow(obj);
+            }
+        }
+        if (_behavioursDirty)
+        {
+            _behaviours.RemoveAll(static b => b.Object.IsDestroyed);
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _behavioursDirty = false;
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.Object);
+        obj.MarkDestroyed();
+        foreach (var c in obj.Components) if (c.Awakened) c.OnDestroy();
+        obj.Transform.SetParent(null, worldPositionStays: false);
+        _behavioursDirty = true;
+    }
+
+    internal void UnloadScene()
+    {
+        Sequences.EndScene();
+        foreach (var obj in _objects.ToArray())
+            if (obj.Transform.Parent is null && !obj.SurvivesSceneLoad) DestroyNow(obj);
+        _toAwake.RemoveAll(static c => c.Object.IsDestroyed);
+        _toStart.RemoveAll(static b => b.Object.IsDestroyed);
+        _toDestroy.Clear();
+        FlushDestroys();
+        Audio.Prune();
+        UI.Reset();
+        Physics = new PhysicsWorld();
+        Navigation = new NavigationWorld();
+        RenderSettings = new RenderSettings();
+    }
+
+    internal void OnSceneBuilt() => AwakePending();
+}

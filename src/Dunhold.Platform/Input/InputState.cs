@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Dunhold.Platform.Input;
+
+/// <summary>A finger on the screen. Ids are 0 and up; the mouse uses negative pointer ids.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position);
+
+/// <summary>The keys the game knows, named as in the settings file.</summary>
+public enum Key
+{
+    None,
+    W, A, S, D, E, G, C, Q, R, F, Tab, Space, Escape, Enter,
+    Up, Down, Left, Right, LeftControl, RightControl, LeftShift, F11,
+}
+
+/// <summary>Gamepad buttons, by their position on the pad.</summary>
+public enum PadButton
+{
+    South, East, West, North, Start,
+}
+
+/// <summary>The mouse's pointer id for pointer events, as touch screens report it.</summary>
+public static class PointerIds
+{
+    public const int MouseLeft = -1;
+    public const int MouseRight = -2;
+}
+
+/// <summary>
+/// What the player does this frame: touches, the mouse, keys and a gamepad. A host fills it
+/// before each frame (the window from the devices, the automation runner from its script).
+/// Screen positions are pixels of the window, origin at the top left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<PadButton> _padDown = new();
+    private readonly HashSet<PadButton> _padPressed = new();
+
+    /// <summary>Current touches, in the order the platform lists them.</summary>
+    public List<Touch> Touches { get; } = new();
+
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Mouse movement since the previous frame, in pixels (also while the pointer is locked).</summary>
+    public Vector2 MouseDelta { get; set; }
+
+    public bool MouseLeftDown { get; set; }
+    public bool MouseRightDown { get; set; }
+
+    /// <summary>The pointer is locked to the window for mouse-look.</summary>
+    public bool PointerLocked { get; set; }
+
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>A gamepad is connected.</summary>
+    public bool HasGamepad { get; set; }
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+
+    public bool IsDown(Key key) => _down.Contains(key);
+
+    /// <summary>The key went down this frame.</summary>
+    public bool WasPressed(Key key) => _pressed.Contains(key);
+
+    public bool IsDown(PadButton button) => _padDown.Contains(button);
+    public bool WasPressed(PadButton button) => _padPressed.Contains(button);
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down)
+        {
+            if (_down.Add(key)) _pressed.Add(key);
+        }
+        else _down.Remove(key);
+    }
+
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if (down)
+        {
+            if (_padDown.Add(button)) _padPressed.Add(button);
+        }
+        else _padDown.Remove(button);
+    }
+
+    /// <summary>Ends the frame: presses become holds, movement deltas are spent.</summary>
+    internal void EndFrame()
+    {
+        _pressed.Clear();
+        _padPressed.Clear();
+        MouseDelta = Vector2.Zero;
+    }
+
+    /// <summary>Parses a key name from the settings ("Space", "LeftControl", "W").</summary>
+    public static Key ParseKey(string name) =>
+        Enum.TryParse<Key>(name, ignoreCase: true, out var key) ? key : Key.None;
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Dunhold.Platform.Rendering;
+
+/// <summary>Builds the simple shapes the game is modelled from. Each shape is made once and cached by its parameters.</summary>
+public static class MeshBuilder
+{
+    private static readonly Dictionary<string, Mesh> Cache = new();
+    private static readonly Lock CacheLock = new();
+
+    /// <summary>A box of the given size, centred on the origin.</summary>
+    public static Mesh Box(Vector3 size) => Cached($"box:{size}", () => BuildBox(size));
+
+    /// <summary>A unit cube (size 1), to be scaled by its transform.</summary>
+    public static Mesh Cube => Box(Vector3.One);
+
+    /// <summary>An upright cylinder of the given radius and height, centred on the origin.</summary>
+    public static Mesh Cylinder(float radius, float height, int sides = 16) =>
+        Cached($"cyl:{radius}:{height}:{sides}", () => BuildCylinder(radius, radius, height, sides));
+
+    /// <summary>A cone (or frustum) standing on its base, centred on the origin.</summary>
+    public static Mesh Cone(float bottomRadius, float topRadius, float height, int sides = 16) =>
+        Cached($"cone:{bottomRadius}:{topRadius}:{height}:{sides}", () => BuildCylinder(bottomRadius, topRadius, height, sides));
+
+    /// <summary>A UV sphere centred on the origin.</summary>
+    public static Mesh Sphere(float radius, int rings = 10, int segments = 16) =>
+        Cached($"sph:{radius}:{rings}:{segments}", () => BuildSphere(radius, rings, segments));
+
+    private static Mesh Cached(string key, Func<Mesh> build)
+    {
+        lock (CacheLock)
+        {
+            if (!Cache.TryGetValue(key, out var mesh)) Cache[key] = mesh = build();
+            return mesh;
+        }
+    }
+
+    private static Mesh BuildBox(Vector3 size)
+    {
+        var h = size / 2;
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        var idx = new List<int>();
+        void Face(Vector3 normal, Vector3 u, Vector3 v)
+        {
+            var c = normal * h;
+            var uu = u * h;
+            var vv = v * h;
+            var b = p.Count;
+            p.Add(c - uu - vv); p.Add(c + uu - vv); p.Add(c + uu + vv); p.Add(c - uu + vv);
+            for (var i = 0; i < 4; i++) n.Add(normal);
+            idx.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
+        }
+        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        return FixWinding(new Mesh($"box {size}", p.ToArray(), n.ToArray(), idx.ToArray()));
+    }
+
+    private static Mesh BuildCylinder(float r0, float r1, float height, int sides)
+    {
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        var idx = new List<int>();
+        var y0 = -height / 2;
+        var y1 = height / 2;
+        var slope = (r0 - r1) / MathF.Max(height, 1e-5f);
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = i * MathF.Tau / sides;
+            var a1 = (i + 1) * MathF.Tau / sides;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            var b = p.Count;
+            p.Add(d0 * r0 + new Vector3(0, y0, 0)); p.Add(d1 * r0 + new Vector3(0, y0, 0));
+            p.Add(d1 * r1 + new Vector3(0, y1, 0)); p.Add(d0 * r1 + new Vector3(0, y1, 0));
+            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
+            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
+            n.Add(n0); n.Add(n1); n.Add(n1); n.Add(n0);
+            idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            if (r1 > 0)
+            {
+                var t = p.Count;
+                p.Add(new Vector3(0, y1, 0)); p.Add(d1 * r1 + new Vector3(0, y1, 0)); p.Add(d0 * r1 + new Vector3(0, y1, 0));
+                n.Add(Vector3.UnitY); n.Add(Vector3.UnitY); n.Add(Vector3.UnitY);
+                idx.AddRange([t, t + 1, t + 2]);
+            }
+            if (r0 > 0)
+            {
+                var t = p.Count;
+                p.Add(new Vector3(0, y0, 0)); p.Add(d0 * r0 + new Vector3(0, y0, 0)); p.Add(d1 * r0 + new Vector3(0, y0, 0));
+                n.Add(-Vector3.UnitY); n.Add(-Vector3.UnitY); n.Add(-Vector3.UnitY);
+                idx.AddRange([t, t + 1, t + 2]);
+            }
+        }
+        return FixWinding(new Mesh($"cylinder {r0}/{r1}x{height}", p.ToArray(), n.ToArray(), idx.ToArray()));
+    }
+
+    private static Mesh BuildSphere(float radius, int rings, int segments)
+    {
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        var idx = new List<int>();
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = MathF.Tau * s / segments;
+                var d = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                p.Add(d * radius);
+                n.Add(d);
+            }
+        }
+        for (var r = 0; r < rings; r++)
+        for (var s = 0; s < segments; s++)
+        {
+            var a = r * (segments + 1) + s;
+            var b = a + segments + 1;
+            idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+        }
+        return FixWinding(new Mesh($"sphere {radius}", p.ToArray(), n.ToArray(), idx.ToArray()));
+    }
+
+    /// <summary>Orders every triangle counter-clockwise seen from outside (its normal side).</summary>
+    private static Mesh FixWinding(Mesh mesh)
+    {
+        var idx = mesh.Indices;
+        for (var i = 0; i < idx.Length; i += 3)
+        {
+            var a = mesh.Positions[idx[i]];
+            var b = mesh.Positions[idx[i + 1]];
+            var c = mesh.Positions[idx[i + 2]];
+            var faceNormal = Vector3.Cross(b - a, c - a);
+            var vertexNormal = mesh.Normals[idx[i]] + mesh.Normals[idx[i + 1]] + mesh.Normals[idx[i + 2]];
+            if (Vector3.Dot(faceNormal, vertexNormal) < 0) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
+        }
+        return mesh;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Dunhold.Platform.Scenes;
+
+namespace Dunhold.Platform.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public bool Enabled { get; set; } = true;
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+
+    /// <summary>Casts no light-blocking look; reserved for hosts that draw shadows.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    protected internal override void Awake() => Engine.Renderers.Add(this);
+    protected internal override void OnDestroy() => Engine.Renderers.Remove(this);
+}
+
+public enum LightKind
+{
+    Directional,
+    Point,
+    Spot,
+}
+
+/// <summary>A light. Directional lights shine along their object's forward axis; spots too.</summary>
+public sealed class Light : Behaviour
+{
+    public LightKind Kind { get; set; } = LightKind.Point;
+    public Vector3 Color { get; set; } = Vector3.One;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+
+    /// <summary>Full cone angle of a spot, in degrees.</summary>
+    public float SpotAngle { get; set; } = 50f;
+
+    /// <summary>Random flicker amount 0..1 (wall lamps, fires, torches).</summary>
+    public float Flicker { get; set; }
+
+    /// <summary>The intensity this frame, after flicker.</summary>
+    public float CurrentIntensity { get; private set; }
+
+    private float _phase;
+
+    protected internal override void Awake()
+    {
+        _phase = (float)(Engine.Random.NextDouble() * 100);
+        CurrentIntensity = Intensity;
+        Engine.Lights.Add(this);
+    }
+
+    protected internal override void OnDestroy() => Engine.Lights.Remove(this);
+
+    protected internal override void Update()
+    {
+        if (Flicker <= 0) { CurrentIntensity = Intensity; return; }
+        _phase += Clock.UnscaledDeltaTime;
+        var wobble = 0.6f * MathF.Sin(_phase * 13.7f) + 0.3f * MathF.Sin(_phase * 31.1f + 1.3f) + 0.1f * MathF.Sin(_phase * 71f);
+        CurrentIntensity = Intensity * (1f - Flicker * 0.5f * (1f - wobble));
+    }
+}
+
+/// <summary>A view into the scene. The camera tagged "MainCamera" is the one the host draws.</summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 65f;
+    public float Near { get; set; } = 0.05f;
+    public float Far { get; set; } = 300f;
+
+    /// <summary>
+    /// A ray from the camera through a viewport point ((0,0) bottom left, (1,1) top right).
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ViewportPointToRay(Vector2 viewport, float aspect)
+    {
+        var t = Transform;
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var x = (viewport.X * 2 - 1) * tan * aspect;
+        var y = (viewport.Y * 2 - 1) * tan;
+        var dir = Vector3.Normalize(t.Forward + t.Right * x + t.Up * y);
+        return (t.Position, dir);
+    }
+}
+
+/// <summary>The scene's sky, ambient light and fog.</summary>
+public sealed class RenderSettings
+{
+    public Vector3 SkyColor { get; set; } = new(0.02f, 0.03f, 0.06f);
+    public Vector3 AmbientColor { get; set; } = new(0.05f, 0.06f, 0.1f);
+    public Vector3 FogColor { get; set; } = new(0.02f, 0.03f, 0.05f);
+
+    /// <summary>Exponential fog density per scene unit.</summary>
+    public float FogDensity { get; set; } = 0.035f;
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Dunhold.Platform.Services;
+
+/// <summary>
+/// The desktop preferences store: the whole store is one JSON file (see <see cref="PreferencesJson"/>),
+/// read when the store is created and rewritten by <see cref="Save"/>.
+/// <para>
+/// A key holds one type. Setting an int over a float key replaces the float (and the reverse);
+/// reading a key as the other type yields that type's missing value, 0 or 0.0, as if it were absent,
+/// while <see cref="HasKey"/> still reports it.
+/// </para>
+/// <para>
+/// Saving is atomic and durable: the document goes to a temporary file in the same folder, is flushed
+/// to disk and renamed over the old file, then the folder is flushed, so that a crash or power loss at
+/// any moment leaves either the old or the new store whole. Temporary files left by an interrupted
+/// save are never read and are deleted when the store is next opened. A file that cannot be read or
+/// parsed is moved aside as <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> and the store starts empty;
+/// a file from a newer version of the game is refused with <see cref="PreferencesFormatException"/>.
+/// </para>
+/// <para>
+/// The store assumes it is the only writer; hold a <see cref="StoreLock"/> for the same path while it
+/// is in use. All calls come from the engine's main thread.
+/// </para>
+/// </summary>
+public sealed class FilePreferences : IPreferences
+{
+    private const string TemporaryInfix = ".tmp-";
+    private const string CorruptInfix = ".corrupt-";
+
+    private readonly PreferenceTable _table = new();
+    private readonly ILog _log;
+
+    /// <summary>Set when an unreadable file could not be moved aside: saving would overwrite it.</summary>
+    private string? _saveBlockedReason;
+
+    /// <summary>Opens the store at <paramref name="path"/>; a missing file is an empty store.</summary>
+    /// <param name="path">The preferences file, usually <see cref="DefaultPath()"/>.</param>
+    /// <param name="log">Receives one line for every file kept aside, cleaned up or not saved.</param>
+    /// <param name="clock">Dates the name of a file kept aside; the system clock when null.</param>
+    /// <exception cref="PreferencesFormatException">The file was written by a newer version.</exception>
+    public FilePreferences(string path, ILog log, TimeProvider? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        FilePath = Path.GetFullPath(path);
+        _log = log;
+        Load(clock ?? TimeProvider.System);
+        RemoveLeftoverTemporaryFiles();
+    }
+
+    /// <summary>The preferences file.</summary>
+    public string FilePath { get; }
+
+    public IReadOnlyCollection<string> Keys => _table.Keys;
+
+    /// <summary>
+    /// The store's place on this machine: <c>$XDG_DATA_HOME/dunhold/prefs.json</c>, or
+    /// <c>~/.local/share/dunhold/prefs.json</c> when XDG_DATA_HOME is unset or not an absolute path.
+    /// </summary>
+    public static string DefaultPath() => DefaultPath(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultPath(string? xdgDataHome, string home)
+    {
+        // The XDG base directory rules say to ignore relative paths in these variables.
+        string dataHome = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome)
+            ? xdgDataHome
+            : Path.Combine(home, ".local", "share");
+        return Path.Combine(dataHome, "dunhold", "prefs.json");
+    }
+
+    public int GetInt(string key) => _table.GetInt(key);
+
+    public float GetFloat(string key) => _table.GetFloat(key);
+
+    public void SetInt(string key, int value) => _table.SetInt(key, value);
+
+    public void SetFloat(string key, float value) => _table.SetFloat(key, value);
+
+    public bool HasKey(string key) => _table.HasKey(key);
+
+    public void DeleteAll() => _table.Clear();
+
+    /// <summary>
+    /// Writes the store to its file. Never throws: when the write fails (disk full, folder not
+    /// writable, ...) the failure is logged, the temporary file removed and the old file left as it was.
+    /// </summary>
+    public void Save()
+    {
+        if (_saveBlockedReason is not null)
+        {
+            _log.Write($"Preferences not saved: {_saveBlockedReason}");
+            return;
+        }
+
+        byte[] document = PreferencesJson.Write(_table);
+        string folder = Path.GetDirectoryName(FilePath)!;
+        string temporary = string.Create(CultureInfo.InvariantCulture,
+            $"{FilePath}{TemporaryInfix}{Environment.ProcessId}-{Random.Shared.Next():x8}");
+        bool temporaryExists = false;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var options = new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+                BufferSize = 0,
+                PreallocationSize = document.Length,
+            };
+            using (var stream = new FileStream(temporary, options))
+            {
+                temporaryExists = true;
+                stream.Write(document);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, FilePath, overwrite: true);
+            temporaryExists = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (temporaryExists)
+            {
+                TryDelete(temporary);
+            }
+
+            _log.Write($"Could not save preferences to {FilePath}: {OneLine(e.Message)} The previous file is unchanged.");
+            return;
+        }
+
+        // The new file is in place; flushing the folder makes the rename itself survive a power loss.
+        string? flushFailure = PosixFile.FlushDirectory(folder);
+        if (flushFailure is not null)
+        {
+            _log.Write($"Saved preferences to {FilePath}, but could not flush its folder to disk: {flushFailure}.");
+        }
+    }
+
+    private void Load(TimeProvider clock)
+    {
+        byte[] document;
+        try
+        {
+            document = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepAside(e.Message, clock);
+            return;
+        }
+
+        try
+        {
+            PreferencesJson.Read(document, FilePath, _table);
+        }
+        catch (JsonException e)
+        {
+            _table.Clear();
+            KeepAside(e.Message, clock);
+        }
+    }
+
+    /// <summary>Moves an unusable file out of the way, under a new name, so that no save replaces it.</summary>
+    private void KeepAside(string reason, TimeProvider clock)
+    {
+        string stamp = clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string baseName = FilePath + CorruptInfix + stamp;
+        string aside = baseName;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = string.Create(CultureInfo.InvariantCulture, $"{baseName}-{n}");
+        }
+
+        try
+        {
+            File.Move(FilePath, aside, overwrite: false);
+            _log.Write($"Preferences file {FilePath} could not be read ({OneLine(reason)}); "
+                + $"kept it as {aside} and started with an empty store.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveBlockedReason = $"{FilePath} could not be read and could not be moved aside "
+                + $"({OneLine(e.Message)}); it is left as it is.";
+            _log.Write($"Preferences file {FilePath} could not be read ({OneLine(reason)}) nor moved aside "
+                + $"({OneLine(e.Message)}); started with an empty store that will not be saved.");
+        }
+    }
+
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        string folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        int removed = 0;
+        try
+        {
+            foreach (string leftover in Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + TemporaryInfix + "*"))
+            {
+                if (TryDelete(leftover))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Could not look for unfinished temporary files beside {FilePath}: {OneLine(e.Message)}");
+        }
+
+        if (removed > 0)
+        {
+            _log.Write($"Removed {removed} unfinished temporary file(s) of an interrupted save beside {FilePath}.");
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+}

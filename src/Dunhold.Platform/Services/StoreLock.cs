@@ -1,0 +1,83 @@
+namespace Dunhold.Platform.Services;
+
+/// <summary>
+/// Keeps a second game process away from the preferences store while this one runs. The lock is
+/// the file <c>prefs.json.lock</c> beside the store, held open without sharing and with an exclusive
+/// advisory lock on it. Both belong to the open file, so the kernel releases them when the process
+/// exits, even when it is killed: a lock file left behind by a crash never blocks the next start.
+/// Dispose releases the lock; the lock file itself stays, because deleting it would let a starting
+/// instance lock a file that is no longer the one in the folder.
+/// </summary>
+public sealed class StoreLock : IDisposable
+{
+    private const string LockSuffix = ".lock";
+    private const int WindowsSharingViolation = 32;
+    private const int WindowsLockViolation = 33;
+
+    private readonly FileStream _file;
+
+    private StoreLock(FileStream file, string lockPath)
+    {
+        _file = file;
+        LockPath = lockPath;
+    }
+
+    /// <summary>The lock file.</summary>
+    public string LockPath { get; }
+
+    /// <summary>
+    /// Locks the store at <paramref name="prefsPath"/> for this process, creating its folder when needed.
+    /// </summary>
+    /// <exception cref="PreferencesInUseException">Another live process holds the store.</exception>
+    /// <exception cref="IOException">The lock file cannot be created or opened.</exception>
+    public static StoreLock Acquire(string prefsPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefsPath);
+        string storePath = Path.GetFullPath(prefsPath);
+        string lockPath = storePath + LockSuffix;
+        Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
+
+        FileStream file;
+        try
+        {
+            file = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            throw new PreferencesInUseException(storePath, e);
+        }
+
+        // The runtime already emulates FileShare.None with an advisory lock on Unix, but that can be
+        // switched off by configuration; the store must stay single-instance regardless.
+        if (PosixFile.SupportsFileLocks)
+        {
+            int errno = PosixFile.TryLockExclusive(file.SafeFileHandle);
+            if (errno != 0)
+            {
+                file.Dispose();
+                if (errno == PosixFile.WouldBlockErrno)
+                {
+                    throw new PreferencesInUseException(storePath);
+                }
+
+                throw new IOException($"Could not lock {lockPath} (errno {errno}).");
+            }
+        }
+
+        return new StoreLock(file, lockPath);
+    }
+
+    public void Dispose() => _file.Dispose();
+
+    private static bool IsHeldElsewhere(IOException e)
+    {
+        // On Unix the runtime reports the failed advisory lock with its errno as the HResult.
+        if (!OperatingSystem.IsWindows())
+        {
+            return e.HResult == PosixFile.WouldBlockErrno;
+        }
+
+        int code = e.HResult & 0xFFFF;
+        return code is WindowsSharingViolation or WindowsLockViolation;
+    }
+}
