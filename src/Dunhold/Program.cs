@@ -1,3 +1,7 @@
+using Dunhold.Game;
+using Dunhold.Game.Automation;
+using Dunhold.Game.Scenes;
+using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
 
 namespace Dunhold;
@@ -5,6 +9,9 @@ namespace Dunhold;
 /// <summary>The game executable's entry point.</summary>
 internal static class Program
 {
+    /// <summary>Exit code when the saved game cannot be used (in use by another instance, or too new).</summary>
+    public const int StoreUnavailable = 3;
+
     private static int Main(string[] args)
     {
         // Hidden mode for the preferences crash test: save in a loop until killed.
@@ -13,7 +20,64 @@ internal static class Program
             return PreferencesSoakChild.Run(args[1]);
         }
 
-        Console.Error.WriteLine("dunhold: the game host is not built yet.");
-        return 1;
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"dunhold: {error}");
+            Console.Error.WriteLine("Try 'dunhold --help'.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    private static int Run(CommandLine options)
+    {
+        var log = new LogBook();
+        log.AddSink(Console.WriteLine);
+        using var logFile = new FileLogSink(options.Log ?? FileLogSink.DefaultPath());
+        log.AddSink(logFile.Write);
+
+        var settings = GameSettings.Load(GameSettings.DefaultPath(), log);
+        if (options.ConfigServer is not null) settings.ConfigServer = options.ConfigServer;
+
+        var prefsPath = Path.GetFullPath(options.Prefs ?? FilePreferences.DefaultPath());
+        StoreLock storeLock;
+        FilePreferences prefs;
+        try
+        {
+            storeLock = StoreLock.Acquire(prefsPath);
+            prefs = new FilePreferences(prefsPath, log);
+        }
+        catch (Exception e) when (e is PreferencesInUseException or PreferencesFormatException)
+        {
+            Console.Error.WriteLine($"dunhold: {e.Message}");
+            return StoreUnavailable;
+        }
+
+        using (storeLock)
+        {
+            var services = new EngineServices
+            {
+                Preferences = prefs,
+                Settings = settings,
+                Seed = options.Seed,
+            };
+            var engine = new Engine(services, log);
+            GameScenes.Register(engine);
+
+            if (options.Headless)
+            {
+                var runner = ScriptRunner.FromFile(options.Script!, capture: null);
+                GameScriptCommands.Register(runner);
+                engine.Scenes.LoadNow(options.Scene ?? SceneIndex.MainMenu);
+                return new HeadlessHost(engine).Run(runner);
+            }
+            return WindowMain.Run(engine, settings, options);
+        }
     }
 }

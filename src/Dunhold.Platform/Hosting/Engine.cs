@@ -64,6 +64,12 @@ public sealed class Engine
     public List<MeshRenderer> Renderers { get; } = new();
     public List<Light> Lights { get; } = new();
 
+    /// <summary>Raised when the window loses focus, so the game can pause itself.</summary>
+    public event Action? FocusLost;
+
+    /// <summary>The host reports that the window lost focus.</summary>
+    public void NotifyFocusLost() => FocusLost?.Invoke();
+
     /// <summary>Every live object, active or not, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
@@ -285,6 +291,7 @@ public sealed class Engine
         Physics = new PhysicsWorld();
         Navigation = new NavigationWorld();
         RenderSettings = new RenderSettings();
+        FocusLost = null;
     }
 
     internal void OnSceneBuilt() => AwakePending();

@@ -25,6 +25,8 @@ public abstract class Component
 
     internal bool Awakened { get; set; }
 
+    internal bool IsAttached => _object is not null;
+
     internal void Attach(SceneObject owner) => _object = owner;
 
     /// <summary>Called once, the first time the object is active after this component is added.</summary>

@@ -59,7 +59,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.Object is not null) throw new InvalidOperationException("A component belongs to one object only.");
+        if (component.IsAttached) throw new InvalidOperationException("A component belongs to one object only.");
         component.Attach(this);
         _components.Add(component);
         Engine.OnComponentAdded(component);

@@ -75,7 +75,7 @@ internal static class PreferencesJson
     /// Fills <paramref name="table"/> from a document. Throws <see cref="PreferencesFormatException"/>
     /// when the document declares a newer format (before looking at anything else in it, since a newer
     /// format may be shaped differently) and <see cref="JsonException"/> when it is malformed; the table
-    /// is unspecified after a throw.
+    /// may hold part of the document after a throw.
     /// </summary>
     public static void Read(byte[] utf8, string path, PreferenceTable table)
     {

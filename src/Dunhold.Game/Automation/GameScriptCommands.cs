@@ -1,0 +1,11 @@
+using Dunhold.Platform.Hosting;
+
+namespace Dunhold.Game.Automation;
+
+/// <summary>The automation commands that know the game (on top of the engine's own).</summary>
+public static class GameScriptCommands
+{
+    public static void Register(ScriptRunner runner)
+    {
+    }
+}

@@ -1,0 +1,166 @@
+using System.Collections;
+using Dunhold.Game.Interaction;
+using Dunhold.Game.Promotion;
+using Dunhold.Platform.Audio;
+using Dunhold.Platform.Characters;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Time;
+using Dunhold.Platform.UI;
+
+namespace Dunhold.Game.Level;
+
+/// <summary>
+/// Runs one level run: switches on the creatures of the chosen game mode, shows the lives,
+/// brings the chaser in after 30 seconds, handles the time-out once, and carries the pause
+/// menu's and the game-over panels' operations.
+/// </summary>
+public sealed class Gmanager : Behaviour
+{
+    /// <summary>Seconds before the chaser steps in, and how long its announcement shows.</summary>
+    public const float ChaserDelay = 30f;
+    public const float ChaserAnnouncement = 4f;
+
+    public SceneObject? PausePanel;
+    public SceneObject? CameraController;
+    public SceneObject? Player;
+    public AudioSource? clic;
+    public SceneObject? _Vorlag;
+    public SceneObject? Vorlag_UI_text;
+    public SceneObject? TimeGameOverPanel;
+    public UIText? Lifes_Text;
+    public Level.Timer? timer;
+
+    /// <summary>Time-out latch: 0 until the time-out has been handled.</summary>
+    public int a;
+
+    public AudioSource? Bg_Music;
+    public SceneObject? Tavri;
+    public SceneObject? Quenby;
+    public SceneObject? Carrot1;
+    public SceneObject? Carrot2;
+
+    /// <summary>The game is paused through <see cref="PauseGame"/>.</summary>
+    public bool IsPaused => PausePanel is { ActiveSelf: true };
+
+    protected override void Start()
+    {
+        InventoryManager.gameover = false;
+
+        var music = Find("Bg_Music");
+        if (music is not null)
+        {
+            Bg_Music = music.GetComponent<AudioSource>();
+            if (Bg_Music is { IsPlaying: true }) Bg_Music.Stop();
+        }
+
+        Prefs.SetInt(PrefKeys.StartedGame, 1);
+        Prefs.Save();
+
+        var mode = Prefs.GetInt(PrefKeys.GameMode);
+        if (mode is 1 or 2)
+        {
+            Quenby?.SetActive(true);
+            StartSequence(SpawnBrumble());
+        }
+        if (Prefs.GetInt(PrefKeys.GameMode) is 1 or 3) Tavri?.SetActive(true);
+        if (Prefs.GetInt(PrefKeys.GameMode) == 3)
+        {
+            Carrot1?.SetActive(false);
+            Carrot2?.SetActive(false);
+        }
+
+        if (!Prefs.HasKey(PrefKeys.Lifes))
+        {
+            Prefs.SetInt(PrefKeys.Lifes, 5);
+            Prefs.Save();
+        }
+        if (Lifes_Text is not null) Lifes_Text.Text = "x" + Prefs.GetInt(PrefKeys.Lifes).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Engine.FocusLost += OnFocusLost;
+    }
+
+    protected override void OnDestroy() => Engine.FocusLost -= OnFocusLost;
+
+    protected override void Update()
+    {
+        if (timer is null || timer.timeRemaining > 0 || a != 0) return;
+
+        TimeGameOverPanel?.SetActive(true);
+        InventoryManager.gameover = true;
+        if (Player?.GetComponent<Walker>() is { } walker)
+        {
+            walker.movementSpeed = 0;
+            walker.jumpSpeed = 0;
+        }
+        if (_Vorlag?.GetComponent<AudioSource>() is { } chaserVoice) chaserVoice.Enabled = false;
+        AdvertCheckpoint.Run(Engine);
+        a++;
+    }
+
+    /// <summary>The chaser's entrance: 30 s of game time, then the chaser and its announcement for 4 s.</summary>
+    public IEnumerator SpawnBrumble()
+    {
+        yield return Wait.Seconds(ChaserDelay);
+        if (!InventoryManager.gameover)
+        {
+            _Vorlag?.SetActive(true);
+            Vorlag_UI_text?.SetActive(true);
+        }
+        yield return Wait.Seconds(ChaserAnnouncement);
+        if (!InventoryManager.gameover) Vorlag_UI_text?.SetActive(false);
+    }
+
+    public void PauseGame()
+    {
+        AdvertCheckpoint.Run(Engine);
+        Click();
+        Engine.Audio.Paused = true;
+        SetCameraControl(false);
+        PausePanel?.SetActive(true);
+        Clock.TimeScale = 0;
+    }
+
+    public void Resume()
+    {
+        Engine.Audio.Paused = false;
+        Click();
+        SetCameraControl(true);
+        Clock.TimeScale = 1;
+        PausePanel?.SetActive(false);
+    }
+
+    public void MainMenu()
+    {
+        if (timer is not null) timer.timerIsRunning = false;
+        AdvertCheckpoint.Run(Engine);
+        Engine.Audio.Paused = false;
+        Click();
+        Clock.TimeScale = 1;
+        Engine.Scenes.Load(SceneIndex.MainMenu);
+    }
+
+    public void GameOverMainMenu()
+    {
+        Prefs.Wipe();
+        Click();
+        Engine.Scenes.Load(SceneIndex.MainMenu);
+    }
+
+    /// <summary>Click feedback: a haptic tap, then the click sound from its start.</summary>
+    public void Click()
+    {
+        Engine.Services.Haptics.SelectionTap();
+        clic?.Play();
+    }
+
+    private void SetCameraControl(bool enabled)
+    {
+        if (CameraController?.GetComponent<CameraRig>() is { } rig) rig.Enabled = enabled;
+    }
+
+    // A desktop window that loses focus pauses the level, as a phone does when the player leaves it.
+    private void OnFocusLost()
+    {
+        if (!IsPaused && !Engine.Services.Adverts.IsShowing && a == 0) PauseGame();
+    }
+}

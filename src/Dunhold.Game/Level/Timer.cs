@@ -1,0 +1,52 @@
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.UI;
+
+namespace Dunhold.Game.Level;
+
+/// <summary>The level's countdown, shown as minutes and seconds on its own object's text.</summary>
+public sealed class Timer : Behaviour
+{
+    /// <summary>Length of a run, in seconds.</summary>
+    public const float RunSeconds = 599f;
+
+    public float timeRemaining = 10f;
+    public bool timerIsRunning;
+
+    private UIText? _display;
+
+    protected override void Start()
+    {
+        _display = Object.GetComponent<UIText>();
+        timeRemaining = RunSeconds;
+        timerIsRunning = true;
+    }
+
+    protected override void Update()
+    {
+        if (!timerIsRunning) return;
+        if (timeRemaining > 0)
+        {
+            timeRemaining -= Clock.DeltaTime;
+            DisplayTime(timeRemaining);
+        }
+        else
+        {
+            Log.Write("Time has run out!");
+            timeRemaining = 0;
+            timerIsRunning = false;
+        }
+    }
+
+    /// <summary>Shows the started second: a full run begins at 09:59 and reads 00:00 only when time is up.</summary>
+    public void DisplayTime(float timeToDisplay)
+    {
+        timeToDisplay += 1;
+        var minutes = MathF.Floor(timeToDisplay / 60);
+        var seconds = MathF.Floor(timeToDisplay % 60);
+        if (_display is not null) _display.Text = Format(minutes, seconds);
+    }
+
+    /// <summary>"mm:ss", each part at least two digits.</summary>
+    internal static string Format(float minutes, float seconds) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+}

@@ -1,0 +1,16 @@
+using Dunhold.Platform.Hosting;
+
+namespace Dunhold.Game.Scenes;
+
+/// <summary>Registers the game's five scenes with the engine, by build index.</summary>
+public static class GameScenes
+{
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(SceneIndex.MainMenu, new PlaceholderMenuScene(SceneIndex.MainMenu));
+        engine.Scenes.Register(SceneIndex.CameraType, new PlaceholderMenuScene(SceneIndex.CameraType));
+        engine.Scenes.Register(SceneIndex.GameMode, new PlaceholderMenuScene(SceneIndex.GameMode));
+        engine.Scenes.Register(SceneIndex.LevelThirdPerson, new LevelScene(thirdPerson: true));
+        engine.Scenes.Register(SceneIndex.LevelFirstPerson, new LevelScene(thirdPerson: false));
+    }
+}

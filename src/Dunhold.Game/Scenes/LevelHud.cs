@@ -1,0 +1,77 @@
+using System.Numerics;
+using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.UI;
+
+namespace Dunhold.Game.Scenes;
+
+/// <summary>The level's interface: time, lives, pause, the chaser's announcement and the panels.</summary>
+public sealed class LevelHud
+{
+    public required SceneObject Canvas { get; init; }
+    public required SceneObject Timer { get; init; }
+    public required UIText Lifes_Text { get; init; }
+    public required UIButton PauseButton { get; init; }
+    public required SceneObject Vorlag_UI_text { get; init; }
+    public required SceneObject PausePanel { get; init; }
+    public required UIButton Resume { get; init; }
+    public required UIButton PauseMainMenu { get; init; }
+    public required SceneObject TimeGameOverPanel { get; init; }
+    public required UIButton TimeOutMainMenu { get; init; }
+
+    private static readonly Vector2 TopLeft = new(0, 0);
+    private static readonly Vector2 TopCenter = new(0.5f, 0);
+    private static readonly Vector2 TopRight = new(1, 0);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    public static LevelHud Build(Engine engine)
+    {
+        var canvas = engine.Canvas("Canvas");
+
+        // Time left, top centre, on a dark plate.
+        var plate = canvas.Image("TimePlate", TopCenter, new Vector2(0, 24), new Vector2(260, 84), Theme.Shade, ImageShape.RoundedRectangle);
+        var timerText = plate.Object.Text("Timer", "09:59", Middle, Vector2.Zero, new Vector2(260, 84), 58, Theme.Ink);
+
+        // Lives, top left: a heart-red mark and the count.
+        var lives = canvas.Image("LivesPlate", TopLeft, new Vector2(28, 24), new Vector2(210, 84), Theme.Shade, ImageShape.RoundedRectangle);
+        lives.Object.Image("LivesIcon", new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(50, 50), Theme.BloodBright, ImageShape.Circle);
+        var livesText = lives.Object.Text("Lifes_Text", "x5", new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(120, 84), 54, Theme.Ink, TextAlign.Left);
+
+        var pause = canvas.Button("PauseGame", "", TopRight, new Vector2(-28, 24), new Vector2(96, 96), Theme.Control, Theme.ControlIcon,
+            shape: ImageShape.Circle, icon: "pause");
+
+        var announcement = canvas.Text("Vorlag_UI_text", "He is coming for you...\nRun. Hide. Do not let the torch find you.", Middle,
+            new Vector2(0, -260), new Vector2(1400, 200), 60, Theme.BloodBright);
+        announcement.Object.SetActive(false);
+
+        // Pause menu.
+        var pausePanel = canvas.Panel("PausePanel", Theme.Panel);
+        pausePanel.Text("PauseTitle", "PAUSED", Middle, new Vector2(0, -220), new Vector2(1000, 140), Theme.TitleSize, Theme.Ink);
+        var resume = pausePanel.Button("Resume", "Resume", Middle, new Vector2(0, -20), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 120), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
+        pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, 240), new Vector2(1000, 60), 32, Theme.Dim);
+        pausePanel.SetActive(false);
+
+        // Time-out panel: leaving keeps the saved progress, so Continue can try again.
+        var timeOut = canvas.Panel("TimeGameOverPanel", Color4.FromBytes(24, 0, 0, 230));
+        timeOut.Text("TimeOutTitle", "TIME HAS RUN OUT", Middle, new Vector2(0, -200), new Vector2(1600, 140), Theme.TitleSize, Theme.BloodBright);
+        timeOut.Text("TimeOutBody", "The night is over. They found you before you found the way out.", Middle, new Vector2(0, -70),
+            new Vector2(1600, 80), Theme.BodySize, Theme.Ink);
+        var timeOutMenu = timeOut.Button("MainMenu", "Main menu", Middle, new Vector2(0, 90), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        timeOut.SetActive(false);
+
+        return new LevelHud
+        {
+            Canvas = canvas,
+            Timer = timerText.Object,
+            Lifes_Text = livesText,
+            PauseButton = pause,
+            Vorlag_UI_text = announcement.Object,
+            PausePanel = pausePanel,
+            Resume = resume,
+            PauseMainMenu = menu,
+            TimeGameOverPanel = timeOut,
+            TimeOutMainMenu = timeOutMenu,
+        };
+    }
+}

@@ -1,0 +1,34 @@
+namespace Dunhold.Platform.Hosting;
+
+/// <summary>
+/// Runs the frame loop with no window, GPU or audio device, at fixed 1/60 s frames, as fast
+/// as the machine allows. Tests and the automation runner use it.
+/// </summary>
+public sealed class HeadlessHost(Engine engine)
+{
+    public const float FrameStep = 1f / 60f;
+
+    public Engine Engine { get; } = engine;
+
+    /// <summary>Runs until the driver is finished, or for at most <paramref name="maxFrames"/> frames.</summary>
+    public int Run(IFrameDriver driver, long maxFrames = long.MaxValue)
+    {
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        for (long i = 0; i < maxFrames; i++)
+        {
+            driver.BeforeFrame(Engine);
+            if (driver.IsFinished) return driver.ExitCode;
+            Engine.Frame(FrameStep);
+        }
+        return driver.IsFinished ? driver.ExitCode : 1;
+    }
+
+    /// <summary>Advances <paramref name="frames"/> frames.</summary>
+    public void Frames(int frames)
+    {
+        for (var i = 0; i < frames; i++) Engine.Frame(FrameStep);
+    }
+
+    /// <summary>Advances frames for <paramref name="seconds"/> of frame time.</summary>
+    public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds * 60 - 1e-9));
+}

@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Dunhold;
+
+/// <summary>The game's command-line options.</summary>
+internal sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Scene { get; init; }
+    public string? Script { get; init; }
+    public string? Prefs { get; init; }
+    public string? Log { get; init; }
+    public int Seed { get; init; } = 1;
+    public string? ConfigServer { get; init; }
+    public bool Help { get; init; }
+    public int? BenchFrames { get; init; }
+
+    public const string Usage = """
+        Usage: dunhold [options]
+
+          --headless             run without a window at fixed 1/60 s frames (needs --script)
+          --scene N              start in scene N (0 main menu, 1 view, 2 game mode,
+                                 3 level in third person, 4 level in first person)
+          --script FILE          drive the game with an automation script (docs/automation.md)
+          --prefs FILE           use FILE as the saved game (default $XDG_DATA_HOME/dunhold/prefs.json)
+          --log FILE             write the log to FILE (default $XDG_STATE_HOME/dunhold/dunhold.log)
+          --seed N               seed of the game's random numbers (default 1)
+          --config-server BASE   base address of the configuration server (scheme://host[:port])
+          --bench-render FRAMES  render a fixed camera path through the level and print frame times
+          --help                 show this help
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; a bad option gives an error text instead.</summary>
+    public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+            int Number(int min, int max)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                    throw new FormatException($"{arg} takes a whole number from {min} to {max}, not \"{text}\"");
+                return n;
+            }
+            try
+            {
+                options = arg switch
+                {
+                    "--headless" => options with { Headless = true },
+                    "--scene" => options with { Scene = Number(0, 4) },
+                    "--script" => options with { Script = Value() },
+                    "--prefs" => options with { Prefs = Value() },
+                    "--log" => options with { Log = Value() },
+                    "--seed" => options with { Seed = Number(int.MinValue, int.MaxValue) },
+                    "--config-server" => options with { ConfigServer = CheckServer(Value()) },
+                    "--bench-render" => options with { BenchFrames = Number(1, 100_000) },
+                    "--help" or "-h" => options with { Help = true },
+                    _ => throw new FormatException($"unknown option \"{arg}\""),
+                };
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+        if (options.Headless && options.Script is null && !options.Help) return (null, "--headless needs --script FILE");
+        if (options.Script is not null && !File.Exists(options.Script)) return (null, $"no script file \"{options.Script}\"");
+        return (options, null);
+    }
+
+    private static string CheckServer(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.PathAndQuery != "/" || !string.IsNullOrEmpty(uri.UserInfo))
+            throw new FormatException($"--config-server takes a base address such as https://host:port, not \"{text}\"");
+        return uri.GetLeftPart(UriPartial.Authority);
+    }
+}
