@@ -1,0 +1,78 @@
+using Dunhold.Tests.Services;
+
+namespace Dunhold.Tests.Executable;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option \"--bogus\"")]
+    [InlineData("--scene 9", "--scene takes a whole number from 0 to 4, not \"9\"")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--headless", "--headless needs --script FILE")]
+    [InlineData("--config-server ftp://host", "--config-server takes a base address such as https://host:port, not \"ftp://host\"")]
+    [InlineData("--script /no/such/file", "no script file \"/no/such/file\"")]
+    public void Bad_options_get_a_clear_message_and_exit_code_2(string args, string message)
+    {
+        var result = GameProcess.Run(TimeSpan.FromSeconds(30), args.Split(' '));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"dunhold: {message}", result.Errors);
+    }
+
+    [Fact]
+    public void A_headless_run_waits_out_the_countdown_quickly()
+    {
+        using var folder = new TempFolder();
+        var script = Write(folder, "timeout.txt", """
+            expect-text Timer "09:59"
+            wait 600
+            expect-active TimeGameOverPanel
+            expect-text Timer "00:00"
+            expect-log-count "Time has run out!" 1
+            """);
+        var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "4", "--script", script,
+            "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.Elapsed < TimeSpan.FromSeconds(15), $"took {result.Elapsed}");
+        Assert.Contains("Time has run out!", File.ReadAllText(folder.Combine("log.txt")));
+    }
+
+    [Fact]
+    public void A_failing_script_names_its_line_and_exits_1()
+    {
+        using var folder = new TempFolder();
+        var script = Write(folder, "fail.txt", "frames 2\nexpect-text Lifes_Text \"x9\"\n");
+        var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "3", "--script", script,
+            "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("script:2: \"Lifes_Text\" reads \"x5\", not \"x9\"", result.Errors);
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_same_store_is_refused()
+    {
+        using var folder = new TempFolder();
+        var script = Write(folder, "long.txt", "wait 3000\n");
+        var prefs = folder.Combine("prefs.json");
+        using var first = GameProcess.Start("--headless", "--scene", "4", "--script", script, "--prefs", prefs, "--log", folder.Combine("a.log"));
+        try
+        {
+            // The first instance holds the lock once its log shows the level has run.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(prefs) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            var second = GameProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--scene", "4", "--script", script, "--prefs", prefs, "--log", folder.Combine("b.log"));
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains("Dunhold is already running", second.Errors);
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static string Write(TempFolder folder, string name, string text)
+    {
+        var path = folder.Combine(name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+}

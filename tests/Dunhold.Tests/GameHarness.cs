@@ -1,0 +1,90 @@
+using Dunhold.Game.Automation;
+using Dunhold.Game.Interaction;
+using Dunhold.Game.Promotion;
+using Dunhold.Game.Scenes;
+using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Services;
+
+namespace Dunhold.Tests;
+
+/// <summary>
+/// A fresh game process for one test: an engine with an in-memory store, the five scenes
+/// registered, and the process-wide game state as at process start. Frames are advanced by hand.
+/// </summary>
+public sealed class GameHarness
+{
+    public GameHarness(MemoryPreferences? prefs = null, GameSettings? settings = null, int seed = 1)
+    {
+        InventoryManager.ResetProcessFlags();
+        Show.ResetProcessValues();
+        InterstitialAdScript.ResetProcessValues();
+        Prefs = prefs ?? new MemoryPreferences();
+        Haptics = new RecordingHaptics();
+        UrlOpener = new RecordingUrlOpener();
+        ShareSheet = new RecordingShareSheet();
+        Engine = new Engine(new EngineServices
+        {
+            Preferences = Prefs,
+            Haptics = Haptics,
+            UrlOpener = UrlOpener,
+            ShareSheet = ShareSheet,
+            Settings = settings ?? new GameSettings(),
+            Seed = seed,
+        });
+        Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        GameScenes.Register(Engine);
+        Host = new HeadlessHost(Engine);
+    }
+
+    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+    public MemoryPreferences Prefs { get; }
+    public RecordingHaptics Haptics { get; }
+    public RecordingUrlOpener UrlOpener { get; }
+    public RecordingShareSheet ShareSheet { get; }
+
+    /// <summary>Loads a scene and runs its first frame (the start steps).</summary>
+    public GameHarness Load(int scene)
+    {
+        Engine.Scenes.LoadNow(scene);
+        Frames(1);
+        return this;
+    }
+
+    public void Frames(int n) => Host.Frames(n);
+
+    public void Seconds(double seconds) => Host.Seconds(seconds);
+
+    /// <summary>The one object of that name, active or not.</summary>
+    public Platform.Scenes.SceneObject Object(string name) =>
+        Engine.FindAnyNamed(name).FirstOrDefault() ?? throw new InvalidOperationException($"no object named {name}");
+
+    public T Component<T>(string name) where T : class =>
+        Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
+
+    /// <summary>Presses the active button of that name, as a tap would.</summary>
+    public void Press(string name)
+    {
+        var button = Engine.FindAnyNamed(name).Where(o => o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<Platform.UI.UIButton>()).FirstOrDefault(b => b is not null)
+            ?? throw new InvalidOperationException($"no active button named {name}");
+        button.Press();
+    }
+
+    /// <summary>Runs an automation script against this harness; returns the runner (exit code, failure).</summary>
+    public ScriptRunner RunScript(string script, long maxFrames = 60 * 60 * 30)
+    {
+        var errors = new StringWriter();
+        var runner = new ScriptRunner(script, "test", Path.GetTempPath(), capture: null, errors);
+        GameScriptCommands.Register(runner);
+        Host.Run(runner, maxFrames);
+        return runner;
+    }
+}
+
+/// <summary>Tests that touch the game's process-wide state run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameCollection
+{
+    public const string Name = "game";
+}

@@ -1,0 +1,153 @@
+using Dunhold.Game;
+using Dunhold.Game.Interaction;
+using Dunhold.Game.Level;
+using Dunhold.Platform.Services;
+using Dunhold.Platform.UI;
+using Timer = Dunhold.Game.Level.Timer;
+
+namespace Dunhold.Tests.Level;
+
+[Collection(GameCollection.Name)]
+public sealed class LevelRunTests
+{
+    private static GameHarness Level(Action<MemoryPreferences>? store = null, int scene = SceneIndex.LevelFirstPerson)
+    {
+        var prefs = new MemoryPreferences();
+        store?.Invoke(prefs);
+        return new GameHarness(prefs).Load(scene);
+    }
+
+    private static string Text(GameHarness g, string name) => g.Object(name).GetComponent<UIText>()!.Text;
+
+    [Theory]
+    [InlineData(null, "x5", 5)]
+    [InlineData(2, "x2", 2)]
+    public void Level_start_records_the_game_and_shows_the_lives(int? lives, string shown, int stored)
+    {
+        var g = Level(p => { if (lives is { } n) p.SetInt(PrefKeys.Lifes, n); });
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.StartedGame));
+        Assert.Equal(stored, g.Prefs.GetInt(PrefKeys.Lifes));
+        Assert.Equal(shown, Text(g, "Lifes_Text"));
+    }
+
+    [Fact]
+    public void The_countdown_shows_the_started_second_and_times_out_once()
+    {
+        var g = Level();
+        Assert.Equal("09:59", Text(g, "Timer"));
+
+        var timer = g.Component<Timer>("Timer");
+        // The countdown is a 32-bit float, as the display reads it: step until half a second is left.
+        while (timer.timeRemaining > 0.5f) g.Frames(1);
+        Assert.Equal("00:01", Text(g, "Timer"));
+
+        g.Seconds(1);
+        Assert.Equal("00:00", Text(g, "Timer"));
+        Assert.Equal(0, timer.timeRemaining);
+        Assert.False(timer.timerIsRunning);
+        g.Seconds(5);
+
+        var manager = g.Component<Gmanager>("++Game Manager++");
+        Assert.Equal(1, g.Engine.Log.Count("Time has run out!"));
+        Assert.Equal(1, manager.a);
+        Assert.True(InventoryManager.gameover);
+        Assert.True(g.Object("TimeGameOverPanel").ActiveSelf);
+        Assert.Equal(0, g.Component<Platform.Characters.Walker>("Player").movementSpeed);
+        Assert.False(g.Component<Platform.Audio.AudioSource>("Vorlag").Enabled);
+    }
+
+    [Theory]
+    [InlineData(1, true, true, true, true)]
+    [InlineData(2, true, true, false, true)]
+    [InlineData(3, false, false, true, false)]
+    [InlineData(0, false, false, false, true)]
+    [InlineData(7, false, false, false, true)]
+    public void The_game_mode_decides_which_creatures_take_part(int mode, bool ally, bool chaser, bool hunter, bool carrots)
+    {
+        var g = Level(p => p.SetInt(PrefKeys.GameMode, mode));
+        Assert.Equal(ally, g.Object("Quenby_AI").ActiveSelf);
+        Assert.Equal(hunter, g.Object("Tavri").ActiveSelf);
+        Assert.Equal(carrots, g.Object("Carrot1").ActiveSelf);
+        Assert.Equal(carrots, g.Object("Carrot2").ActiveSelf);
+
+        g.Seconds(30.1);
+        Assert.Equal(chaser, g.Object("Vorlag").ActiveSelf);
+        Assert.Equal(chaser, g.Object("Vorlag_UI_text").ActiveSelf);
+        g.Seconds(4.1);
+        Assert.False(g.Object("Vorlag_UI_text").ActiveSelf);
+    }
+
+    [Fact]
+    public void Pausing_delays_the_chaser_and_freezes_the_countdown()
+    {
+        var g = Level(p => p.SetInt(PrefKeys.GameMode, 2));
+        var manager = g.Component<Gmanager>("++Game Manager++");
+        var timer = g.Component<Timer>("Timer");
+        g.Seconds(10);
+        manager.PauseGame();
+        var frozen = timer.timeRemaining;
+        Assert.Equal(0, g.Engine.Clock.TimeScale);
+        Assert.True(g.Engine.Audio.Paused);
+        Assert.False(g.Component<Platform.Characters.CameraRig>("CameraControls").Enabled);
+
+        g.Seconds(60);
+        Assert.Equal(frozen, timer.timeRemaining);
+        Assert.False(g.Object("Vorlag").ActiveSelf);
+
+        manager.Resume();
+        Assert.False(g.Object("PausePanel").ActiveSelf);
+        g.Seconds(19.9);
+        Assert.False(g.Object("Vorlag").ActiveSelf);
+        g.Seconds(0.3);
+        Assert.True(g.Object("Vorlag").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_run_that_ended_before_the_entrance_keeps_the_chaser_away()
+    {
+        var g = Level(p => p.SetInt(PrefKeys.GameMode, 1));
+        g.Seconds(20);
+        InventoryManager.gameover = true;
+        g.Seconds(15);
+        Assert.False(g.Object("Vorlag").ActiveSelf);
+        Assert.False(g.Object("Vorlag_UI_text").ActiveSelf);
+    }
+
+    [Fact]
+    public void Ending_the_run_during_the_announcement_leaves_the_text_up()
+    {
+        var g = Level(p => p.SetInt(PrefKeys.GameMode, 1));
+        g.Seconds(31);
+        InventoryManager.gameover = true;
+        g.Seconds(5);
+        Assert.True(g.Object("Vorlag_UI_text").ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_from_the_pause_keeps_progress_and_restores_time_and_sound()
+    {
+        var g = Level();
+        g.Press("PauseGame");
+        Assert.True(g.Object("PausePanel").ActiveSelf);
+        g.Press("MainMenu");
+        Assert.Equal(1, g.Engine.Clock.TimeScale);
+        Assert.False(g.Engine.Audio.Paused);
+        g.Frames(1);
+        Assert.Equal(SceneIndex.MainMenu, g.Engine.Scenes.ActiveIndex);
+        Assert.True(g.Prefs.HasKey(PrefKeys.StartedGame));
+        Assert.True(g.Haptics.Taps >= 2);
+    }
+
+    [Fact]
+    public void Leaving_from_a_game_over_panel_wipes_the_store()
+    {
+        var g = Level(p => p.SetInt(PrefKeys.OpenedGreenLock, 1));
+        var saves = g.Prefs.SaveCount;
+        g.Component<Gmanager>("++Game Manager++").GameOverMainMenu();
+        Assert.False(g.Prefs.HasKey(PrefKeys.StartedGame));
+        Assert.Empty(g.Prefs.Keys);
+        Assert.True(g.Prefs.SaveCount > saves);
+        g.Frames(1);
+        Assert.Equal(SceneIndex.MainMenu, g.Engine.Scenes.ActiveIndex);
+    }
+}
