@@ -56,6 +56,7 @@ public sealed class InputState
 
     /// <summary>A gamepad is connected.</summary>
     public bool HasGamepad { get; set; }
+    /// <summary>Sticks read -1..1 with x to the right and y up.</summary>
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
 

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Dunhold.Game.Level;
+using Dunhold.Platform.Characters;
+using Dunhold.Platform.Input;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.UI;
+
+namespace Dunhold.Game.Controls;
+
+/// <summary>
+/// The desktop's controls on top of the on-screen ones: keys and the left stick walk, the mouse
+/// (right button held, or the pointer locked with Tab) and the right stick look, and keys or pad
+/// buttons press the same on-screen controls a finger would. Both work at once.
+/// </summary>
+public sealed class DesktopControls : Behaviour
+{
+    /// <summary>Right-stick turn rate, in degrees per second at full tilt.</summary>
+    public const float StickDegreesPerSecond = 160f;
+
+    public Joystick? MoveJoystick;
+    public UIButton? JumpButton;
+    public UIButton? CrouchButton;
+    public Gmanager? Manager;
+    public CameraRig? Rig;
+
+    /// <summary>The hint controls that "use" presses, in the order they are tried.</summary>
+    public List<UIButton> HintControls { get; } = new();
+
+    /// <summary>The drop controls that "drop" presses.</summary>
+    public List<UIButton> DropControls { get; } = new();
+
+    /// <summary>This frame's look movement, in the look area's pixels (so the rig turns it the same way).</summary>
+    public Vector2 LookDelta { get; private set; }
+
+    private Key _forward, _back, _left, _right, _jump, _crouch, _interact, _drop, _pause, _lockPointer;
+    private bool _jumpHeldByKeys;
+
+    protected override void Start()
+    {
+        var keys = Engine.Services.Settings.Keys;
+        Key Bound(string action, Key fallback) =>
+            keys.TryGetValue(action, out var name) && InputState.ParseKey(name) is var k && k != Key.None ? k : fallback;
+        _forward = Bound("Forward", Key.W);
+        _back = Bound("Back", Key.S);
+        _left = Bound("Left", Key.A);
+        _right = Bound("Right", Key.D);
+        _jump = Bound("Jump", Key.Space);
+        _crouch = Bound("Crouch", Key.C);
+        _interact = Bound("Interact", Key.E);
+        _drop = Bound("Drop", Key.G);
+        _pause = Bound("Pause", Key.Escape);
+        _lockPointer = Bound("LockPointer", Key.Tab);
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        var adverts = Engine.Services.Adverts;
+        if (adverts.IsShowing)
+        {
+            // The advert card has the screen: Escape or the pad's Start closes it.
+            if (input.WasPressed(_pause) || input.WasPressed(PadButton.Start)) adverts.Close();
+            LookDelta = Vector2.Zero;
+            if (MoveJoystick is not null) MoveJoystick.ExternalInput = Vector2.Zero;
+            return;
+        }
+
+        if (input.WasPressed(_lockPointer)) input.PointerLocked = !input.PointerLocked;
+
+        Walk(input);
+        Look(input);
+
+        var jumpHeld = input.IsDown(_jump) || input.IsDown(PadButton.South);
+        if (jumpHeld && !_jumpHeldByKeys) JumpButton?.Hold();
+        else if (!jumpHeld && _jumpHeldByKeys) JumpButton?.Release();
+        _jumpHeldByKeys = jumpHeld;
+
+        if (input.WasPressed(_crouch) || input.WasPressed(Key.LeftControl) || input.WasPressed(Key.RightControl) || input.WasPressed(PadButton.East))
+            PressIfShown(CrouchButton);
+        if (input.WasPressed(_interact) || input.WasPressed(PadButton.West)) PressFirstShown(HintControls);
+        if (input.WasPressed(_drop) || input.WasPressed(PadButton.North)) PressFirstShown(DropControls);
+
+        if ((input.WasPressed(_pause) || input.WasPressed(PadButton.Start)) && Manager is not null)
+        {
+            if (Manager.IsPaused) Manager.Resume();
+            else Manager.PauseGame();
+        }
+    }
+
+    private void Walk(InputState input)
+    {
+        if (MoveJoystick is null) return;
+        var axes = input.LeftStick;
+        if (input.IsDown(_forward) || input.IsDown(Key.Up)) axes.Y += 1;
+        if (input.IsDown(_back) || input.IsDown(Key.Down)) axes.Y -= 1;
+        if (input.IsDown(_right) || input.IsDown(Key.Right)) axes.X += 1;
+        if (input.IsDown(_left) || input.IsDown(Key.Left)) axes.X -= 1;
+        MoveJoystick.ExternalInput = axes.LengthSquared() > 1 ? Vector2.Normalize(axes) : axes;
+    }
+
+    private void Look(InputState input)
+    {
+        var settings = Engine.Services.Settings;
+        var perPixel = MathF.Max(0.0001f, Rig?.DegreesPerPixel ?? 0.2f);
+        var delta = Vector2.Zero;
+        if (input.PointerLocked || input.MouseRightDown) delta += input.MouseDelta * (settings.MouseSensitivity / perPixel);
+        delta += new Vector2(input.RightStick.X, -input.RightStick.Y) * (StickDegreesPerSecond * Clock.UnscaledDeltaTime / perPixel);
+        if (settings.InvertY) delta.Y = -delta.Y;
+        LookDelta = delta;
+    }
+
+    private static void PressIfShown(UIButton? button)
+    {
+        if (button is not null && button.Object.ActiveInHierarchy) button.Press();
+    }
+
+    private static void PressFirstShown(List<UIButton> buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (!button.Object.ActiveInHierarchy) continue;
+            button.Press();
+            return;
+        }
+    }
+}
