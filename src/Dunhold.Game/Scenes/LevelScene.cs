@@ -53,7 +53,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         carrot2.Tag = "Carrot2";
 
         var managers = engine.Create("++Game Manager++");
-        var click = managers.AddComponent(new AudioSource { IgnorePause = true });
+        var click = managers.AddComponent(new AudioSource { Clip = Sounds.Click, IgnorePause = true });
         var timer = hud.Timer.AddComponent<Level.Timer>();
         var gmanager = managers.AddComponent(new Gmanager
         {
