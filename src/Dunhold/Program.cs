@@ -64,6 +64,7 @@ internal static class Program
             var services = new EngineServices
             {
                 Preferences = prefs,
+                Haptics = options.Headless ? new RecordingHaptics() : new Window.GamepadHaptics(),
                 Settings = settings,
                 Seed = options.Seed,
             };
