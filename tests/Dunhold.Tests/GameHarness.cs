@@ -13,11 +13,12 @@ namespace Dunhold.Tests;
 /// </summary>
 public sealed class GameHarness
 {
-    public GameHarness(MemoryPreferences? prefs = null, GameSettings? settings = null, int seed = 1)
+    public GameHarness(MemoryPreferences? prefs = null, GameSettings? settings = null, int seed = 1, IHttp? http = null)
     {
         InventoryManager.ResetProcessFlags();
         Show.ResetProcessValues();
         InterstitialAdScript.ResetProcessValues();
+        Game.Menus.MusicManager.ResetProcessValues();
         Prefs = prefs ?? new MemoryPreferences();
         Haptics = new RecordingHaptics();
         UrlOpener = new RecordingUrlOpener();
@@ -28,6 +29,7 @@ public sealed class GameHarness
             Haptics = Haptics,
             UrlOpener = UrlOpener,
             ShareSheet = ShareSheet,
+            Http = http ?? new OfflineHttp(),
             Settings = settings ?? new GameSettings(),
             Seed = seed,
         });

@@ -7,5 +7,8 @@ public static class GameScriptCommands
 {
     public static void Register(ScriptRunner runner)
     {
+        PuzzleScriptCommands.Register(runner);
+        MenuScriptCommands.Register(runner);
+        CreatureScriptCommands.Register(runner);
     }
 }

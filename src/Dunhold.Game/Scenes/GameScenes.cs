@@ -7,9 +7,9 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(SceneIndex.MainMenu, new PlaceholderMenuScene(SceneIndex.MainMenu));
-        engine.Scenes.Register(SceneIndex.CameraType, new PlaceholderMenuScene(SceneIndex.CameraType));
-        engine.Scenes.Register(SceneIndex.GameMode, new PlaceholderMenuScene(SceneIndex.GameMode));
+        engine.Scenes.Register(SceneIndex.MainMenu, new MainMenuScene());
+        engine.Scenes.Register(SceneIndex.CameraType, new CameraTypeScene());
+        engine.Scenes.Register(SceneIndex.GameMode, new GameModeScene());
         engine.Scenes.Register(SceneIndex.LevelThirdPerson, new LevelScene(thirdPerson: true));
         engine.Scenes.Register(SceneIndex.LevelFirstPerson, new LevelScene(thirdPerson: false));
     }

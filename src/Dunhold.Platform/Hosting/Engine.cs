@@ -40,6 +40,7 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(Clock);
         UI = new UISystem(Input);
+        Navigation = new NavigationWorld(this);
         InterstitialAds = new SimulatedInterstitialAds(services.Adverts, () => Clock.UnscaledTime, services.Settings.AdvertLoadSeconds);
         AdNetwork = new SimulatedAdNetwork(services.Adverts);
     }
@@ -52,7 +53,7 @@ public sealed class Engine
     public SequenceRunner Sequences { get; }
     public UISystem UI { get; }
     public PhysicsWorld Physics { get; private set; } = new();
-    public NavigationWorld Navigation { get; private set; } = new();
+    public NavigationWorld Navigation { get; private set; }
     public AnimationSystem Animation { get; } = new();
     public AudioSystem Audio { get; } = new();
     public IInterstitialAds InterstitialAds { get; }
@@ -63,6 +64,9 @@ public sealed class Engine
     /// <summary>Every mesh renderer and light of the scene, for the host to draw.</summary>
     public List<MeshRenderer> Renderers { get; } = new();
     public List<Light> Lights { get; } = new();
+
+    /// <summary>Every particle emitter of the scene, for the host to draw.</summary>
+    public List<ParticleEmitter> Emitters { get; } = new();
 
     /// <summary>Raised when the window loses focus, so the game can pause itself.</summary>
     public event Action? FocusLost;
@@ -288,8 +292,9 @@ public sealed class Engine
         FlushDestroys();
         Audio.Prune();
         UI.Reset();
+        Physics.Dispose();
         Physics = new PhysicsWorld();
-        Navigation = new NavigationWorld();
+        Navigation = new NavigationWorld(this);
         RenderSettings = new RenderSettings();
         FocusLost = null;
     }

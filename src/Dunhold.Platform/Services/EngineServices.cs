@@ -10,6 +10,15 @@ public sealed class EngineServices
     public IHaptics Haptics { get; init; } = new RecordingHaptics();
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
     public IShareSheet ShareSheet { get; init; } = new RecordingShareSheet();
+
+    /// <summary>Web requests. Without a real client every request fails at once, the same on every run.</summary>
+    public IHttp Http { get; init; } = new OfflineHttp();
+
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+
+    /// <summary>Short messages for the player from the services ("Copied to clipboard").</summary>
+    public NoticeBoard Notices { get; init; } = new();
+
     public AdvertScreen Adverts { get; } = new();
 
     public GameSettings Settings { get; init; } = new();

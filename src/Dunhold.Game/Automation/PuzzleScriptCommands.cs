@@ -1,0 +1,91 @@
+using Dunhold.Game.Interaction;
+using Dunhold.Game.Scenes;
+using Dunhold.Platform.Hosting;
+
+namespace Dunhold.Game.Automation;
+
+/// <summary>Script commands about the puzzle: what is carried, the crosshair, the process-wide flags.</summary>
+public static class PuzzleScriptCommands
+{
+    /// <summary>The carried flag of each item, by its inventory prefix.</summary>
+    private static readonly (string Prefix, Func<bool> Carried)[] Carried =
+    [
+        ("GreenKey", static () => InventoryManager.has_green_key),
+        ("RedKey", static () => InventoryManager.has_red_key),
+        ("BlueKey", static () => InventoryManager.has_blue_key),
+        ("OrangeKey", static () => InventoryManager.has_orange_key),
+        ("YellowKey", static () => InventoryManager.has_yellow_key),
+        ("Wrench", static () => InventoryManager.has_wrench),
+        ("FireExtinguisher", static () => InventoryManager.has_FireExtinguisher),
+        ("Gasoline", static () => InventoryManager.has_Gasoline),
+        ("TankMissile", static () => InventoryManager.has_TankMissile),
+        ("BlueKeyCard", static () => InventoryManager.has_BlueKeyCard),
+        ("Carrot", static () => InventoryManager.has_Carrot),
+        ("Carrot2", static () => InventoryManager.has_Carrot2),
+    ];
+
+    /// <summary>The eighteen process-wide flags by name.</summary>
+    private static readonly Dictionary<string, Func<bool>> Flags = new(StringComparer.Ordinal)
+    {
+        ["has_green_key"] = static () => InventoryManager.has_green_key,
+        ["has_red_key"] = static () => InventoryManager.has_red_key,
+        ["has_blue_key"] = static () => InventoryManager.has_blue_key,
+        ["has_orange_key"] = static () => InventoryManager.has_orange_key,
+        ["has_yellow_key"] = static () => InventoryManager.has_yellow_key,
+        ["has_wrench"] = static () => InventoryManager.has_wrench,
+        ["has_FireExtinguisher"] = static () => InventoryManager.has_FireExtinguisher,
+        ["has_Gasoline"] = static () => InventoryManager.has_Gasoline,
+        ["has_TankMissile"] = static () => InventoryManager.has_TankMissile,
+        ["has_BlueKeyCard"] = static () => InventoryManager.has_BlueKeyCard,
+        ["has_Carrot"] = static () => InventoryManager.has_Carrot,
+        ["has_Carrot2"] = static () => InventoryManager.has_Carrot2,
+        ["green_door_opened"] = static () => InventoryManager.green_door_opened,
+        ["red_door_opened"] = static () => InventoryManager.red_door_opened,
+        ["blue_door_opened"] = static () => InventoryManager.blue_door_opened,
+        ["orange_door_opened"] = static () => InventoryManager.orange_door_opened,
+        ["yellow_door_opened"] = static () => InventoryManager.yellow_door_opened,
+        ["gameover"] = static () => InventoryManager.gameover,
+    };
+
+    public static void Register(ScriptRunner runner)
+    {
+        runner.Register("expect-carrying", "expect-carrying ITEM|nothing", 1, 1, (c, a) =>
+        {
+            var carried = Carried.Where(i => i.Carried()).Select(i => i.Prefix).ToList();
+            var now = carried.Count == 0 ? "nothing" : string.Join(" and ", carried);
+            if (a[0] == "nothing")
+            {
+                if (carried.Count > 0) throw new ScriptFailure($"carrying {now}, not nothing");
+                return null;
+            }
+            if (!Carried.Any(i => i.Prefix == a[0]))
+                throw new ScriptFailure($"no item \"{a[0]}\" (items: {string.Join(", ", Carried.Select(i => i.Prefix))})");
+            if (carried.Count != 1 || carried[0] != a[0]) throw new ScriptFailure($"carrying {now}, not {a[0]}");
+            return null;
+        });
+
+        runner.Register("expect-crosshair", "expect-crosshair NAME", 1, 1, (c, a) =>
+        {
+            if (!InteractionHud.CrosshairNames.Contains(a[0]))
+                throw new ScriptFailure($"no crosshair \"{a[0]}\" (crosshairs: {string.Join(", ", InteractionHud.CrosshairNames)})");
+            var active = InteractionHud.CrosshairNames.Where(n => c.AnyNamed(n).Any(o => o.ActiveInHierarchy)).ToList();
+            if (active.Count != 1 || active[0] != a[0])
+                throw new ScriptFailure($"the crosshair is {(active.Count == 0 ? "not shown" : string.Join(" and ", active))}, not {a[0]}");
+            return null;
+        });
+
+        runner.Register("expect-flag", "expect-flag NAME true|false", 2, 2, (c, a) =>
+        {
+            if (!Flags.TryGetValue(a[0], out var flag)) throw new ScriptFailure($"no flag \"{a[0]}\"");
+            var want = a[1] switch
+            {
+                "true" => true,
+                "false" => false,
+                _ => throw new ScriptFailure("expect-flag takes true or false"),
+            };
+            var now = flag();
+            if (now != want) throw new ScriptFailure($"{a[0]} is {(now ? "true" : "false")}, not {a[1]}");
+            return null;
+        });
+    }
+}

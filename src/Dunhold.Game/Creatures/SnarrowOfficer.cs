@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Dunhold.Platform.Animation;
+using Dunhold.Platform.Audio;
+using Dunhold.Platform.Navigation;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Time;
+
+namespace Dunhold.Game.Creatures;
+
+/// <summary>
+/// The ally officer, a police dog on "Quenby_AI". A carrot sends it (<see cref="Snarrow_GO"/>): it
+/// barks, runs at the chaser while the chaser is inside <see cref="MobDistanceRun"/>, and on reaching
+/// it holds it still and silent for 20 seconds, during which the chaser cannot catch the player; a
+/// message shows for the first 4 seconds of the hold. Each carrot sends it once.
+/// </summary>
+/// <remarks>
+/// After a hold the dog stays where it stopped until it is sent again. It takes no notice of the
+/// run's end: it runs and holds after a catch or the time-out as well.
+/// </remarks>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The game's documented member names.")]
+public sealed class SnarrowOfficer : Behaviour
+{
+    /// <summary>Seconds the chaser is held, and the message shown.</summary>
+    public const float HoldSeconds = 20f;
+    public const float MessageSeconds = 4f;
+
+    /// <summary>The ally's own navigation agent.</summary>
+    public NavAgent? Mob;
+
+    /// <summary>The chaser's object, with its <see cref="Brumble"/>, its agent and its own sound.</summary>
+    public SceneObject? Vorlag;
+
+    /// <summary>Played when the hold begins.</summary>
+    public AudioSource? snarrow_jumpscare;
+
+    /// <summary>Played when the ally is sent.</summary>
+    public AudioSource? snarrow_bark;
+
+    /// <summary>The ally runs at the chaser only while the chaser is closer than this.</summary>
+    public float MobDistanceRun = 50f;
+
+    /// <summary>The ally's animation controller: float "Speed", trigger "attack".</summary>
+    public Animator? model;
+
+    /// <summary>The message shown for the first seconds of a hold.</summary>
+    public SceneObject? Morvik_Is_Go_UI;
+
+    /// <summary>True from being sent until the chaser is reached.</summary>
+    public bool SnarrowGo;
+
+    /// <summary>True from the first frame the ally runs at the chaser until the hold ends; no carrot is offered meanwhile.</summary>
+    public bool Snarrow_Working;
+
+    /// <summary>Hold radius: the agent's stopping distance, read when the ally starts.</summary>
+    private float StoppingDistance;
+
+    /// <summary>0 after being sent; 1 once the hold has begun.</summary>
+    private int i_cpt;
+
+    private Brumble? _chaser;
+    private NavAgent? _chaserAgent;
+    private AudioSource? _chaserSound;
+
+    /// <summary>Holds begun so far.</summary>
+    public int Holds { get; private set; }
+
+    protected override void Start()
+    {
+        Mob = Object.GetComponent<NavAgent>();
+        if (Mob is not null) StoppingDistance = Mob.stoppingDistance;
+        _chaser = Vorlag?.GetComponent<Brumble>();
+        _chaserAgent = Vorlag?.GetComponent<NavAgent>();
+        _chaserSound = Vorlag?.GetComponent<AudioSource>();
+    }
+
+    /// <summary>Sends the ally after the chaser; a strike left pending from an earlier hold is dropped.</summary>
+    public void Snarrow_GO()
+    {
+        model?.ResetTrigger(CreatureMotion.AttackTrigger);
+        SnarrowGo = true;
+        i_cpt = 0;
+        snarrow_bark?.Play();
+    }
+
+    protected override void Update()
+    {
+        if (Vorlag is null || Mob is null) return;
+        var chaser = Vorlag.Transform.Position;
+        var d = Vector3.Distance(Transform.Position, chaser);
+        if (d < MobDistanceRun && SnarrowGo)
+        {
+            Snarrow_Working = true;
+            Mob.SetDestination(chaser);
+            Mob.isStopped = false;
+        }
+        if (d <= StoppingDistance && i_cpt == 0 && SnarrowGo)
+        {
+            SnarrowGo = false;
+            Mob.isStopped = true;
+            if (_chaser is null) return;
+            _chaser.Morvik_being_stopped_by_NPC = true;
+            if (Morvik_Is_Go_UI is null) return;
+            Morvik_Is_Go_UI.SetActive(true);
+            model?.SetTrigger(CreatureMotion.AttackTrigger);
+            StopRash();
+            i_cpt = 1;
+        }
+        CreatureMotion.ShowSpeed(model, Mob);
+    }
+
+    /// <summary>Begins the hold: the chaser stops and falls silent; the message goes after 4 seconds, the hold after 20.</summary>
+    public void StopRash()
+    {
+        StartSequence(UI_disable());
+        if (_chaserAgent is null) return;
+        _chaserAgent.isStopped = true;
+        if (_chaserSound is null) return;
+        _chaserSound.Stop();
+        StartSequence(ActivateRash());
+        Holds++;
+        snarrow_jumpscare?.Play();
+    }
+
+    /// <summary>After 20 seconds the chaser moves and sounds again and the ally can be sent anew.</summary>
+    public IEnumerator ActivateRash()
+    {
+        yield return Wait.Seconds(HoldSeconds);
+        _chaserSound?.Play();
+        if (_chaserAgent is not null) _chaserAgent.isStopped = false;
+        if (_chaser is not null) _chaser.Morvik_being_stopped_by_NPC = false;
+        Snarrow_Working = false;
+    }
+
+    /// <summary>After 4 seconds the message is hidden.</summary>
+    public IEnumerator UI_disable()
+    {
+        yield return Wait.Seconds(MessageSeconds);
+        Morvik_Is_Go_UI?.SetActive(false);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Dunhold.Game.Interaction;
+using Dunhold.Platform.Audio;
+using Dunhold.Platform.Navigation;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Time;
+
+namespace Dunhold.Game.Creatures;
+
+/// <summary>
+/// A soldier, a copy of the spawner's template. It walks its patrol road (a loop of way points),
+/// pausing a few seconds at three points of each lap, runs at the player whenever the player is
+/// inside <see cref="MobDistanceRun"/>, and catches them within its stopping distance + 0.1, which
+/// starts the caught sequence. It can run from its first frame but patrols and catches only from
+/// 1.5 seconds on (<see cref="start_now"/>).
+/// </summary>
+/// <remarks>
+/// <para>
+/// Its references are looked up when it starts (<see cref="Initialisation"/>), and the roads and the
+/// panels are copied from the spawner. On each lap it pauses on arriving at way points 0, 3 and 5 (the
+/// arrivals after which <see cref="destPoint"/> is 1, 4 and 6).
+/// </para>
+/// <para>
+/// After the run has ended it still chases and patrols; a catch then only stops it and has it strike.
+/// The soldier that caught the player keeps turning to face them.
+/// </para>
+/// </remarks>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The game's documented member names.")]
+public sealed class SoldierAI : Catcher
+{
+    /// <summary>Name of the object that carries the soldiers' scare sound.</summary>
+    public const string JumpscareName = "Soldier_Jumpscare";
+
+    /// <summary>Seconds before a new soldier may patrol and catch.</summary>
+    public const float StartDelay = 1.5f;
+
+    /// <summary>A way point counts as reached when the agent is closer than this to it.</summary>
+    public const float ArrivalDistance = 2f;
+
+    /// <summary>A catch reaches this far beyond the agent's stopping distance.</summary>
+    public const float CatchMargin = 0.1f;
+
+    /// <summary>Chase radius, scene units.</summary>
+    public float MobDistanceRun;
+
+    /// <summary>The viewpoint of the third-person caught camera, on the soldier.</summary>
+    public Transform? MyGameOverCamera;
+
+    /// <summary>True from 1.5 seconds after the start until the soldier is killed: it may patrol and catch.</summary>
+    public bool start_now;
+
+    /// <summary>The patrol road, 1 to 7; set by the spawner right after the copy is made.</summary>
+    public int which_road;
+
+    private float StoppingDistance;
+    private SoldiersSpawner? _SoldiersSpawner;
+    private Transform[]? points, points2, points3, points4, points5, points6, points7;
+    private int destPoint;
+    private int i_cpt;
+    private int i, j, z;
+    private Transform? _player;
+
+    /// <summary>Set by the hunter when it strikes the soldier: the soldier never patrols or catches again.</summary>
+    public bool IsDying { get; internal set; }
+
+    /// <summary>True once this soldier has caught the player.</summary>
+    public bool HasCaught => i_cpt > 0;
+
+    /// <summary>Index of the next way point the soldier will walk to.</summary>
+    public int NextWayPoint => destPoint;
+
+    /// <summary>The catch radius in use.</summary>
+    public float CatchRadius => StoppingDistance + CatchMargin;
+
+    /// <summary>Finds the player, the rig, the interface and the spawner, and copies the spawner's data.</summary>
+    public void Initialisation()
+    {
+        Player = FindWithTag("Player");
+        _player = Player?.Transform;
+        jumpscare = Find(JumpscareName)?.GetComponent<AudioSource>();
+        _Canvas = Find("Canvas");
+        CameraController = Find("CameraControls");
+        inventory = Find(InventoryManager.ObjectName)?.GetComponent<InventoryManager>();
+        PlayerModel = Find("cop");
+        _SoldiersSpawner = Find(SoldiersSpawner.ObjectName)?.GetComponent<SoldiersSpawner>();
+        if (_SoldiersSpawner is not { } spawner) return;
+        _BloodCanvas = spawner._BloodCanvas;
+        BlackPanel = spawner.BlackPanel;
+        GameOverPanel = spawner.GameOverPanel;
+        points = spawner.points;
+        points2 = spawner.points2;
+        points3 = spawner.points3;
+        points4 = spawner.points4;
+        points5 = spawner.points5;
+        points6 = spawner.points6;
+        points7 = spawner.points7;
+        timer = spawner.timer;
+    }
+
+    protected override void Start()
+    {
+        Initialisation();
+        Mob = Object.GetComponent<NavAgent>();
+        if (Mob is not null) StoppingDistance = Mob.stoppingDistance;
+        StartSequence(Start_now());
+    }
+
+    /// <summary>After 1.5 seconds the soldier may patrol and catch (unless the hunter has struck it meanwhile).</summary>
+    public IEnumerator Start_now()
+    {
+        yield return Wait.Seconds(StartDelay);
+        if (!IsDying) start_now = true;
+    }
+
+    protected override void Update()
+    {
+        if (_player is null || Mob is null) return;
+        var target = _player.Position;
+        var d = Vector3.Distance(Transform.Position, target);
+
+        if (d < MobDistanceRun) Mob.SetDestination(target);
+        else if (!Mob.pathPending && Mob.remainingDistance < ArrivalDistance && start_now) Patrol();
+
+        if (d <= StoppingDistance + CatchMargin && i_cpt == 0 && start_now)
+        {
+            GameOver();
+            i_cpt++;
+            Log.Write("game over");
+        }
+
+        CreatureMotion.ShowSpeed(model, Mob);
+        if (InventoryManager.gameover && i_cpt > 0) RotateTowards(_player);
+    }
+
+    private void Patrol()
+    {
+        switch (destPoint)
+        {
+            case 1:
+                if (i == 0) { StartSequence(Idle_1()); i = 1; }
+                break;
+            case 4:
+                if (j == 0) { StartSequence(Idle_1()); j = 1; }
+                break;
+            case 6:
+                if (z == 0) { StartSequence(Idle_1()); z = 1; }
+                break;
+            default:
+                GotoNextPoint();
+                break;
+        }
+    }
+
+    /// <summary>A pause at a way point: stands for 2, 3 or 4 seconds, then walks on.</summary>
+    public IEnumerator Idle_1()
+    {
+        if (Mob is null) yield break;
+        Mob.isStopped = true;
+        yield return Wait.Seconds(Engine.Random.Next(2, 5));
+        Mob.isStopped = false;
+        GotoNextPoint();
+    }
+
+    private void GotoNextPoint()
+    {
+        var road = which_road switch
+        {
+            1 => points,
+            2 => points2,
+            3 => points3,
+            4 => points4,
+            5 => points5,
+            6 => points6,
+            7 => points7,
+            _ => null,
+        };
+        if (road is null || road.Length == 0 || Mob is null) return;
+        Mob.SetDestination(road[destPoint].Position);
+        destPoint = (destPoint + 1) % road.Length;
+        if (destPoint == 0) i = j = z = 0;
+    }
+
+    private void RotateTowards(Transform target) => CreatureMotion.FaceTowards(Transform, target.Position, Clock.DeltaTime);
+
+    protected override void AimGameOverCamera(GameOverTransition transition) => transition.other_camera = MyGameOverCamera;
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Numerics;
+using Dunhold.Game.Interaction;
+using Dunhold.Game.Level;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Time;
+
+namespace Dunhold.Game.Creatures;
+
+/// <summary>
+/// Fills the level with soldiers in game modes 1 and 3, on "++Directional Light++": a wave of three
+/// 2 seconds after the start and then every 25 seconds, one soldier per road type 1, 2 and 3, each
+/// spawned at its type's spawn point 1, 4 and 7 seconds into the wave on a road drawn at random
+/// among its type's. Every soldier is handed to the hunter as a target.
+/// </summary>
+/// <remarks>
+/// Two bounds keep a long run from filling the compound: no wave starts once the run has ended (a
+/// catch, the time-out or the win), and no soldier is added while <see cref="MaxAlive"/> are in the
+/// level. Soldiers leave the level only when the hunter kills them.
+/// </remarks>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The game's documented member names.")]
+public sealed class SoldiersSpawner : Behaviour
+{
+    /// <summary>Name of the object that carries the spawner.</summary>
+    public const string ObjectName = "++Directional Light++";
+
+    /// <summary>Seconds from the level's start to the first wave, and between waves.</summary>
+    public const float FirstWave = 2f;
+    public const float WaveInterval = 25f;
+
+    /// <summary>Seconds into a wave at which the soldiers of road types 1, 2 and 3 appear.</summary>
+    public static readonly float[] SpawnDelays = [1f, 4f, 7f];
+
+    /// <summary>The most soldiers in the level at once.</summary>
+    public const int MaxAlive = 100;
+
+    // Road numbers (lowest, highest) and the log text of each road type.
+    private static readonly (int Lowest, int Highest, string Log)[] RoadTypes =
+    [
+        (1, 3, "**** type 1 road: "),
+        (4, 5, "**** type 2 road: "),
+        (6, 7, "**** type 3 road: "),
+    ];
+
+    private readonly List<SceneObject> _alive = new();
+
+    public Template? SoldierTemplate;
+    public Transform? SpawnPos_1;
+    public Transform? SpawnPos_2;
+    public Transform? SpawnPos_3;
+
+    /// <summary>Handed to every soldier for its caught sequence.</summary>
+    public SceneObject? _BloodCanvas;
+    public SceneObject? GameOverPanel;
+    public SceneObject? BlackPanel;
+    public Level.Timer? timer;
+
+    /// <summary>The soldier hunter; every new soldier joins its targets.</summary>
+    public TavriAI? tavri;
+
+    /// <summary>The seven patrol roads, way points in walking order: road 1 is <see cref="points"/>.</summary>
+    public Transform[] points = [];
+    public Transform[] points2 = [];
+    public Transform[] points3 = [];
+    public Transform[] points4 = [];
+    public Transform[] points5 = [];
+    public Transform[] points6 = [];
+    public Transform[] points7 = [];
+
+    /// <summary>Soldiers in the level now (struck ones count until they are removed).</summary>
+    public int AliveCount
+    {
+        get
+        {
+            _alive.RemoveAll(static s => s.IsDestroyed);
+            return _alive.Count;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (Prefs.GetInt(PrefKeys.GameMode) is 1 or 3) Schedule(spawn_soldiers, FirstWave, WaveInterval);
+    }
+
+    private void spawn_soldiers()
+    {
+        if (InventoryManager.gameover) return;
+        StartSequence(spawnini_1());
+        StartSequence(spawnini_2());
+        StartSequence(spawnini_3());
+    }
+
+    private IEnumerator spawnini_1()
+    {
+        yield return Wait.Seconds(SpawnDelays[0]);
+        Spawn_Soldier(0);
+    }
+
+    private IEnumerator spawnini_2()
+    {
+        yield return Wait.Seconds(SpawnDelays[1]);
+        Spawn_Soldier(1);
+    }
+
+    private IEnumerator spawnini_3()
+    {
+        yield return Wait.Seconds(SpawnDelays[2]);
+        Spawn_Soldier(2);
+    }
+
+    /// <summary>Creates one soldier of road type <paramref name="i"/> + 1 (0, 1 or 2; other values do nothing).</summary>
+    public void Spawn_Soldier(int i)
+    {
+        if (i is < 0 or > 2 || SoldierTemplate is null) return;
+        var at = i switch { 0 => SpawnPos_1, 1 => SpawnPos_2, _ => SpawnPos_3 };
+        if (at is null || AliveCount >= MaxAlive) return;
+
+        var soldier = Instantiate(SoldierTemplate, at.Position, Quaternion.Identity);
+        _alive.Add(soldier);
+        var (lowest, highest, log) = RoadTypes[i];
+        var road = Engine.Random.Next(lowest, highest + 1);
+        Log.Write(log + road.ToString(CultureInfo.InvariantCulture));
+        if (soldier.GetComponent<SoldierAI>() is not { } ai) return;
+        ai.which_road = road;
+        tavri?.spawned_soldiers.Add(soldier.Transform);
+    }
+}

@@ -1,0 +1,16 @@
+using Dunhold.Platform.Rendering;
+using Dunhold.Platform.Scenes;
+
+namespace Dunhold.Game.Interaction;
+
+/// <summary>On the win camera: when it is shown, it takes the view over from the play camera.</summary>
+public sealed class WinView : Behaviour
+{
+    /// <summary>The camera the level is played through.</summary>
+    public Camera? PlayCamera;
+
+    protected override void Start()
+    {
+        if (PlayCamera is not null) PlayCamera.Enabled = false;
+    }
+}

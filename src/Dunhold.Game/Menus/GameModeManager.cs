@@ -1,0 +1,75 @@
+using System.Collections;
+using Dunhold.Game.Level;
+using Dunhold.Game.Promotion;
+using Dunhold.Platform.Animation;
+using Dunhold.Platform.Audio;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Time;
+
+namespace Dunhold.Game.Menus;
+
+/// <summary>
+/// The game-mode screen: which creatures take part, stored the moment it is chosen; then the level
+/// of the chosen view. Each visit starts from mode 1.
+/// </summary>
+public sealed class GameModeManager : Behaviour
+{
+    public SceneObject? Mode1_Mark;
+    public SceneObject? Mode2_Mark;
+    public SceneObject? Mode3_Mark;
+    public AudioSource? clic;
+    public List<AudioClip> clics = new();
+    public Animator? FadePanel;
+
+    /// <summary>Resets the mode to 1; the marks stay as the scene shows them.</summary>
+    protected override void Start()
+    {
+        Prefs.SetInt(PrefKeys.GameMode, 1);
+        Prefs.Save();
+    }
+
+    public void Click() => MenuClick.Play(Engine, clic, clics);
+
+    /// <summary>The chaser with the ally, the soldiers and their hunter.</summary>
+    public void GameMode1() => Choose(1);
+
+    /// <summary>The chaser with the ally; no soldiers, no hunter.</summary>
+    public void GameMode2() => Choose(2);
+
+    /// <summary>The soldiers and their hunter; no chaser, no ally, no carrots.</summary>
+    public void GameMode3() => Choose(3);
+
+    /// <summary>Into the level of the stored view, after an advert checkpoint; any other view loads nothing.</summary>
+    public void Next()
+    {
+        AdvertCheckpoint.Run(Engine);
+        Click();
+        if (Prefs.GetInt(PrefKeys.CameraType) == 3) StartSequence(go(SceneIndex.LevelThirdPerson));
+        if (Prefs.GetInt(PrefKeys.CameraType) == 1) StartSequence(go(SceneIndex.LevelFirstPerson));
+    }
+
+    /// <summary>Back to the camera-type screen (not the main menu). No advert.</summary>
+    public void Home()
+    {
+        Click();
+        StartSequence(go(SceneIndex.CameraType));
+    }
+
+    /// <summary>The fade, half a second, then <paramref name="scene"/>.</summary>
+    public IEnumerator go(int scene)
+    {
+        FadePanel?.SetTrigger("go");
+        yield return Wait.Seconds(MainMenuManager.FadeSeconds);
+        Engine.Scenes.Load(scene);
+    }
+
+    private void Choose(int mode)
+    {
+        Click();
+        Mode1_Mark?.SetActive(mode == 1);
+        Mode2_Mark?.SetActive(mode == 2);
+        Mode3_Mark?.SetActive(mode == 3);
+        Prefs.SetInt(PrefKeys.GameMode, mode);
+        Prefs.Save();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+using Dunhold.Game.Level;
+using Dunhold.Game.Promotion;
+using Dunhold.Platform.Animation;
+using Dunhold.Platform.Audio;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Time;
+
+namespace Dunhold.Game.Menus;
+
+/// <summary>
+/// The main menu: a new game, continuing the saved one, the about and more-games panels, the
+/// privacy page and the store's rating page. Leaving the menu plays the fade, then loads the next
+/// scene half a second later.
+/// </summary>
+public sealed class MainMenuManager : Behaviour
+{
+    /// <summary>The game's own store page, opened by <see cref="RateUs"/>.</summary>
+    public const string RatePage = "market://details?id=com.morvik.dunhold.vuzivur";
+
+    /// <summary>Seconds between the fade starting and the next scene loading.</summary>
+    public const float FadeSeconds = 0.5f;
+
+    public SceneObject? MoreGamesPanel;
+    public SceneObject? AboutPanel;
+    public AudioSource? clic;
+    public List<AudioClip> clics = new();
+    public SceneObject? _ContinueButton;
+    public SceneObject? _ContinueButton_Disabled;
+    public Animator? FadePanel;
+    public Animator? Error;
+
+    /// <summary>Offers Continue only when a level has been entered since the store was last wiped.</summary>
+    protected override void Start()
+    {
+        var started = Prefs.HasKey(PrefKeys.StartedGame);
+        _ContinueButton?.SetActive(started);
+        _ContinueButton_Disabled?.SetActive(!started);
+    }
+
+    public void Click() => MenuClick.Play(Engine, clic, clics);
+
+    /// <summary>Wipes the saved game and goes to the camera-type screen. No advert.</summary>
+    public void NewGame()
+    {
+        Click();
+        Prefs.DeleteAll();
+        Prefs.Save();
+        FadePanel?.SetTrigger("go");
+        StartSequence(settings());
+    }
+
+    /// <summary>Goes straight to the level of the stored camera type.</summary>
+    public void Continue()
+    {
+        AdvertCheckpoint.Run(Engine);
+        Click();
+        FadePanel?.SetTrigger("go");
+        Prefs.Save();
+        StartSequence(go());
+    }
+
+    public void ShowMoreGamesPanel()
+    {
+        Click();
+        MoreGamesPanel?.SetActive(true);
+    }
+
+    public void CloseMoreGamesPanel()
+    {
+        Click();
+        MoreGamesPanel?.SetActive(false);
+    }
+
+    public void ShowAboutPanel()
+    {
+        Click();
+        AboutPanel?.SetActive(true);
+    }
+
+    public void CloseAboutPanel()
+    {
+        Click();
+        AboutPanel?.SetActive(false);
+    }
+
+    /// <summary>Opens the privacy page in the browser.</summary>
+    public void PP()
+    {
+        Click();
+        Engine.Services.UrlOpener.Open(Engine.Services.Settings.PrivacyPage);
+    }
+
+    /// <summary>Opens the game's store page.</summary>
+    public void RateUs()
+    {
+        Click();
+        Engine.Services.UrlOpener.Open(RatePage);
+    }
+
+    /// <summary>Plays the error notice (the greyed Continue button: there is nothing to continue).</summary>
+    public void ShowError() => Error?.SetTrigger("go");
+
+    /// <summary>Half a second of fade, then the camera-type screen.</summary>
+    public IEnumerator settings()
+    {
+        yield return Wait.Seconds(FadeSeconds);
+        Engine.Scenes.Load(SceneIndex.CameraType);
+    }
+
+    /// <summary>Half a second of fade, then the level of the stored camera type; any other value loads nothing.</summary>
+    public IEnumerator go()
+    {
+        yield return Wait.Seconds(FadeSeconds);
+        if (Prefs.GetInt(PrefKeys.CameraType) == 1) Engine.Scenes.Load(SceneIndex.LevelFirstPerson);
+        if (Prefs.GetInt(PrefKeys.CameraType) == 3) Engine.Scenes.Load(SceneIndex.LevelThirdPerson);
+    }
+}

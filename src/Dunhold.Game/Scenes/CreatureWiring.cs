@@ -1,0 +1,450 @@
+using System.Globalization;
+using System.Numerics;
+using Dunhold.Game.Creatures;
+using Dunhold.Game.Interaction;
+using Dunhold.Game.Level;
+using Dunhold.Game.Scenes.Models;
+using Dunhold.Platform.Audio;
+using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Navigation;
+using Dunhold.Platform.Physics;
+using Dunhold.Platform.Rendering;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.UI;
+using InteractionProbe = Dunhold.Game.Interaction.Player;
+using Transform = Dunhold.Platform.Scenes.Transform;
+
+namespace Dunhold.Game.Scenes;
+
+/// <summary>What <see cref="CreatureWiring.Wire"/> built, for the level scene and for tests.</summary>
+public sealed class CreatureSet
+{
+    public required SceneObject Vorlag { get; init; }
+    public required Brumble Chaser { get; init; }
+    public required SceneObject Quenby { get; init; }
+    public required SnarrowOfficer Officer { get; init; }
+    public required SceneObject Tavri { get; init; }
+    public required TavriAI Hunter { get; init; }
+    public required SoldiersSpawner Spawner { get; init; }
+    public required Template SoldierTemplate { get; init; }
+    public required SceneObject BloodCanvas { get; init; }
+    public required SceneObject GameOverPanel { get; init; }
+    public required SceneObject BlackPanel { get; init; }
+    public required SceneObject MorvikIsGoUI { get; init; }
+}
+
+/// <summary>
+/// Puts the creatures into a level scene, as its scene file would: the chaser ("Vorlag"), the ally
+/// officer ("Quenby_AI"), the soldier hunter ("Tavri") and the soldiers' spawner, each at its start
+/// point with its model, agent, sounds and behaviour; the caught sequence's overlay and panels, the
+/// scare sounds and the game-over camera on "CameraControls"; and the references the level manager,
+/// the inventory and the interaction probe hold to them.
+/// </summary>
+/// <remarks>
+/// Call it once the compound, the player with its rig, the interface ("Canvas"), the inventory and
+/// the level manager are built. Objects are found by name. The creatures' objects are taken over
+/// where the scene already has them (left inactive as they are) and made otherwise; a start point
+/// the compound lacks leaves the creature where it stands.
+/// </remarks>
+public static class CreatureWiring
+{
+    // Scene data of the creatures: agents, radii and sounds.
+    public const float ChaserSpeed = 2.8f;
+    public const float ChaserStoppingDistance = 1.2f;
+    public const float ChaserChaseRadius = 60f;
+    public const float SoldierSpeed = 3.4f;
+    public const float SoldierStoppingDistance = 1f;
+    public const float SoldierChaseRadius = 12f;
+    public const float HunterSpeed = 7.5f;
+    public const float HunterStoppingDistance = 2.2f;
+    public const float OfficerSpeed = 6.5f;
+    public const float OfficerStoppingDistance = 1.8f;
+
+    /// <summary>How far out of the tunnel the chaser first walks.</summary>
+    public const float EntranceWalk = 12f;
+
+    /// <summary>Builds and wires the creatures of the level; <paramref name="cop"/> is the third-person body, whose limbs make the ragdoll.</summary>
+    public static CreatureSet Wire(Engine engine, bool thirdPerson, CopModel? cop = null)
+    {
+        var firstPerson = !thirdPerson;
+        var player = engine.FindWithTag("Player");
+        var rig = engine.Find("CameraControls");
+        var hud = engine.Find("Canvas");
+        var inventory = engine.Find(InventoryManager.ObjectName)?.GetComponent<InventoryManager>();
+        var manager = FindComponent<Gmanager>(engine);
+        var timer = manager?.timer ?? FindComponent<Level.Timer>(engine);
+        var playerModel = cop?.Root ?? engine.Find(CopModel.ObjectName);
+
+        var caught = BuildCaughtInterface(engine, manager);
+        var soldierScare = engine.Create(SoldierAI.JumpscareName);
+        soldierScare.AddComponent(new AudioSource { Clip = Sounds.SoldierScare });
+        var chaserScare = engine.Create("jumpscare");
+        var chaserScareSound = chaserScare.AddComponent(new AudioSource { Clip = Sounds.Scare });
+        var message = BuildHoldMessage(engine, hud);
+
+        var chaser = BuildChaser(engine, out var chaserModel, out var chaserViewpoint);
+        var brumble = chaser.AddComponent(new Brumble
+        {
+            FirstPerson = firstPerson,
+            Player = player,
+            jumpscare = chaserScareSound,
+            MobDistanceRun = ChaserChaseRadius,
+            _Canvas = hud,
+            _BloodCanvas = caught.Blood,
+            CameraController = rig,
+            inventory = inventory,
+            GameOverPanel = caught.GameOver,
+            BlackPanel = caught.Black,
+            model = chaserModel.Animator,
+            timer = timer,
+            PlayerModel = playerModel,
+            Entrance = Entrance(engine, chaser),
+        });
+
+        if (rig is not null)
+        {
+            rig.AddComponent(new LookAtTarget { Morvik = chaserModel.Head.Transform });
+            rig.AddComponent(new GameOverTransition
+            {
+                other_camera = chaserViewpoint,
+                child_camera = rig.GetComponentInChildren<Camera>()?.Transform,
+                transitionSpeed = 1.8f,
+            });
+        }
+        if (player is not null && cop is not null) AddRagdoll(player, cop);
+
+        var (quenby, officer) = BuildOfficer(engine, chaser, message);
+        var (tavri, hunter) = BuildHunter(engine);
+        var template = SoldierTemplate(firstPerson);
+        var spawner = BuildSpawner(engine, template, caught, timer, hunter);
+
+        if (manager is not null)
+        {
+            manager._Vorlag = chaser;
+            manager.Quenby = quenby;
+            manager.Tavri = tavri;
+        }
+        if (inventory is not null)
+        {
+            inventory.Quenby = officer;
+            inventory._Vorlag = chaser;
+        }
+        if (player?.GetComponent<InteractionProbe>() is { } probe)
+        {
+            probe.Quenby = officer;
+            probe.Vorlag = chaser;
+        }
+
+        return new CreatureSet
+        {
+            Vorlag = chaser,
+            Chaser = brumble,
+            Quenby = quenby,
+            Officer = officer,
+            Tavri = tavri,
+            Hunter = hunter,
+            Spawner = spawner,
+            SoldierTemplate = template,
+            BloodCanvas = caught.Blood,
+            GameOverPanel = caught.GameOver,
+            BlackPanel = caught.Black,
+            MorvikIsGoUI = message,
+        };
+    }
+
+    // ---- the creatures -----------------------------------------------------------------------
+
+    /// <summary>The chaser's object, its model with the torch's fire, its breath and steps, and its agent.</summary>
+    private static SceneObject BuildChaser(Engine engine, out ChaserModel model, out Transform viewpoint)
+    {
+        var chaser = TakeOver(engine, "Vorlag", "VorlagStart", new Vector3(0.7f, 2.3f, 0.7f));
+        model = ChaserModel.Build(chaser);
+        model.TorchTip.AddComponent(TorchFire());
+        model.TorchTip.AddComponent(new AudioSource { Clip = Sounds.TorchLoop, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 14, Volume = 0.6f });
+        model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 28, Volume = 0.9f });
+        model.Root.AddComponent(new BrumbleFootSteps { Steps = [Sounds.HeavyStep1, Sounds.HeavyStep2] });
+
+        var breath = chaser.GetComponent<AudioSource>() ?? chaser.AddComponent(new AudioSource());
+        breath.Clip = Sounds.ChaserBreath;
+        breath.Loop = true;
+        breath.PlayOnAwake = true;
+        breath.SpatialBlend = 1;
+        breath.MaxDistance = 30;
+
+        chaser.AddComponent(new NavAgent
+        {
+            speed = ChaserSpeed,
+            acceleration = 6,
+            angularSpeed = 240,
+            stoppingDistance = ChaserStoppingDistance,
+            radius = 0.45f,
+        });
+
+        // The caught camera's viewpoint: ahead and to the side of the chaser, looking back at it and its catch.
+        viewpoint = Viewpoint(chaser, "VorlagGameOverCamera", new Vector3(2.2f, 2.1f, 4.4f), new Vector3(0, 1.3f, 0.6f));
+        return chaser;
+    }
+
+    /// <summary>A point the chaser walks to when it appears: out of its tunnel's mouth.</summary>
+    private static Transform? Entrance(Engine engine, SceneObject chaser)
+    {
+        if (Named(engine, "VorlagStart") is not { } start) return null;
+        var entrance = engine.Create("VorlagEntrance");
+        entrance.Transform.Position = start.Transform.Position + start.Transform.Forward * EntranceWalk;
+        return entrance.Transform;
+    }
+
+    private static (SceneObject Object, SnarrowOfficer Officer) BuildOfficer(Engine engine, SceneObject chaser, SceneObject message)
+    {
+        var dog = TakeOver(engine, "Quenby_AI", "KennelSpot", new Vector3(0.5f, 0.8f, 1.1f));
+        var model = DogModel.Build(dog);
+        model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 12, Volume = 0.5f });
+        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.PawStep] });
+        var bark = Sound(dog, "snarrow_bark", Sounds.DogBark, maxDistance: 45);
+        var hold = Sound(dog, "snarrow_jumpscare", Sounds.ChaserGrowl, maxDistance: 60);
+        dog.AddComponent(new NavAgent
+        {
+            speed = OfficerSpeed,
+            acceleration = 20,
+            angularSpeed = 540,
+            stoppingDistance = OfficerStoppingDistance,
+            radius = 0.35f,
+        });
+        var officer = dog.AddComponent(new SnarrowOfficer
+        {
+            Vorlag = chaser,
+            snarrow_bark = bark,
+            snarrow_jumpscare = hold,
+            model = model.Animator,
+            Morvik_Is_Go_UI = message,
+        });
+        return (dog, officer);
+    }
+
+    private static (SceneObject Object, TavriAI Hunter) BuildHunter(Engine engine)
+    {
+        var beast = TakeOver(engine, "Tavri", "TavriStart", new Vector3(1.2f, 1.7f, 2.8f));
+        var model = BeastModel.Build(beast);
+        model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 30, Volume = 0.9f });
+        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.BeastStep] });
+        beast.AddComponent(new AudioSource { Clip = Sounds.BeastGrowlLoop, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 24, Volume = 0.7f });
+        var roar = Sound(beast, "tavri_jumpscare", Sounds.BeastRoar, maxDistance: 50);
+        beast.AddComponent(new NavAgent
+        {
+            speed = HunterSpeed,
+            acceleration = 16,
+            angularSpeed = 400,
+            stoppingDistance = HunterStoppingDistance,
+            radius = 0.8f,
+        });
+        var hunter = beast.AddComponent(new TavriAI { tavri_jumpscare = roar, model = model.Animator, MobDistanceRun = 50 });
+        return (beast, hunter);
+    }
+
+    /// <summary>The soldier every spawn copies: uniform, helmet and lamp, radio, boots, agent and behaviour.</summary>
+    public static Template SoldierTemplate(bool firstPerson) => new("Soldier", "Untagged", root =>
+    {
+        var model = SoldierModel.Build(root);
+        model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 18, Volume = 0.7f });
+        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.BootStep1, Sounds.BootStep2], AudibleRange = 18 });
+        root.AddComponent(new AudioSource { Clip = Sounds.RadioStatic, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 12, Volume = 0.35f });
+        root.AddComponent(new NavAgent
+        {
+            speed = SoldierSpeed,
+            acceleration = 10,
+            angularSpeed = 360,
+            stoppingDistance = SoldierStoppingDistance,
+            radius = 0.4f,
+        });
+        var viewpoint = Viewpoint(root, "MyGameOverCamera", new Vector3(1.8f, 2f, 3.8f), new Vector3(0, 1.1f, 0.8f));
+        root.AddComponent(new SoldierAI
+        {
+            FirstPerson = firstPerson,
+            MobDistanceRun = SoldierChaseRadius,
+            MyGameOverCamera = viewpoint,
+            model = model.Animator,
+        });
+    });
+
+    private static SoldiersSpawner BuildSpawner(Engine engine, Template template, CaughtInterface caught, Level.Timer? timer, TavriAI hunter)
+    {
+        var holder = Named(engine, SoldiersSpawner.ObjectName) ?? engine.Create(SoldiersSpawner.ObjectName);
+        var roads = new Transform[7][];
+        for (var r = 0; r < roads.Length; r++) roads[r] = WayPoints(engine, "Road" + (r + 1).ToString(CultureInfo.InvariantCulture));
+        return holder.AddComponent(new SoldiersSpawner
+        {
+            SoldierTemplate = template,
+            SpawnPos_1 = Named(engine, "SoldierSpawn1")?.Transform,
+            SpawnPos_2 = Named(engine, "SoldierSpawn2")?.Transform,
+            SpawnPos_3 = Named(engine, "SoldierSpawn3")?.Transform,
+            _BloodCanvas = caught.Blood,
+            GameOverPanel = caught.GameOver,
+            BlackPanel = caught.Black,
+            timer = timer,
+            tavri = hunter,
+            points = roads[0],
+            points2 = roads[1],
+            points3 = roads[2],
+            points4 = roads[3],
+            points5 = roads[4],
+            points6 = roads[5],
+            points7 = roads[6],
+        });
+    }
+
+    /// <summary>The way points "WayPoint0".."WayPointN" under a road, in number order.</summary>
+    private static Transform[] WayPoints(Engine engine, string road)
+    {
+        if (Named(engine, road) is not { } parent) return [];
+        var points = new List<(int Index, Transform Point)>();
+        foreach (var child in parent.Transform.Children)
+        {
+            var name = child.Object.Name;
+            if (name.StartsWith("WayPoint", StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan("WayPoint".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+                points.Add((index, child));
+        }
+        points.Sort(static (a, b) => a.Index.CompareTo(b.Index));
+        return points.Select(static p => p.Point).ToArray();
+    }
+
+    // ---- the player's side -------------------------------------------------------------------
+
+    /// <summary>Each limb of the body becomes a still rigid body with its box switched off, ready to fall.</summary>
+    private static void AddRagdoll(SceneObject player, CopModel cop)
+    {
+        var parts = new List<SceneObject>();
+        foreach (var limb in cop.Ragdoll)
+        {
+            limb.Part.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = true, Mass = limb.Mass });
+            // A little smaller than the limb, so that neighbouring boxes do not start out pushing each other apart.
+            limb.Part.AddComponent(new BoxCollider { Size = limb.Size * 0.85f, Center = limb.Center, IsTrigger = true, Enabled = false });
+            parts.Add(limb.Part);
+        }
+        player.AddComponent(new RagdollActivator { Ragdoll_Parts = parts, Torso = cop.Root, Badge = cop.Badge });
+    }
+
+    private sealed record CaughtInterface(SceneObject Blood, SceneObject Black, SceneObject GameOver);
+
+    /// <summary>The blood overlay with the black panel that darkens over it, and the game-over panel, on a canvas above the interface.</summary>
+    private static CaughtInterface BuildCaughtInterface(Engine engine, Gmanager? manager)
+    {
+        var canvas = engine.Canvas("CaughtCanvas", sortOrder: 40);
+
+        var blood = canvas.Panel("_BloodCanvas", Color4.FromBytes(120, 0, 4, 70), catchesPointer: false);
+        var edge = Color4.FromBytes(90, 0, 2, 215);
+        blood.Image("BloodEdgeTop", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(2200, 150), edge);
+        blood.Image("BloodEdgeBottom", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(2200, 170), edge);
+        blood.Image("BloodEdgeLeft", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(170, 1300), edge);
+        blood.Image("BloodEdgeRight", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(170, 1300), edge);
+        var splat = Color4.FromBytes(140, 4, 8, 225);
+        var dark = Color4.FromBytes(70, 0, 2, 235);
+        (Vector2 Anchor, Vector2 At, float Size, Color4 Colour)[] splats =
+        [
+            (new(0, 0), new(60, 40), 420, dark), (new(0, 0), new(300, 20), 180, splat), (new(1, 0), new(-80, 60), 360, splat),
+            (new(1, 1), new(-40, -30), 460, dark), (new(0, 1), new(90, -60), 300, splat), (new(0.5f, 0), new(-260, 10), 140, dark),
+            (new(1, 0.5f), new(-30, 180), 220, splat), (new(0, 0.5f), new(20, -220), 200, dark),
+        ];
+        for (var i = 0; i < splats.Length; i++)
+        {
+            var s = splats[i];
+            blood.Image("BloodSplat" + i.ToString(CultureInfo.InvariantCulture), s.Anchor, s.At, new Vector2(s.Size, s.Size * 0.8f), s.Colour, ImageShape.Circle);
+        }
+        for (var i = 0; i < 6; i++)
+        {
+            var x = -760 + i * 300 + (i % 2) * 70;
+            var length = 160 + (i * 97) % 260;
+            blood.Image("BloodDrip" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0), new Vector2(x, 0), new Vector2(26, length), edge, ImageShape.RoundedRectangle);
+        }
+        var black = blood.Panel("BlackPanel", Color4.Black.WithAlpha(0), catchesPointer: false);
+        black.AddComponent(new ScreenFade { Delay = 2.5f, Duration = 3f, MaxAlpha = 0.92f });
+        blood.SetActive(false);
+
+        var gameOver = canvas.Panel("GameOverPanel", Color4.FromBytes(16, 0, 0, 242));
+        var middle = new Vector2(0.5f, 0.5f);
+        gameOver.Text("GameOverTitle", "GAME OVER", middle, new Vector2(0, -230), new Vector2(1600, 160), Theme.TitleSize * 1.3f, Theme.BloodBright);
+        gameOver.Text("GameOverBody", "They caught you one time too many. Every door you opened is locked again.", middle,
+            new Vector2(0, -80), new Vector2(1700, 90), Theme.BodySize, Theme.Ink);
+        var leave = gameOver.Button("GameOverMainMenu", "Main menu", middle, new Vector2(0, 90), new Vector2(520, 110),
+            Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        if (manager is not null) leave.OnClick(manager.GameOverMainMenu);
+        gameOver.SetActive(false);
+
+        return new CaughtInterface(blood, black, gameOver);
+    }
+
+    /// <summary>The message of the ally's hold, on the interface, hidden until a hold begins.</summary>
+    private static SceneObject BuildHoldMessage(Engine engine, SceneObject? hud)
+    {
+        var parent = hud ?? engine.Canvas("CreatureMessages");
+        var text = parent.Text("Morvik_Is_Go_UI", "Quenby has him pinned down!\nYou have twenty seconds.", new Vector2(0.5f, 0.5f),
+            new Vector2(0, -260), new Vector2(1400, 200), 60, Color4.FromBytes(120, 200, 255));
+        text.Object.SetActive(false);
+        return text.Object;
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The creature's object: the scene's own of that name, or a new inactive one, placed at its start
+    /// point. A stand-in box the scene gave it is hidden, and its collider fitted to the creature,
+    /// standing on the object's origin.
+    /// </summary>
+    private static SceneObject TakeOver(Engine engine, string name, string startPoint, Vector3 size)
+    {
+        var obj = Named(engine, name);
+        if (obj is null)
+        {
+            obj = engine.Create(name);
+            obj.SetActive(false);
+        }
+        if (Named(engine, startPoint) is { } start)
+        {
+            obj.Transform.Position = start.Transform.Position;
+            obj.Transform.Rotation = start.Transform.Rotation;
+        }
+        else
+        {
+            // A stand-in box stands on its centre: bring the object's origin down to the floor.
+            var p = obj.Transform.Position;
+            if (obj.GetComponent<BoxCollider>() is { } box) obj.Transform.Position = new Vector3(p.X, p.Y - box.Size.Y / 2, p.Z);
+        }
+        if (obj.GetComponent<MeshRenderer>() is { } standIn) standIn.Enabled = false;
+        var collider = obj.GetComponent<BoxCollider>() ?? obj.AddComponent(new BoxCollider());
+        collider.Size = size;
+        collider.Center = new Vector3(0, size.Y / 2, 0);
+        return obj;
+    }
+
+    private static AudioSource Sound(SceneObject owner, string name, AudioClip clip, float maxDistance)
+    {
+        var obj = owner.AddChild(name, new Vector3(0, 1, 0));
+        return obj.AddComponent(new AudioSource { Clip = clip, SpatialBlend = 0.7f, MaxDistance = maxDistance });
+    }
+
+    private static Transform Viewpoint(SceneObject owner, string name, Vector3 at, Vector3 lookAt)
+    {
+        var point = owner.AddChild(name, at);
+        point.Transform.LocalRotation = Transform.LookRotation(lookAt - at, Vector3.UnitY);
+        return point.Transform;
+    }
+
+    private static ParticleEmitter TorchFire()
+    {
+        var fire = ParticleEmitter.Fire(0.3f);
+        fire.Rate = 26;
+        fire.Lifetime = 0.6f;
+        fire.ShapeRadius = 0.05f;
+        return fire;
+    }
+
+    /// <summary>The first object of that name, active or not.</summary>
+    private static SceneObject? Named(Engine engine, string name) => engine.FindAnyNamed(name).FirstOrDefault();
+
+    private static T? FindComponent<T>(Engine engine) where T : class
+    {
+        foreach (var obj in engine.Objects)
+            if (obj.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+}

@@ -1,0 +1,72 @@
+using Dunhold.Platform.Audio;
+using Dunhold.Platform.Services;
+using Raylib_cs;
+
+namespace Dunhold.Window;
+
+/// <summary>
+/// Plays the engine's mix through the sound card: one stereo 32-bit float stream at 44.1 kHz,
+/// refilled on the main thread between frames (the mixer is not thread-safe, so it is never
+/// called from the audio thread). Without a device the game runs silent.
+/// </summary>
+internal sealed unsafe class AudioOutput : IDisposable
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Frames per half of the stream's double buffer: about 35 ms, enough to ride out a slow frame.</summary>
+    public const int FramesPerBuffer = 1536;
+
+    private readonly AudioSystem _audio;
+    private readonly float[] _buffer = new float[FramesPerBuffer * 2];
+    private AudioStream _stream;
+    private bool _open;
+
+    public AudioOutput(AudioSystem audio, ILog log)
+    {
+        _audio = audio;
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Write("No audio device; the game runs silent.");
+            audio.HasDevice = false;
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
+        _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            Raylib.CloseAudioDevice();
+            log.Write("No audio device; the game runs silent.");
+            audio.HasDevice = false;
+            return;
+        }
+        _open = true;
+        audio.HasDevice = true;
+        Pump();
+        Raylib.PlayAudioStream(_stream);
+    }
+
+    public bool IsOpen => _open;
+
+    /// <summary>Refills every half of the stream that has been played.</summary>
+    public void Pump()
+    {
+        if (!_open) return;
+        var guard = 0;
+        while (Raylib.IsAudioStreamProcessed(_stream) && guard++ < 4)
+        {
+            _audio.Mix(_buffer, SampleRate);
+            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, FramesPerBuffer);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _audio.HasDevice = false;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+    }
+}

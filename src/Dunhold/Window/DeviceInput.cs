@@ -1,0 +1,90 @@
+using System.Numerics;
+using Dunhold.Platform.Input;
+using Raylib_cs;
+
+namespace Dunhold.Window;
+
+/// <summary>Reads the window's keyboard, mouse, touch points and first gamepad into an <see cref="InputState"/>.</summary>
+internal static class DeviceInput
+{
+    /// <summary>Stick travel below which a stick reads zero; the rest is rescaled to start at zero.</summary>
+    public const float StickDeadZone = 0.18f;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.E, KeyboardKey.E), (Key.G, KeyboardKey.G), (Key.C, KeyboardKey.C), (Key.Q, KeyboardKey.Q),
+        (Key.R, KeyboardKey.R), (Key.F, KeyboardKey.F), (Key.Tab, KeyboardKey.Tab), (Key.Space, KeyboardKey.Space),
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.F11, KeyboardKey.F11),
+    ];
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown),
+        (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+    ];
+
+    /// <summary>The raylib key for one of the game's keys.</summary>
+    public static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (k, r) in Keys) if (k == key) return r;
+        return KeyboardKey.Null;
+    }
+
+    /// <summary>Fills <paramref name="input"/> from the devices, for the frame about to run.</summary>
+    public static void Read(InputState input)
+    {
+        input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var mouse = Raylib.GetMousePosition();
+        input.MousePosition = mouse;
+        input.MouseDelta = Raylib.GetMouseDelta();
+        var left = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.MouseLeftDown = left;
+        input.MouseRightDown = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
+
+        // GLFW reports the held left button as touch point 0 at the mouse; only other points are fingers.
+        input.Touches.Clear();
+        var touches = Raylib.GetTouchPointCount();
+        for (var i = 0; i < touches; i++)
+        {
+            var position = Raylib.GetTouchPosition(i);
+            if (left && Vector2.DistanceSquared(position, mouse) < 1f) continue;
+            input.Touches.Add(new Touch(Raylib.GetTouchPointId(i), position));
+        }
+
+        // A key tapped and let go between two frames still counts as pressed for one frame.
+        foreach (var (key, raylibKey) in Keys)
+            input.SetKey(key, Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey));
+
+        input.HasGamepad = Raylib.IsGamepadAvailable(0);
+        if (input.HasGamepad)
+        {
+            // raylib's stick Y grows downwards; the game's axes grow up.
+            input.LeftStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            input.RightStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+            foreach (var (button, raylibButton) in PadButtons)
+                input.SetPadButton(button, Raylib.IsGamepadButtonDown(0, raylibButton) || Raylib.IsGamepadButtonPressed(0, raylibButton));
+        }
+        else
+        {
+            input.LeftStick = Vector2.Zero;
+            input.RightStick = Vector2.Zero;
+            foreach (var (button, _) in PadButtons) input.SetPadButton(button, false);
+        }
+    }
+
+    /// <summary>A radial dead zone that keeps full travel: below it zero, above it rescaled to 0..1.</summary>
+    public static Vector2 DeadZone(Vector2 stick)
+    {
+        var length = stick.Length();
+        if (length <= StickDeadZone) return Vector2.Zero;
+        var scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * scaled;
+    }
+}

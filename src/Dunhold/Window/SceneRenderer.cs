@@ -1,0 +1,723 @@
+using System.Numerics;
+using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Rendering;
+using Material = Dunhold.Platform.Rendering.Material;
+using Raylib_cs;
+using PlatformMesh = Dunhold.Platform.Rendering.Mesh;
+
+namespace Dunhold.Window;
+
+/// <summary>
+/// Draws the 3D scene: every enabled mesh renderer of an active object through the main
+/// camera with <see cref="SceneShader"/> (still ones merged by <see cref="StaticBatcher"/>),
+/// opaque ones front to back, then blended ones back to front; then the night sky's moon,
+/// glows around the lamps and the particles. Steady-state frames allocate nothing: the draw
+/// lists are arrays that only grow.
+/// </summary>
+/// <remarks>
+/// The engine's world is left-handed (forward +Z, right +X, up +Y) and its matrices use
+/// System.Numerics' row-vector convention. OpenGL wants column vectors in a right-handed
+/// view space, so the view matrix mirrors X (the engine's right stays on the right of the
+/// screen) and, because a mirror turns every outside face clockwise on screen, the front
+/// faces are culled instead of the back ones while the scene draws. Model matrices are
+/// transposed on their way to the shader.
+/// </remarks>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int RlCullFaceFront = 0;
+    private const int RlCullFaceBack = 1;
+
+    // The light grid's texture unit; raylib's own drawing uses unit 0.
+    private const int CellTextureSlot = 1;
+
+    // Identifies this renderer's uploads: a mesh uploaded by an earlier window (tests open
+    // several in one process) carries a handle of another owner and is uploaded again.
+    private readonly object _owner = new();
+    private readonly List<GpuMesh> _uploaded = new();
+
+    private Shader _shader;
+    private readonly ShaderLocations _loc;
+    private readonly Raylib_cs.Texture2D _softDot;
+    private readonly Raylib_cs.Texture2D _disc;
+
+    private DrawItem[] _items = new DrawItem[512];
+    private float[] _keys = new float[512];
+    private int[] _order = new int[512];
+
+    private readonly StaticBatcher _batcher;
+
+    private readonly Light?[] _selected = new Light?[SceneShader.MaxLights];
+    private readonly float[] _selectedKey = new float[SceneShader.MaxLights];
+    private readonly Vector4[] _lightPosRange = new Vector4[SceneShader.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[SceneShader.MaxLights];
+    private readonly Vector4[] _lightSpot = new Vector4[SceneShader.MaxLights];
+    private readonly float[] _cellMask = new float[SceneShader.GridCells * SceneShader.GridCells];
+    private readonly Raylib_cs.Texture2D _cellTexture;
+    private Vector2 _gridOrigin;
+    private int _lightCount;
+
+    private readonly Vector4[] _frustum = new Vector4[6];
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
+    private Matrix4x4 _viewProjection;
+    private Vector3 _cameraPos;
+    private Vector3 _cameraRight;
+    private Vector3 _cameraUp;
+    private Vector3 _cameraForward;
+    private float _far;
+    private RenderSettings _settings = new();
+
+    /// <summary>Draw calls of meshes and objects culled in the last frame, for the bench.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+    public int CulledLastFrame { get; private set; }
+
+    /// <summary>The merging of still geometry, for the bench.</summary>
+    public StaticBatcher Batcher => _batcher;
+
+    public SceneRenderer(Dunhold.Platform.Services.ILog log)
+    {
+        _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+            log.Write("The scene shader did not compile; the scene is drawn without lighting.");
+        _loc = new ShaderLocations(_shader);
+        _softDot = MakeRadialTexture(64, hard: false);
+        _disc = MakeRadialTexture(64, hard: true);
+        _batcher = new StaticBatcher(_owner);
+        fixed (float* data = _cellMask)
+        {
+            var id = Rlgl.LoadTexture(data, SceneShader.GridCells, SceneShader.GridCells, PixelFormat.UncompressedR32, 1);
+            _cellTexture = new Raylib_cs.Texture2D { Id = id, Width = SceneShader.GridCells, Height = SceneShader.GridCells, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        }
+        Raylib.SetTextureFilter(_cellTexture, TextureFilter.Point);
+    }
+
+    private bool ShaderReady => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Draws the scene of <paramref name="engine"/> into the current frame.</summary>
+    public void Draw(Engine engine, int width, int height)
+    {
+        DrawCallsLastFrame = CulledLastFrame = 0;
+        _settings = engine.RenderSettings;
+        var camera = engine.MainCamera;
+        if (camera is null || width <= 0 || height <= 0) return;
+
+        SetUpCamera(camera, width / (float)height);
+        DrawSky(width, height);
+        Rlgl.DrawRenderBatchActive();
+
+        SelectLights(engine);
+        FillLightGrid();
+        var (opaque, blended) = Collect(engine);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullFaceFront);
+
+        if (ShaderReady)
+        {
+            Rlgl.EnableShader(_shader.Id);
+            Rlgl.ActiveTextureSlot(CellTextureSlot);
+            Rlgl.EnableTexture(_cellTexture.Id);
+            Rlgl.ActiveTextureSlot(0);
+            UploadFrameUniforms(engine);
+            Material? last = null;
+            var lastModel = new Matrix4x4();
+
+            for (var i = 0; i < opaque; i++) DrawObject(ref _items[_order[i]], ref last, ref lastModel);
+
+            if (blended > 0)
+            {
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+                for (var i = 0; i < blended; i++) DrawObject(ref _items[_order[opaque + i]], ref last, ref lastModel);
+                Rlgl.EnableDepthMask();
+            }
+            Rlgl.DisableVertexArray();
+            Rlgl.ActiveTextureSlot(CellTextureSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableShader();
+        }
+
+        Rlgl.SetCullFace(RlCullFaceBack);
+        DrawBillboards(engine);
+        Rlgl.DisableDepthTest();
+    }
+
+    // ---- camera --------------------------------------------------------------------------
+
+    private void SetUpCamera(Camera camera, float aspect)
+    {
+        var t = camera.Transform;
+        _cameraPos = t.Position;
+        _cameraRight = t.Right;
+        _cameraUp = t.Up;
+        _cameraForward = t.Forward;
+        var near = MathF.Max(0.01f, camera.Near);
+        _far = MathF.Max(near + 0.1f, camera.Far);
+
+        // View: x along the camera's right, y up, and the camera looking down -z.
+        var r = _cameraRight;
+        var u = _cameraUp;
+        var f = _cameraForward;
+        var p = _cameraPos;
+        _view = new Matrix4x4(
+            r.X, r.Y, r.Z, -Vector3.Dot(r, p),
+            u.X, u.Y, u.Z, -Vector3.Dot(u, p),
+            -f.X, -f.Y, -f.Z, Vector3.Dot(f, p),
+            0, 0, 0, 1);
+
+        var fy = 1f / MathF.Tan(Math.Clamp(camera.FieldOfView, 5f, 170f) * MathF.PI / 360f);
+        var far = _far;
+        _projection = new Matrix4x4(
+            fy / aspect, 0, 0, 0,
+            0, fy, 0, 0,
+            0, 0, (far + near) / (near - far), 2 * far * near / (near - far),
+            0, 0, -1, 0);
+
+        // Written as column-vector matrices (math order), so the product is projection · view.
+        _viewProjection = _projection * _view;
+        ExtractFrustum();
+    }
+
+    private void ExtractFrustum()
+    {
+        var m = _viewProjection;
+        var row0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var row1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var row2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var row3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        _frustum[0] = row3 + row0;
+        _frustum[1] = row3 - row0;
+        _frustum[2] = row3 + row1;
+        _frustum[3] = row3 - row1;
+        _frustum[4] = row3 + row2;
+        _frustum[5] = row3 - row2;
+        for (var i = 0; i < 6; i++)
+        {
+            var plane = _frustum[i];
+            var length = new Vector3(plane.X, plane.Y, plane.Z).Length();
+            _frustum[i] = plane / MathF.Max(length, 1e-6f);
+        }
+    }
+
+    private bool InFrustum(Vector3 center, float radius)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    // ---- sky -----------------------------------------------------------------------------
+
+    private void DrawSky(int width, int height)
+    {
+        // The sky darkens from the fog colour at the horizon to the sky colour overhead.
+        var flat = new Vector3(_cameraForward.X, 0, _cameraForward.Z);
+        if (flat.LengthSquared() < 1e-6f) flat = new Vector3(_cameraUp.X, 0, _cameraUp.Z);
+        flat = Vector3.Normalize(flat);
+        var horizon = ScreenY(_cameraPos + flat * 1000f, height);
+        var high = ScreenY(_cameraPos + Vector3.Normalize(flat + Vector3.UnitY * 1.2f) * 1000f, height);
+
+        var sky = Colors.ToScreen(_settings.SkyColor);
+        var fog = Colors.ToScreen(_settings.FogColor);
+        if (horizon is { } hy)
+        {
+            var top = high ?? hy - height;
+            var span = MathF.Max(1f, hy - top);
+            var y0 = (int)MathF.Floor(top);
+            Raylib.DrawRectangleGradientV(0, y0, width, (int)MathF.Ceiling(span), sky, fog);
+            if (y0 > 0) Raylib.DrawRectangle(0, 0, width, y0, sky);
+            var below = (int)MathF.Floor(hy);
+            if (below < height) Raylib.DrawRectangle(0, below, width, height - below, fog);
+        }
+    }
+
+    private float? ScreenY(Vector3 world, int height)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), Matrix4x4.Transpose(_viewProjection));
+        if (clip.W <= 1e-4f) return null;
+        return (1f - clip.Y / clip.W) * 0.5f * height;
+    }
+
+    // ---- lights --------------------------------------------------------------------------
+
+    private Light? _moon;
+
+    private void SelectLights(Engine engine)
+    {
+        _lightCount = 0;
+        _moon = null;
+        var lights = engine.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (!light.IsActiveAndEnabled || light.CurrentIntensity <= 0) continue;
+            if (light.Kind == LightKind.Directional)
+            {
+                if (_moon is null || light.CurrentIntensity > _moon.CurrentIntensity) _moon = light;
+                continue;
+            }
+            if (light.Range <= 0) continue;
+            var pos = light.Transform.Position;
+            if (!InFrustum(pos, light.Range)) continue;
+
+            // Lights the camera stands in come first, then the nearest spheres.
+            var distance = Vector3.Distance(pos, _cameraPos);
+            var key = MathF.Max(0f, distance - light.Range) + distance * 0.01f;
+            Insert(light, key);
+        }
+
+        for (var i = 0; i < _lightCount; i++)
+        {
+            var light = _selected[i]!;
+            var t = light.Transform;
+            var pos = t.Position;
+            _lightPosRange[i] = new Vector4(pos, light.Range);
+            _lightColor[i] = new Vector4(light.Color * light.CurrentIntensity, 0);
+            _lightSpot[i] = light.Kind == LightKind.Spot
+                ? new Vector4(t.Forward, MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * MathF.PI / 360f))
+                : new Vector4(0, 0, 1, -3f);
+        }
+    }
+
+    /// <summary>Marks, for each cell of the grid around the camera, which selected lights reach it.</summary>
+    private void FillLightGrid()
+    {
+        const int n = SceneShader.GridCells;
+        const float cell = SceneShader.CellSize;
+        _gridOrigin = new Vector2(MathF.Floor(_cameraPos.X / cell) * cell - n / 2 * cell, MathF.Floor(_cameraPos.Z / cell) * cell - n / 2 * cell);
+        Array.Clear(_masks);
+        for (var i = 0; i < _lightCount; i++)
+        {
+            var pr = _lightPosRange[i];
+            var x = pr.X - _gridOrigin.X;
+            var z = pr.Z - _gridOrigin.Y;
+            var range = pr.W;
+            var x0 = Math.Max(0, (int)MathF.Floor((x - range) / cell));
+            var x1 = Math.Min(n - 1, (int)MathF.Floor((x + range) / cell));
+            var z0 = Math.Max(0, (int)MathF.Floor((z - range) / cell));
+            var z1 = Math.Min(n - 1, (int)MathF.Floor((z + range) / cell));
+            var bit = 1 << i;
+            for (var cz = z0; cz <= z1; cz++)
+            for (var cx = x0; cx <= x1; cx++)
+            {
+                // The nearest point of the cell to the light, on the ground plane.
+                var dx = x - Math.Clamp(x, cx * cell, (cx + 1) * cell);
+                var dz = z - Math.Clamp(z, cz * cell, (cz + 1) * cell);
+                if (dx * dx + dz * dz <= range * range) _masks[cz * n + cx] |= bit;
+            }
+        }
+        // Masks of up to 16 bits are exact in a float texel.
+        for (var i = 0; i < _masks.Length; i++) _cellMask[i] = _masks[i];
+        Raylib.UpdateTexture(_cellTexture, _cellMask);
+    }
+
+    private readonly int[] _masks = new int[SceneShader.GridCells * SceneShader.GridCells];
+
+    private void Insert(Light light, float key)
+    {
+        var n = _lightCount;
+        if (n == SceneShader.MaxLights && key >= _selectedKey[n - 1]) return;
+        var at = n < SceneShader.MaxLights ? n : n - 1;
+        while (at > 0 && _selectedKey[at - 1] > key)
+        {
+            _selected[at] = _selected[at - 1];
+            _selectedKey[at] = _selectedKey[at - 1];
+            at--;
+        }
+        _selected[at] = light;
+        _selectedKey[at] = key;
+        if (n < SceneShader.MaxLights) _lightCount++;
+    }
+
+    private void UploadFrameUniforms(Engine engine)
+    {
+        var s = engine.RenderSettings;
+        Rlgl.SetUniformMatrix(_loc.ViewProj, _viewProjection);
+        SetVec3(_loc.CameraPos, _cameraPos);
+        SetVec3(_loc.Ambient, s.AmbientColor);
+        SetVec3(_loc.FogColor, s.FogColor);
+        SetFloat(_loc.FogDensity, MathF.Max(0f, s.FogDensity));
+        if (_moon is not null)
+        {
+            SetVec3(_loc.MoonDir, Vector3.Normalize(_moon.Transform.Forward));
+            SetVec3(_loc.MoonColor, _moon.Color * _moon.CurrentIntensity);
+        }
+        else
+        {
+            SetVec3(_loc.MoonDir, -Vector3.UnitY);
+            SetVec3(_loc.MoonColor, Vector3.Zero);
+        }
+        SetInt(_loc.LightCount, _lightCount);
+        if (_lightCount > 0)
+        {
+            var origin = _gridOrigin;
+            if (_loc.GridOrigin >= 0) Rlgl.SetUniform(_loc.GridOrigin, &origin, (int)ShaderUniformDataType.Vec2, 1);
+            SetFloat(_loc.CellSize, SceneShader.CellSize);
+            SetInt(_loc.CellMasks, CellTextureSlot);
+            fixed (Vector4* p = _lightPosRange) Rlgl.SetUniform(_loc.LightPosRange, p, (int)ShaderUniformDataType.Vec4, _lightCount);
+            fixed (Vector4* p = _lightColor) Rlgl.SetUniform(_loc.LightColor, p, (int)ShaderUniformDataType.Vec4, _lightCount);
+            fixed (Vector4* p = _lightSpot) Rlgl.SetUniform(_loc.LightSpot, p, (int)ShaderUniformDataType.Vec4, _lightCount);
+        }
+    }
+
+    // ---- objects -------------------------------------------------------------------------
+
+    /// <summary>Fills the draw list with what the camera can see, sorted; returns the opaque and blended counts.</summary>
+    private (int Opaque, int Blended) Collect(Engine engine)
+    {
+        var renderers = engine.Renderers;
+        _batcher.BeginFrame();
+        EnsureCapacity(renderers.Count);
+        var n = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var visible = r.Enabled && r.Mesh is not null && r.Material is not null && r.Object.ActiveInHierarchy;
+            if (!visible)
+            {
+                _batcher.Track(r, false, Matrix4x4.Identity);
+                continue;
+            }
+            var world = r.Transform.LocalToWorld;
+            if (_batcher.Track(r, true, world)) continue;
+
+            var gpu = Upload(r.Mesh!);
+            if (gpu.ElementCount == 0) continue;
+            var center = Vector3.Transform(gpu.Center, world);
+            var scale = MathF.Sqrt(MathF.Max(
+                new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(),
+                          new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            if (Visible(center, gpu.Radius * scale))
+                _items[n++] = new DrawItem(gpu, r.Material!, Matrix4x4.Transpose(world), center, gpu.Radius * scale);
+        }
+        _batcher.EndFrame();
+
+        var batches = _batcher.Batches;
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var parts = batch.Parts;
+            for (var p = 0; p < parts.Count; p++)
+            {
+                var part = parts[p];
+                if (!Visible(part.Center, part.Radius)) continue;
+                EnsureCapacity(n + 1);
+                _items[n++] = new DrawItem(part, batch.Material, Matrix4x4.Identity, part.Center, part.Radius);
+            }
+        }
+        DrawCallsLastFrame = n;
+
+        // Opaque first, nearest first (so the depth test saves the most shading), then
+        // the blended ones, farthest first.
+        var opaque = 0;
+        for (var i = 0; i < n; i++)
+        {
+            ref var item = ref _items[i];
+            var distance = Vector3.Distance(item.Center, _cameraPos);
+            _keys[i] = item.Blended ? 1e9f - distance : MathF.Max(0f, distance - item.Radius);
+            _order[i] = i;
+            if (!item.Blended) opaque++;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        return (opaque, n - opaque);
+    }
+
+    /// <summary>Whether a sphere is inside the view and nearer than the fog's full cover.</summary>
+    private bool Visible(Vector3 center, float radius)
+    {
+        var density = _settings.FogDensity;
+        // Beyond this the fog leaves less than a thousandth of the surface.
+        var fogCutoff = density > 0 ? 6.9f / density : float.MaxValue;
+        if (InFrustum(center, radius) && Vector3.Distance(center, _cameraPos) - radius <= fogCutoff) return true;
+        CulledLastFrame++;
+        return false;
+    }
+
+    /// <summary>Draws one item, changing only the uniforms that differ from the previous draw (each change costs a copy of the uniform block).</summary>
+    private void DrawObject(ref DrawItem item, ref Material? last, ref Matrix4x4 lastModel)
+    {
+        var material = item.Material;
+        if (!ReferenceEquals(material, last))
+        {
+            SetVec3(_loc.Albedo, material.Color);
+            SetVec3(_loc.Emission, material.Emission);
+            SetFloat(_loc.Alpha, Math.Clamp(material.Alpha, 0f, 1f));
+            SetFloat(_loc.Grain, MathF.Max(0f, material.Grain));
+            last = material;
+        }
+        if (item.Model != lastModel)
+        {
+            Rlgl.SetUniformMatrix(_loc.Model, item.Model);
+            lastModel = item.Model;
+        }
+        item.Mesh.Draw();
+    }
+
+    private void EnsureCapacity(int count)
+    {
+        if (_items.Length >= count) return;
+        var size = Math.Max(count, _items.Length * 2);
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _order, size);
+    }
+
+    // ---- billboards: moon, lamp glows, particles -------------------------------------------
+
+    private void DrawBillboards(Engine engine)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(_view);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        DrawMoon();
+        DrawLampGlows();
+        DrawEmitters(engine, ParticleBlend.Additive);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawEmitters(engine, ParticleBlend.Alpha);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void DrawMoon()
+    {
+        if (_moon is null) return;
+        var toMoon = -Vector3.Normalize(_moon.Transform.Forward);
+        if (toMoon.Y <= 0.02f) return;
+        var distance = _far * 0.85f;
+        var center = _cameraPos + toMoon * distance;
+        var tint = Vector3.Normalize(_moon.Color + new Vector3(0.6f)) ;
+        Quad(_softDot.Id, center, distance * 0.11f, 0, Colors.ToScreen(tint * 0.22f, 1f));
+        Quad(_disc.Id, center, distance * 0.022f, 0, Colors.ToScreen(new Vector3(0.85f, 0.88f, 0.95f), 1f));
+    }
+
+    private void DrawLampGlows()
+    {
+        var density = _settings.FogDensity;
+        for (var i = 0; i < _lightCount; i++)
+        {
+            var light = _selected[i]!;
+            if (light.Kind != LightKind.Point) continue;
+            var pos = light.Transform.Position;
+            var toCamera = _cameraPos - pos;
+            var distance = toCamera.Length();
+            if (distance < 0.3f) continue;
+            var size = 0.25f + 0.2f * MathF.Sqrt(light.CurrentIntensity);
+            var fog = MathF.Exp(-density * distance);
+            var color = light.Color * (light.CurrentIntensity * 0.08f * MathF.Sqrt(fog));
+            // Pull the quad towards the camera so the wall the lamp hangs on does not cut it.
+            var center = pos + toCamera / distance * MathF.Min(size, distance * 0.5f);
+            Quad(_softDot.Id, center, size, 0, Colors.ToScreen(color, 1f));
+        }
+    }
+
+    private void DrawEmitters(Engine engine, ParticleBlend blend)
+    {
+        var density = _settings.FogDensity;
+        var fogColor = _settings.FogColor;
+        var emitters = engine.Emitters;
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (emitter.Blend != blend || emitter.Count == 0 || !emitter.IsActiveAndEnabled) continue;
+            var particles = emitter.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var life = p.Life;
+                var size = emitter.SizeAt(life) * (0.8f + 0.4f * p.Seed);
+                if (size <= 0) continue;
+                var toCamera = p.Position - _cameraPos;
+                var ahead = Vector3.Dot(toCamera, _cameraForward);
+                if (ahead < -size) continue;
+                var fog = MathF.Exp(-density * toCamera.Length());
+                var c = emitter.ColorAt(life);
+                var rgb = new Vector3(c.X, c.Y, c.Z);
+                Color color;
+                if (blend == ParticleBlend.Additive)
+                {
+                    color = Colors.ToScreen(rgb * (c.W * fog), 1f);
+                }
+                else
+                {
+                    color = Colors.ToScreen(Vector3.Lerp(fogColor, rgb, fog), c.W * MathF.Sqrt(fog));
+                }
+                var spin = blend == ParticleBlend.Alpha ? p.Seed * MathF.Tau + p.Age * (p.Seed - 0.5f) : p.Seed * MathF.Tau;
+                Quad(_softDot.Id, p.Position, size * 0.5f, spin, color);
+            }
+        }
+    }
+
+    /// <summary>A camera-facing square of half-size <paramref name="half"/>, turned by <paramref name="spin"/> radians.</summary>
+    private void Quad(uint texture, Vector3 center, float half, float spin, Color color)
+    {
+        if (color.A == 0) return;
+        var (sin, cos) = MathF.SinCos(spin);
+        var right = (_cameraRight * cos + _cameraUp * sin) * half;
+        var up = (_cameraUp * cos - _cameraRight * sin) * half;
+        var a = center - right - up;
+        var b = center + right - up;
+        var c = center + right + up;
+        var d = center - right + up;
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Raylib_cs.Texture2D MakeRadialTexture(int size, bool hard)
+    {
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f) / size * 2 - 1;
+            var dy = (y + 0.5f) / size * 2 - 1;
+            var r = MathF.Sqrt(dx * dx + dy * dy);
+            float a;
+            if (hard) a = Math.Clamp((1f - r) * 12f, 0f, 1f);
+            else
+            {
+                var t = Math.Clamp(1f - r, 0f, 1f);
+                a = t * t * (3 - 2 * t);
+            }
+            var i = (y * size + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = (byte)(a * 255);
+        }
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    // ---- meshes --------------------------------------------------------------------------
+
+    private GpuMesh Upload(PlatformMesh mesh)
+    {
+        if (mesh.HostHandle is GpuMesh known && ReferenceEquals(known.Owner, _owner)) return known;
+        var center = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
+        var gpu = GpuMesh.Upload(mesh.Positions, mesh.Normals, mesh.Indices, center, radius, _owner, mesh);
+        _uploaded.Add(gpu);
+        mesh.HostHandle = gpu;
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        foreach (var gpu in _uploaded)
+        {
+            gpu.Unload();
+            if (gpu.Source is { } source && ReferenceEquals(source.HostHandle, gpu)) source.HostHandle = null;
+        }
+        _uploaded.Clear();
+        Raylib.UnloadTexture(_cellTexture);
+        Raylib.UnloadTexture(_softDot);
+        Raylib.UnloadTexture(_disc);
+        if (ShaderReady) Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
+
+    // ---- uniforms ------------------------------------------------------------------------
+
+    private static void SetVec3(int location, Vector3 value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static void SetFloat(int location, float value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private static void SetInt(int location, int value)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private sealed class ShaderLocations(Shader shader)
+    {
+        public readonly int ViewProj = Raylib.GetShaderLocation(shader, "u_viewProj");
+        public readonly int Model = Raylib.GetShaderLocation(shader, "u_model");
+        public readonly int CameraPos = Raylib.GetShaderLocation(shader, "u_cameraPos");
+        public readonly int Albedo = Raylib.GetShaderLocation(shader, "u_albedo");
+        public readonly int Emission = Raylib.GetShaderLocation(shader, "u_emission");
+        public readonly int Alpha = Raylib.GetShaderLocation(shader, "u_alpha");
+        public readonly int Grain = Raylib.GetShaderLocation(shader, "u_grain");
+        public readonly int Ambient = Raylib.GetShaderLocation(shader, "u_ambient");
+        public readonly int FogColor = Raylib.GetShaderLocation(shader, "u_fogColor");
+        public readonly int FogDensity = Raylib.GetShaderLocation(shader, "u_fogDensity");
+        public readonly int MoonDir = Raylib.GetShaderLocation(shader, "u_moonDir");
+        public readonly int MoonColor = Raylib.GetShaderLocation(shader, "u_moonColor");
+        public readonly int LightPosRange = Raylib.GetShaderLocation(shader, "u_lightPosRange");
+        public readonly int LightColor = Raylib.GetShaderLocation(shader, "u_lightColor");
+        public readonly int LightSpot = Raylib.GetShaderLocation(shader, "u_lightSpot");
+        public readonly int LightCount = Raylib.GetShaderLocation(shader, "u_lightCount");
+        public readonly int GridOrigin = Raylib.GetShaderLocation(shader, "u_gridOrigin");
+        public readonly int CellSize = Raylib.GetShaderLocation(shader, "u_cellSize");
+        public readonly int CellMasks = Raylib.GetShaderLocation(shader, "u_cellMasks");
+    }
+
+    /// <summary>One draw: a mesh, its material, its model matrix (column-vector form) and its bounds.</summary>
+    private readonly struct DrawItem(GpuMesh mesh, Material material, Matrix4x4 model, Vector3 center, float radius)
+    {
+        public readonly GpuMesh Mesh = mesh;
+        public readonly Material Material = material;
+        public readonly Matrix4x4 Model = model;
+        public readonly Vector3 Center = center;
+        public readonly float Radius = radius;
+        public readonly bool Blended = material.Alpha < 0.999f;
+    }
+}
+
+/// <summary>Colour conversions between the engine's linear colours and the screen's bytes.</summary>
+internal static class Colors
+{
+    /// <summary>A scene colour as the scene shader shows it: the highlight roll-off, then the display curve.</summary>
+    public static Color ToScreen(Vector3 linear, float alpha = 1f) => new(
+        Encode(linear.X), Encode(linear.Y), Encode(linear.Z), (byte)(Math.Clamp(alpha, 0f, 1f) * 255f + 0.5f));
+
+    private static byte Encode(float c)
+    {
+        c = MathF.Max(0f, c);
+        if (c > 0.6f) c = 0.6f + 0.4f * (1f - MathF.Exp(-(c - 0.6f) / 0.4f));
+        return (byte)(MathF.Pow(c, 1f / SceneShader.DisplayGamma) * 255f + 0.5f);
+    }
+
+    /// <summary>A UI colour (already on the screen's scale) as bytes.</summary>
+    public static Color FromUI(Dunhold.Platform.UI.Color4 c)
+    {
+        var s = c.Saturated;
+        return new Color((byte)(s.R * 255 + 0.5f), (byte)(s.G * 255 + 0.5f), (byte)(s.B * 255 + 0.5f), (byte)(s.A * 255 + 0.5f));
+    }
+}

@@ -1,0 +1,196 @@
+namespace Dunhold.Window;
+
+/// <summary>
+/// The GLSL 330 program that lights the scene: per-pixel point and spot lights (each pixel
+/// looks up which of them reach it in a world grid of light masks around the camera), one
+/// directional moonlight, a hemisphere ambient, a procedural world-space grain for rust,
+/// concrete and asphalt, a wet specular, exponential fog, a soft highlight roll-off and
+/// the display curve.
+/// </summary>
+/// <remarks>
+/// The display curve is a gamma of <see cref="DisplayGamma"/>, gentler than sRGB's 2.2: the
+/// scenes' night colours (an ambient of 0.05, a sky of 0.02) are chosen for it, and a full
+/// sRGB encode would lift those darks to a flat grey.
+/// </remarks>
+internal static class SceneShader
+{
+    /// <summary>Point and spot lights uploaded per frame.</summary>
+    public const int MaxLights = 16;
+
+    /// <summary>Cells per side of the light grid around the camera.</summary>
+    public const int GridCells = 32;
+
+    /// <summary>Side of a light-grid cell in scene units (the grid spans 128 units, past which the fog has the scene).</summary>
+    public const float CellSize = 4f;
+
+    /// <summary>The exponent of the display curve (output = colour^(1/DisplayGamma)).</summary>
+    public const float DisplayGamma = 1.6f;
+
+    // Attribute names are the ones raylib binds to its fixed locations (0 position, 2 normal).
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+
+        uniform mat4 u_viewProj;
+        uniform mat4 u_model;
+
+        out vec3 v_world;
+        out vec3 v_normal;
+
+        void main()
+        {
+            vec4 world = u_model * vec4(vertexPosition, 1.0);
+            v_world = world.xyz;
+            v_normal = transpose(inverse(mat3(u_model))) * vertexNormal;
+            gl_Position = u_viewProj * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        #define MAX_LIGHTS 16
+        #define GRID 32
+
+        in vec3 v_world;
+        in vec3 v_normal;
+
+        uniform vec3 u_cameraPos;
+        uniform vec3 u_albedo;
+        uniform vec3 u_emission;
+        uniform float u_alpha;
+        uniform float u_grain;
+
+        uniform vec3 u_ambient;
+        uniform vec3 u_fogColor;
+        uniform float u_fogDensity;
+
+        // Direction the moonlight travels, and its colour times intensity.
+        uniform vec3 u_moonDir;
+        uniform vec3 u_moonColor;
+
+        // xyz position, w range | rgb colour * intensity | xyz spot axis, w cos of the outer cone (-3 for a point light)
+        uniform vec4 u_lightPosRange[MAX_LIGHTS];
+        uniform vec4 u_lightColor[MAX_LIGHTS];
+        uniform vec4 u_lightSpot[MAX_LIGHTS];
+        uniform int u_lightCount;
+
+        // Which lights reach each cell of the grid around the camera: one bit per light. The
+        // masks live in a small float texture rather than in uniforms: every uniform change
+        // between draws makes the driver copy the whole uniform block again.
+        uniform vec2 u_gridOrigin;
+        uniform float u_cellSize;
+        uniform sampler2D u_cellMasks;
+
+        out vec4 finalColor;
+
+        float hash13(vec3 p)
+        {
+            p = fract(p * 0.1031);
+            p += dot(p, p.zyx + 31.32);
+            return fract((p.x + p.y) * p.z);
+        }
+
+        float valueNoise(vec3 p)
+        {
+            vec3 i = floor(p);
+            vec3 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            float a = mix(hash13(i), hash13(i + vec3(1, 0, 0)), f.x);
+            float b = mix(hash13(i + vec3(0, 1, 0)), hash13(i + vec3(1, 1, 0)), f.x);
+            float c = mix(hash13(i + vec3(0, 0, 1)), hash13(i + vec3(1, 0, 1)), f.x);
+            float d = mix(hash13(i + vec3(0, 1, 1)), hash13(i + vec3(1, 1, 1)), f.x);
+            return mix(mix(a, b, f.y), mix(c, d, f.y), f.z);
+        }
+
+        vec3 rolloff(vec3 c)
+        {
+            // Linear below 0.6, then a smooth shoulder that never clips hard.
+            vec3 over = max(c - 0.6, 0.0);
+            return min(c, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
+        }
+
+        void main()
+        {
+            vec3 n = normalize(v_normal);
+            vec3 toCamera = u_cameraPos - v_world;
+            float distance = length(toCamera);
+            vec3 view = toCamera / max(distance, 1e-4);
+
+            vec3 albedo = u_albedo;
+            float wet = 0.5;
+            if (u_grain > 0.0)
+            {
+                // Large stains, a middle mottling and a fine grit, all fixed in the world.
+                float blotch = valueNoise(v_world * 0.35);
+                float mottle = valueNoise(v_world * 1.3 + 5.0);
+                float grit = valueNoise(v_world * 6.0 + 17.0);
+                float g = (blotch - 0.5) * 1.1 + (mottle - 0.5) * 0.7 + (grit - 0.5) * 0.8;
+                albedo *= 1.0 + u_grain * g;
+                // Stains: warm, darker patches (rust on metal, damp on concrete).
+                float stain = smoothstep(0.5, 0.8, blotch * 0.7 + mottle * 0.3) * u_grain;
+                albedo = mix(albedo, albedo * vec3(0.78, 0.58, 0.42), stain);
+                // Grime creeping up walls from the ground.
+                float wall = 1.0 - abs(n.y);
+                albedo *= 1.0 - wall * u_grain * 0.5 * (1.0 - smoothstep(0.0, 1.2, v_world.y));
+                wet = clamp(1.1 - blotch * 1.3 + grit * 0.3, 0.1, 1.0);
+            }
+            albedo = max(albedo, vec3(0.0));
+            float specStrength = 0.22 * wet * (1.0 - 0.5 * u_grain);
+
+            // Hemisphere ambient: a little more from above than from below.
+            vec3 light = u_ambient * (0.65 + 0.35 * n.y);
+            vec3 spec = vec3(0.0);
+
+            vec3 toMoon = -u_moonDir;
+            float moonLambert = max(dot(n, toMoon), 0.0);
+            light += u_moonColor * moonLambert;
+            vec3 moonHalf = normalize(toMoon + view);
+            spec += u_moonColor * pow(max(dot(n, moonHalf), 0.0), 24.0) * moonLambert;
+
+            ivec2 cell = ivec2(floor((v_world.xz - u_gridOrigin) / u_cellSize));
+            bool inGrid = cell.x >= 0 && cell.y >= 0 && cell.x < GRID && cell.y < GRID;
+            float cellMask = texelFetch(u_cellMasks, clamp(cell, ivec2(0), ivec2(GRID - 1)), 0).r;
+            uint mask = inGrid ? uint(cellMask + 0.5) : 0u;
+
+            // Visit only the lights of this cell. Software rasterisers run every branch for a
+            // whole block of pixels, so the loop is written to end as soon as the block's masks
+            // are spent, and the body has no branches of its own.
+            while (mask != 0u)
+            {
+                uint lowest = mask & (~mask + 1u);
+                mask ^= lowest;
+                int i = int(log2(float(lowest)) + 0.5);
+
+                vec4 pr = u_lightPosRange[i];
+                vec3 toLight = pr.xyz - v_world;
+                float d2 = dot(toLight, toLight);
+                float x2 = d2 / (pr.w * pr.w);
+                vec3 l = toLight * inversesqrt(max(d2, 1e-8));
+                float lambert = max(dot(n, l), 0.0);
+
+                // An inverse square in units of the range, windowed smoothly to zero at the range.
+                float fall = max(1.0 - x2, 0.0);
+                float attenuation = fall * fall / (1.0 + 25.0 * x2);
+
+                // Spots fade over the outer part of their cone; point lights carry a cone that never closes.
+                vec4 spot = u_lightSpot[i];
+                attenuation *= smoothstep(spot.w, mix(spot.w, 1.0, 0.45), dot(-l, spot.xyz));
+
+                vec3 radiance = u_lightColor[i].rgb * (attenuation * lambert);
+                light += radiance;
+                vec3 h = normalize(l + view);
+                spec += radiance * pow(max(dot(n, h), 0.0), 32.0);
+            }
+
+            vec3 color = albedo * light + spec * specStrength;
+            float fog = exp(-u_fogDensity * distance);
+            color = mix(u_fogColor, color, fog) + u_emission * sqrt(fog);
+            color = rolloff(color);
+            color = pow(color, vec3(1.0 / 1.6));
+            // A touch of dither keeps the dark gradients of the night free of bands.
+            color += (hash13(vec3(gl_FragCoord.xy, 7.0)) - 0.5) / 255.0;
+            finalColor = vec4(color, u_alpha);
+        }
+        """;
+}

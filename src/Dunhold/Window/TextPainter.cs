@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Text;
+using Dunhold.Platform.UI;
+using Raylib_cs;
+
+namespace Dunhold.Window;
+
+/// <summary>
+/// Draws and measures text with a TrueType font rasterised at a few sizes (the nearest one
+/// above the asked size is used, so small and large text both stay crisp). Lines break at
+/// '\n' and, when a line is wider than its box, between words. Text is encoded to UTF-8 in a
+/// reused buffer, so drawing allocates nothing.
+/// </summary>
+internal sealed unsafe class TextPainter : IDisposable
+{
+    /// <summary>The fonts looked for, first found wins; without any, raylib's own font is used.</summary>
+    public static readonly string[] FontFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+    ];
+
+    private static readonly int[] Sizes = [28, 56, 112];
+
+    private readonly Font[] _fonts;
+    private readonly bool _ownsFonts;
+    private byte[] _utf8 = new byte[1024];
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.18f;
+
+    public TextPainter()
+    {
+        var file = Array.Find(FontFiles, File.Exists);
+        if (file is null)
+        {
+            _fonts = [Raylib.GetFontDefault()];
+            return;
+        }
+        var codepoints = Codepoints();
+        _fonts = new Font[Sizes.Length];
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            _fonts[i] = Raylib.LoadFontEx(file, Sizes[i], codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
+        }
+        _ownsFonts = true;
+    }
+
+    /// <summary>Whether a TrueType font was found (else raylib's small bitmap font stands in).</summary>
+    public bool HasTrueType => _ownsFonts;
+
+    /// <summary>Printable ASCII, Latin-1, and the punctuation, arrows and marks the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        foreach (var c in "–—‘’“”•…←↑→↓✓✔✕✖×·°€™")
+            if (!list.Contains(c)) list.Add(c);
+        return list.ToArray();
+    }
+
+    private Font Pick(float pixels)
+    {
+        for (var i = 0; i < _fonts.Length; i++)
+            if (_fonts[i].BaseSize >= pixels * 0.92f) return _fonts[i];
+        return _fonts[^1];
+    }
+
+    private static float Spacing(Font font, float pixels) => font.BaseSize <= 10 ? pixels / 10f : 0f;
+
+    /// <summary>
+    /// Draws <paramref name="text"/> inside <paramref name="box"/> (window pixels) at
+    /// <paramref name="pixels"/> high, aligned left, centre or right, the block centred vertically.
+    /// </summary>
+    public void Draw(string text, Rectangle box, float pixels, TextAlign align, Color color, bool shadow)
+    {
+        if (string.IsNullOrEmpty(text) || pixels < 1f || color.A == 0) return;
+        var font = Pick(pixels);
+        var lineHeight = pixels * LineSpacing;
+
+        // First pass counts the lines after wrapping, to centre the block; the second draws.
+        var lines = Layout(text, font, pixels, box.Width, null, default, default, default, false);
+        var top = box.Y + (box.Height - lines * lineHeight) * 0.5f + (lineHeight - pixels) * 0.5f;
+        var origin = new Vector2(box.X, top);
+        if (shadow)
+        {
+            var offset = MathF.Max(1f, pixels * 0.06f);
+            var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
+            Layout(text, font, pixels, box.Width, (box, origin + new Vector2(offset, offset)), align, shade, lineHeight, true);
+        }
+        Layout(text, font, pixels, box.Width, (box, origin), align, color, lineHeight, true);
+    }
+
+    /// <summary>The width and height <paramref name="text"/> takes at <paramref name="pixels"/> high, without wrapping.</summary>
+    public Vector2 Measure(string text, float pixels)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        var font = Pick(pixels);
+        var width = 0f;
+        var lines = 0;
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            width = MathF.Max(width, Width(font, text.AsSpan(start, end - start), pixels));
+            lines++;
+            start = end + 1;
+        }
+        return new Vector2(width, lines * pixels * LineSpacing);
+    }
+
+    /// <summary>Walks the lines of <paramref name="text"/> as wrapped to <paramref name="maxWidth"/>; draws them when asked; returns the line count.</summary>
+    private int Layout(string text, Font font, float pixels, float maxWidth, (Rectangle Box, Vector2 Origin)? place,
+        TextAlign align, Color color, float lineHeight, bool draw)
+    {
+        var lines = 0;
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            var paragraph = text.AsSpan(start, end - start);
+
+            // Break the paragraph between words while it is wider than the box.
+            while (true)
+            {
+                var take = Fit(font, paragraph, pixels, maxWidth);
+                var line = paragraph[..take].TrimEnd(' ');
+                if (draw && place is { } p) DrawLine(font, line, pixels, p.Box, p.Origin.Y + lines * lineHeight, align, color);
+                lines++;
+                paragraph = paragraph[take..].TrimStart(' ');
+                if (paragraph.IsEmpty) break;
+            }
+            start = end + 1;
+        }
+        return lines;
+    }
+
+    /// <summary>How many characters of <paramref name="line"/> fit in <paramref name="maxWidth"/>, broken after a word.</summary>
+    private int Fit(Font font, ReadOnlySpan<char> line, float pixels, float maxWidth)
+    {
+        if (maxWidth <= 0 || Width(font, line, pixels) <= maxWidth) return line.Length;
+        var best = -1;
+        for (var i = 1; i < line.Length; i++)
+        {
+            if (line[i] != ' ') continue;
+            if (Width(font, line[..i], pixels) <= maxWidth) best = i;
+            else break;
+        }
+        // A single word wider than the box stays whole on its line.
+        if (best > 0) return best;
+        var space = line.IndexOf(' ');
+        return space > 0 ? space : line.Length;
+    }
+
+    private void DrawLine(Font font, ReadOnlySpan<char> line, float pixels, Rectangle box, float y, TextAlign align, Color color)
+    {
+        if (line.IsEmpty) return;
+        var width = Width(font, line, pixels);
+        var x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - width,
+            _ => box.X + (box.Width - width) * 0.5f,
+        };
+        Encode(line);
+        fixed (byte* p = _utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixels, Spacing(font, pixels), color);
+    }
+
+    private float Width(Font font, ReadOnlySpan<char> line, float pixels)
+    {
+        if (line.IsEmpty) return 0;
+        Encode(line);
+        fixed (byte* p = _utf8)
+            return Raylib.MeasureTextEx(font, (sbyte*)p, pixels, Spacing(font, pixels)).X;
+    }
+
+    private void Encode(ReadOnlySpan<char> text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        var written = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[written] = 0;
+    }
+
+    public void Dispose()
+    {
+        if (!_ownsFonts) return;
+        foreach (var font in _fonts) Raylib.UnloadFont(font);
+    }
+}

@@ -1,0 +1,290 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Input;
+using Dunhold.Platform.Services;
+using Raylib_cs;
+
+namespace Dunhold.Window;
+
+/// <summary>
+/// Runs the game in a native window: reads the devices into the engine's input, lets an
+/// optional driver (the automation runner) act, runs the engine's frame, draws the scene and
+/// the interface, and feeds the sound card. <c>F11</c> (or the key bound to "Fullscreen")
+/// toggles a borderless full screen. One window per process at a time.
+/// </summary>
+public sealed class WindowHost : IScreenCapture
+{
+    /// <summary>The longest frame step handed to the engine; a stall (a dragged window) is not replayed as a leap.</summary>
+    public const float MaxFrameStep = 0.1f;
+
+    // Long enough for still geometry to be merged before the timing starts.
+    private const int BenchWarmUpFrames = StaticBatcher.StillFramesToBatch + 10;
+
+    private static bool s_windowOpen;
+
+    private readonly Engine _engine;
+    private readonly GameSettings _settings;
+    private readonly string _title;
+
+    private TextPainter? _text;
+    private SceneRenderer? _scene;
+    private UIRenderer? _ui;
+    private AudioOutput? _audio;
+    private string? _capturePath;
+    private bool _cursorLocked;
+    private bool _wasFocused;
+    private bool _closeHeld;
+    private KeyboardKey _fullscreenKey = KeyboardKey.F11;
+
+    public WindowHost(Engine engine, GameSettings settings, string title = "Morvik Chapter 11: Dunhold")
+    {
+        _engine = engine;
+        _settings = settings;
+        _title = title;
+    }
+
+    /// <summary>Whether a display server is there to open a window on (X11 or Wayland).</summary>
+    public static bool DisplayAvailable() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The last screenshot written, for the caller to report.</summary>
+    public string? LastCapture { get; private set; }
+
+    /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG (the folder is made if needed).</summary>
+    public void Capture(string path) => _capturePath = Path.GetFullPath(path);
+
+    /// <summary>
+    /// Runs the game until the window is closed or <paramref name="driver"/> is finished.
+    /// Returns the driver's exit code, 0 without a driver, or 1 when the window closed before
+    /// the driver was done or could not be opened.
+    /// </summary>
+    public int Run(IFrameDriver? driver)
+    {
+        if (!Open(vsync: true)) return 1;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                if (driver is { IsFinished: true }) break;
+                ReadInput();
+                driver?.BeforeFrame(_engine);
+                if (driver is { IsFinished: true }) break;
+
+                _engine.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
+                ApplyPointerLock();
+                DrawFrame();
+                _audio!.Pump();
+            }
+            // A screenshot asked for by the driver's last step still gets its frame.
+            if (_capturePath is not null) DrawFrame();
+            return driver is null ? 0 : driver.IsFinished ? driver.ExitCode : 1;
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="frames"/> frames (after a short warm-up) with the main camera moved
+    /// along <paramref name="cameraPath"/> (frame index to eye and target), vsync off, the engine
+    /// stepping 1/60 s a frame, and returns how long each whole frame took.
+    /// </summary>
+    public BenchResult RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
+        ArgumentNullException.ThrowIfNull(cameraPath);
+        if (!Open(vsync: false)) throw new InvalidOperationException("The window could not be opened for the render bench.");
+        try
+        {
+            var renderer = OpenGlInfo.Renderer();
+            var times = new double[frames];
+            long allocated = 0;
+            var drawn = 0;
+            for (var i = -BenchWarmUpFrames; i < frames && !Raylib.WindowShouldClose(); i++)
+            {
+                var start = Stopwatch.GetTimestamp();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _engine.Input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                _engine.Frame(1f / 60f);
+                if (_engine.MainCamera is { } camera)
+                {
+                    var (pos, target) = cameraPath(Math.Max(0, i));
+                    camera.Transform.Position = pos;
+                    camera.Transform.LookAt(target);
+                }
+                DrawFrame();
+                if (i < 0) continue;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                drawn++;
+            }
+            return new BenchResult(times[..drawn], allocated, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer);
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    // ---- the window ----------------------------------------------------------------------
+
+    private bool Open(bool vsync)
+    {
+        if (s_windowOpen) throw new InvalidOperationException("A window is already open in this process.");
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, _title);
+        if (!Raylib.IsWindowReady())
+        {
+            _engine.Log.Write("The window could not be opened (no display or no OpenGL 3.3).");
+            return false;
+        }
+        s_windowOpen = true;
+
+        // Escape pauses the game; it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (_settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var bound = _settings.Keys.TryGetValue("Fullscreen", out var name) ? DeviceInput.ToRaylib(InputState.ParseKey(name)) : KeyboardKey.Null;
+        _fullscreenKey = bound == KeyboardKey.Null ? KeyboardKey.F11 : bound;
+
+        _text = new TextPainter();
+        _scene = new SceneRenderer(_engine.Log);
+        _ui = new UIRenderer(_text);
+        _audio = new AudioOutput(_engine.Audio, _engine.Log);
+        _engine.Audio.MasterVolume = Math.Clamp(_settings.Volume, 0f, 1f);
+        _engine.Input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _wasFocused = Raylib.IsWindowFocused();
+        _cursorLocked = false;
+        _closeHeld = false;
+
+        // Opening problems are reported above; from here on raylib's warnings would only
+        // repeat per call (a rumble on a platform without one, for instance).
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        return true;
+    }
+
+    private void Close()
+    {
+        if (!s_windowOpen) return;
+        _audio?.Dispose();
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _text?.Dispose();
+        _audio = null;
+        _ui = null;
+        _scene = null;
+        _text = null;
+        if (_cursorLocked) Raylib.EnableCursor();
+        _cursorLocked = false;
+        Raylib.CloseWindow();
+        s_windowOpen = false;
+    }
+
+    // ---- input ---------------------------------------------------------------------------
+
+    private void ReadInput()
+    {
+        var input = _engine.Input;
+        DeviceInput.Read(input);
+        HandleAdvertClose(input.MousePosition, input.ScreenSize);
+
+        if (Raylib.IsKeyPressed(_fullscreenKey)) Raylib.ToggleBorderlessWindowed();
+
+        var focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused) _engine.NotifyFocusLost();
+        _wasFocused = focused;
+        _engine.Audio.MasterVolume = Math.Clamp(_settings.Volume, 0f, 1f);
+    }
+
+    /// <summary>The advert card's close button works like a button: down on it, up on it.</summary>
+    private void HandleAdvertClose(Vector2 mouse, Vector2 screen)
+    {
+        var adverts = _engine.Services.Adverts;
+        if (!adverts.IsShowing)
+        {
+            _closeHeld = false;
+            return;
+        }
+        var over = Contains(UIRenderer.AdvertCloseButton(screen), mouse);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && over) _closeHeld = true;
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            if (_closeHeld && over) adverts.Close();
+            _closeHeld = false;
+        }
+    }
+
+    /// <summary>Locks the pointer while the game asks for it, except while an advert card needs clicking.</summary>
+    private void ApplyPointerLock()
+    {
+        var wanted = _engine.Input.PointerLocked && !_engine.Services.Adverts.IsShowing;
+        if (wanted == _cursorLocked) return;
+        if (wanted) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        _cursorLocked = wanted;
+    }
+
+    private static bool Contains(Rectangle r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
+
+    // ---- drawing -------------------------------------------------------------------------
+
+    private void DrawFrame()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var screen = new Vector2(width, height);
+        var mouse = Raylib.GetMousePosition();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Colors.ToScreen(_engine.RenderSettings.SkyColor));
+        _scene!.Draw(_engine, width, height);
+        _ui!.Draw(_engine, mouse, mouseFree: !_cursorLocked);
+
+        var adverts = _engine.Services.Adverts;
+        if (adverts.IsShowing)
+        {
+            var over = Contains(UIRenderer.AdvertCloseButton(screen), mouse);
+            _ui.DrawAdvert(adverts.Showing, screen, (float)Raylib.GetTime(), over, _closeHeld && over);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (_capturePath is { } path)
+        {
+            _capturePath = null;
+            WriteCapture(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Reads back the finished frame before it is shown and writes it as PNG.</summary>
+    private void WriteCapture(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Write($"Screenshot {path} could not be written ({e.Message}).");
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, path)) LastCapture = path;
+            else _engine.Log.Write($"Screenshot {path} could not be written.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

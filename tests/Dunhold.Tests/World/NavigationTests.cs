@@ -1,0 +1,197 @@
+using System.Numerics;
+using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Navigation;
+using Dunhold.Platform.Scenes;
+using Xunit;
+
+namespace Dunhold.Tests.World;
+
+public class NavigationTests
+{
+    private static readonly Vector3 Start = new(0, 0, -7);
+    private static readonly Vector3 Goal = new(0, 0, 7);
+
+    /// <summary>
+    /// A 20 × 20 yard split by two walls into an S: the first wall leaves a gap in the east, the
+    /// second in the west, so the way from the south to the north winds around both.
+    /// </summary>
+    private static (Engine Engine, List<(Vector3 Min, Vector3 Max)> Walls) Maze(bool withDoor = false)
+    {
+        var engine = WorldFixture.NewEngine();
+        var walls = new List<(Vector3, Vector3)>
+        {
+            (new(-10, 0, -3.2f), new(4, 2, -2.8f)),
+            (new(-4, 0, 2.8f), new(10, 2, 3.2f)),
+            (new(-10.4f, 0, -10), new(-10, 2, 10)),
+            (new(10, 0, -10), new(10.4f, 2, 10)),
+            (new(-10, 0, -10.4f), new(10, 2, -10)),
+            (new(-10, 0, 10), new(10, 2, 10.4f)),
+        };
+        if (withDoor)
+        {
+            // Close the eastern gap with a door in a short wall.
+            walls.Add((new(4, 0, -3.2f), new(5.5f, 2, -2.8f)));
+            walls.Add((new(8.5f, 0, -3.2f), new(10, 2, -2.8f)));
+        }
+        engine.AddBlock("Floor", new Vector3(-10, -0.5f, -10), new Vector3(10, 0, 10));
+        var i = 0;
+        foreach (var (min, max) in walls) engine.AddBlock("Wall" + i++, min, max);
+        if (withDoor)
+        {
+            var door = engine.AddBlock("GREEN_DOOR", new Vector3(5.5f, 0, -3.1f), new Vector3(8.5f, 2.2f, -2.9f));
+            door.AddComponent(new NavObstacle());
+        }
+        engine.Run(1);
+        engine.Navigation.Bake(new NavBakeSettings { CellSize = 0.25f, AgentRadius = 0.4f, AgentHeight = 1.8f, StepHeight = 0.4f });
+        return (engine, walls);
+    }
+
+    private static NavAgent AddAgent(Engine engine, string name, Vector3 at, float stoppingDistance = 0.5f)
+    {
+        var obj = engine.Create(name);
+        obj.Transform.Position = at;
+        return obj.AddComponent(new NavAgent { speed = 4, acceleration = 12, stoppingDistance = stoppingDistance, radius = 0.4f });
+    }
+
+    private static float DistanceToBox(Vector3 p, (Vector3 Min, Vector3 Max) box)
+    {
+        var dx = MathF.Max(0, MathF.Max(box.Min.X - p.X, p.X - box.Max.X));
+        var dz = MathF.Max(0, MathF.Max(box.Min.Z - p.Z, p.Z - box.Max.Z));
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    [Fact]
+    public void AnAgentWindsAroundTheWallsAndStopsAtItsStoppingDistance()
+    {
+        var (engine, walls) = Maze();
+        var agent = AddAgent(engine, "Soldier", Start, stoppingDistance: 1f);
+        engine.Run(1);
+        Assert.Equal(0f, agent.remainingDistance);
+        Assert.False(agent.pathPending);
+        Assert.False(agent.hasPath);
+
+        Assert.True(agent.SetDestination(Goal));
+        Assert.True(agent.pathPending);
+        var closest = float.PositiveInfinity;
+        var arrived = engine.RunUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            foreach (var w in walls) closest = MathF.Min(closest, DistanceToBox(p, w));
+            return !agent.pathPending && agent.remainingDistance <= agent.stoppingDistance && agent.velocity.Length() < 0.05f;
+        }, maxSeconds: 20);
+
+        Assert.True(arrived, $"agent stuck at {agent.Transform.Position}");
+        var left = WorldFixture.Flat(agent.Transform.Position, Goal);
+        Assert.InRange(left, 0.5f, 1.05f); // stopped just inside the stopping distance, not on the goal
+        Assert.True(closest >= 0.3f, $"came {closest} from a wall");
+        Assert.Equal(0f, agent.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void AClosedDoorsObstacleHoldsAgentsBackUntilItIsSwitchedOff()
+    {
+        var (engine, _) = Maze(withDoor: true);
+        var agent = AddAgent(engine, "Soldier", Start);
+        engine.Run(1);
+        agent.SetDestination(Goal);
+        engine.RunSeconds(8);
+        Assert.True(agent.Transform.Position.Z < -3.3f, $"passed the closed door: {agent.Transform.Position}");
+        Assert.False(agent.pathPending);
+
+        engine.Find("GREEN_DOOR")!.GetComponent<NavObstacle>()!.Enabled = false;
+        Assert.True(engine.RunUntil(() => WorldFixture.Flat(agent.Transform.Position, Goal) <= 0.6f, maxSeconds: 15),
+            $"agent stuck at {agent.Transform.Position}");
+    }
+
+    [Fact]
+    public void AgentsHeadingForOneSpotShareAFieldAndKeepApart()
+    {
+        var (engine, _) = Maze();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 6; i++) agents.Add(AddAgent(engine, "Soldier" + i, new Vector3(-6 + 2.4f * i, 0, -7 + (i % 2)), stoppingDistance: 1.2f));
+        engine.Run(1);
+        var nearest = float.PositiveInfinity;
+        var allThere = engine.RunUntil(() =>
+        {
+            foreach (var a in agents) a.SetDestination(Goal); // re-set every frame, as chasers do
+            for (var i = 0; i < agents.Count; i++)
+                for (var j = i + 1; j < agents.Count; j++)
+                    nearest = MathF.Min(nearest, WorldFixture.Flat(agents[i].Transform.Position, agents[j].Transform.Position));
+            return agents.TrueForAll(a => WorldFixture.Flat(a.Transform.Position, Goal) < 2.5f);
+        }, maxSeconds: 25);
+
+        Assert.True(allThere, string.Join(", ", agents.Select(a => a.Transform.Position)));
+        Assert.All(agents, a => Assert.True(a.UsesSharedField));
+        Assert.Equal(0, engine.Navigation.PlansCompleted);
+        Assert.True(nearest > 0.4f, $"two agents came within {nearest}");
+    }
+
+    [Fact]
+    public void ASquadChasingAMovingTargetKeepsUpThroughTheMaze()
+    {
+        var (engine, walls) = Maze();
+        var squad = new List<NavAgent>();
+        for (var i = 0; i < 8; i++) squad.Add(AddAgent(engine, "Soldier" + i, new Vector3(-8 + 2.2f * i, 0, -8), stoppingDistance: 1f));
+        engine.Run(1);
+        // The target walks the S: east along the south, up the east gap, west through the middle, up the west gap.
+        Vector3[] route = [new(0, 0, -6), new(7, 0, -6), new(7, 0, 0), new(-7, 0, 0), new(-7, 0, 6), new(6, 0, 7)];
+        var target = route[0];
+        var leg = 1;
+        var closest = float.PositiveInfinity;
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            if (leg < route.Length)
+            {
+                var to = route[leg] - target;
+                var step = 2.5f * WorldFixture.Step;
+                if (to.Length() <= step) target = route[leg++];
+                else target += Vector3.Normalize(to) * step;
+            }
+            foreach (var a in squad)
+            {
+                a.SetDestination(target);
+                foreach (var w in walls) closest = MathF.Min(closest, DistanceToBox(a.Transform.Position, w));
+            }
+            engine.Run(1);
+        }
+        Assert.Equal(route.Length, leg);
+        Assert.All(squad, a => Assert.True(WorldFixture.Flat(a.Transform.Position, target) < 3f, $"{a.Object.Name} at {a.Transform.Position}"));
+        Assert.All(squad, a => Assert.True(a.UsesSharedField));
+        Assert.True(closest >= 0.3f, $"came {closest} from a wall");
+    }
+
+    [Fact]
+    public void FollowingAMovingTargetReusesThePathInsteadOfPlanningEachFrame()
+    {
+        var (engine, _) = Maze();
+        var agent = AddAgent(engine, "Vorlag", Start, stoppingDistance: 0.8f);
+        engine.Run(1);
+        var target = new Vector3(-7, 0, 7);
+        var frames = 0;
+        engine.RunUntil(() =>
+        {
+            target.X = MathF.Min(7, target.X + 2f * WorldFixture.Step); // the player walks east along the north side
+            agent.SetDestination(target);
+            frames++;
+            return frames > 60 * 12;
+        }, maxSeconds: 13);
+
+        Assert.True(WorldFixture.Flat(agent.Transform.Position, target) < 1.2f, $"{agent.Transform.Position} vs {target}");
+        Assert.InRange(engine.Navigation.PlansCompleted, 1, 16); // 14 units of target movement, not 720 plans
+    }
+
+    [Fact]
+    public void BakeSkipsAgentsCharactersAndObstaclesAndShrinksByTheRadius()
+    {
+        var (engine, _) = Maze(withDoor: true);
+        // The door gap is blocked by its obstacle, not by a baked wall: free the obstacle and it is walkable.
+        var doorMiddle = new Vector3(7, 0, -3);
+        Assert.False(engine.Navigation.IsWalkable(doorMiddle));
+        engine.Find("GREEN_DOOR")!.SetActive(false);
+        Assert.True(engine.Navigation.IsWalkable(doorMiddle));
+        // Closer to a wall than the agent radius is not walkable.
+        Assert.False(engine.Navigation.IsWalkable(new Vector3(0, 0, -2.6f)));
+        Assert.True(engine.Navigation.IsWalkable(new Vector3(0, 0, -2.2f)));
+        Assert.False(engine.Navigation.IsStraightWalkable(Start, Goal));
+    }
+}
