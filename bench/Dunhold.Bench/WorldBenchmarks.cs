@@ -205,14 +205,16 @@ internal static class WorldBenchmarks
             }
             engine.Navigation.Step(Step);
         }
-        for (var i = 0; i < 1800; i++) Upkeep(); // until the paths' lists have grown to their size
+        for (var i = 0; i < 2400; i++) Upkeep(); // until the paths' lists have grown to their size
         var plans = engine.Navigation.PlansCompleted;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var samples = Sample.Milliseconds(600, Upkeep);
+        plans = engine.Navigation.PlansCompleted - plans;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++) Upkeep();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         yield return new Measurement("path upkeep, 100 patrolling agents", "ms/frame", samples, Budget: 1.0);
-        yield return new Measurement("A* plans during the 600 frames", "count", [engine.Navigation.PlansCompleted - plans]);
-        yield return new Measurement("allocated during the 600 frames", "B/frame", [allocated / 600.0]);
+        yield return new Measurement("A* plans during the 600 frames", "count", [plans]);
+        yield return new Measurement("allocated over 600 more frames", "B/frame", [allocated / 600.0]);
     }
 
     private sealed class ChaseDriver : Behaviour

@@ -61,9 +61,15 @@ internal static class Program
 
         using (storeLock)
         {
+            using var outside = new Desktop.DesktopServices(windowed: !options.Headless, serverGiven: options.ConfigServer is not null, log);
             var services = new EngineServices
             {
                 Preferences = prefs,
+                Http = outside.Http,
+                UrlOpener = outside.UrlOpener,
+                Clipboard = outside.Clipboard,
+                ShareSheet = outside.ShareSheet,
+                Notices = outside.Notices,
                 Haptics = options.Headless ? new RecordingHaptics() : new Window.GamepadHaptics(),
                 Settings = settings,
                 Seed = options.Seed,

@@ -18,6 +18,7 @@ public sealed class LevelHud
     public required UIButton PauseMainMenu { get; init; }
     public required SceneObject TimeGameOverPanel { get; init; }
     public required UIButton TimeOutMainMenu { get; init; }
+    public required ControlsHud Controls { get; init; }
 
     private static readonly Vector2 TopLeft = new(0, 0);
     private static readonly Vector2 TopCenter = new(0.5f, 0);
@@ -40,12 +41,18 @@ public sealed class LevelHud
         var pause = canvas.Button("PauseGame", "", TopRight, new Vector2(-28, 24), new Vector2(96, 96), Theme.Control, Theme.ControlIcon,
             shape: ImageShape.Circle, icon: "pause");
 
+        // The movement controls sit under the announcement; the pause and time-out panels have a
+        // canvas of their own above everything the level adds to this one.
+        var controls = ControlsHud.Build(canvas);
+
         var announcement = canvas.Text("Vorlag_UI_text", "He is coming for you...\nRun. Hide. Do not let the torch find you.", Middle,
             new Vector2(0, -260), new Vector2(1400, 200), 60, Theme.BloodBright);
         announcement.Object.SetActive(false);
 
+        var panels = engine.Canvas("PanelCanvas", sortOrder: 20);
+
         // Pause menu.
-        var pausePanel = canvas.Panel("PausePanel", Theme.Panel);
+        var pausePanel = panels.Panel("PausePanel", Theme.Panel);
         pausePanel.Text("PauseTitle", "PAUSED", Middle, new Vector2(0, -220), new Vector2(1000, 140), Theme.TitleSize, Theme.Ink);
         var resume = pausePanel.Button("Resume", "Resume", Middle, new Vector2(0, -20), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
         var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 120), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
@@ -53,7 +60,7 @@ public sealed class LevelHud
         pausePanel.SetActive(false);
 
         // Time-out panel: leaving keeps the saved progress, so Continue can try again.
-        var timeOut = canvas.Panel("TimeGameOverPanel", Color4.FromBytes(24, 0, 0, 230));
+        var timeOut = panels.Panel("TimeGameOverPanel", Color4.FromBytes(24, 0, 0, 230));
         timeOut.Text("TimeOutTitle", "TIME HAS RUN OUT", Middle, new Vector2(0, -200), new Vector2(1600, 140), Theme.TitleSize, Theme.BloodBright);
         timeOut.Text("TimeOutBody", "The night is over. They found you before you found the way out.", Middle, new Vector2(0, -70),
             new Vector2(1600, 80), Theme.BodySize, Theme.Ink);
@@ -72,6 +79,7 @@ public sealed class LevelHud
             PauseMainMenu = menu,
             TimeGameOverPanel = timeOut,
             TimeOutMainMenu = timeOutMenu,
+            Controls = controls,
         };
     }
 }

@@ -1,9 +1,14 @@
 using System.Numerics;
+using Dunhold.Game.Controls;
 using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
+using Dunhold.Game.Promotion;
+using Dunhold.Game.Scenes.Compound;
+using Dunhold.Game.Scenes.Models;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
@@ -12,48 +17,33 @@ namespace Dunhold.Game.Scenes;
 
 /// <summary>
 /// The level: the compound at night, the player with the rig of its view, the interface, the
-/// level run's managers and the creatures' objects. Scene 3 is set up for the third-person view,
-/// scene 4 for the first-person view.
+/// level run's managers, the creatures and the puzzle. Scene 3 is set up for the third-person
+/// view (the cop's body, the camera behind the shoulder), scene 4 for the first-person view.
 /// </summary>
 public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
 {
-    public bool ThirdPerson { get; } = thirdPerson;
+    /// <summary>The player's own physics layer: the ceiling check, the probe and the camera ignore it.</summary>
+    public const int PlayerLayer = 8;
 
-    /// <summary>Where the player starts, facing north (+Z).</summary>
-    public static readonly Vector3 PlayerStart = new(0, 0, -38);
+    /// <summary>Height of the first-person eye above the feet.</summary>
+    public const float EyeHeight = 1.65f;
+
+    public bool ThirdPerson { get; } = thirdPerson;
 
     public void Build(Engine engine)
     {
-        var night = engine.RenderSettings;
-        night.SkyColor = new Vector3(0.015f, 0.02f, 0.045f);
-        night.AmbientColor = new Vector3(0.05f, 0.06f, 0.1f);
-        night.FogColor = new Vector3(0.02f, 0.025f, 0.045f);
-        night.FogDensity = 0.035f;
+        SetTheNight(engine);
+        var compound = Compound.Compound.Build(engine);
 
-        var moon = engine.Create("Moonlight");
-        moon.Transform.Rotation = Transform.LookRotation(new Vector3(0.35f, -0.8f, 0.45f), Vector3.UnitY);
-        moon.AddComponent(new Light { Kind = LightKind.Directional, Color = new Vector3(0.45f, 0.55f, 0.85f), Intensity = 0.35f });
-
-        BuildCourtyard(engine);
-
-        var player = BuildPlayer(engine, out var rig);
+        var rig = BuildPlayer(engine, compound, out var player, out var camera, out var cop);
         var hud = LevelHud.Build(engine);
+        var input = AddMovementInput(player, hud.Controls, camera, cop);
 
         var inventory = engine.Create(InventoryManager.ObjectName);
         inventory.AddComponent<InventoryManager>();
 
-        var vorlag = Placeholder(engine, "Vorlag", new Vector3(-20, 0, -44), active: false);
-        vorlag.AddComponent(new AudioSource { Loop = true, SpatialBlend = 1 });
-        var tavri = Placeholder(engine, "Tavri", new Vector3(18, 0, -40), active: false);
-        var quenby = Placeholder(engine, "Quenby_AI", new Vector3(-12, 0, -36), active: false);
-        var carrot1 = Placeholder(engine, "Carrot1", new Vector3(-10, 0.5f, -35), active: true);
-        carrot1.Tag = "Carrot";
-
-        var carrot2 = Placeholder(engine, "Carrot2", new Vector3(10, 0.5f, 20), active: true);
-        carrot2.Tag = "Carrot2";
-
         var managers = engine.Create("++Game Manager++");
-        var click = managers.AddComponent(new AudioSource { Clip = Sounds.Click, IgnorePause = true });
+        var click = managers.AddComponent(new AudioSource { Clip = Sounds.Click, IgnorePause = true, Volume = 0.7f });
         var timer = hud.Timer.AddComponent<Level.Timer>();
         var gmanager = managers.AddComponent(new Gmanager
         {
@@ -61,59 +51,180 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
             CameraController = rig.Object,
             Player = player,
             clic = click,
-            _Vorlag = vorlag,
             Vorlag_UI_text = hud.Vorlag_UI_text,
             TimeGameOverPanel = hud.TimeGameOverPanel,
             Lifes_Text = hud.Lifes_Text,
             timer = timer,
-            Tavri = tavri,
-            Quenby = quenby,
-            Carrot1 = carrot1,
-            Carrot2 = carrot2,
+            Carrot1 = compound.Carrot1,
+            Carrot2 = compound.Carrot2,
         });
-
         hud.PauseButton.OnClick(gmanager.PauseGame);
         hud.Resume.OnClick(gmanager.Resume);
         hud.PauseMainMenu.OnClick(gmanager.MainMenu);
         hud.TimeOutMainMenu.OnClick(gmanager.MainMenu);
+
+        var controls = hud.Controls;
+        controls.Jump.OnPress(input.Jump_Down).OnRelease(input.Jump_Up);
+        controls.Crouch.OnPress(input.Crouch_Down);
+        managers.AddComponent(new DesktopControls
+        {
+            MoveJoystick = controls.MoveJoystick,
+            JumpButton = controls.Jump,
+            CrouchButton = controls.Crouch,
+            Manager = gmanager,
+            Rig = rig,
+        });
+
+        AddHeldCopies(engine, compound, camera, cop);
+        var creatures = CreatureWiring.Wire(engine, ThirdPerson, cop);
+        var interaction = PuzzleWiring.Wire(engine, compound.ItemTemplates, hud, gmanager, player, camera.Object);
+
+        // The end of a run is where another game is the natural offer.
+        PlayNextGame.AddTo(interaction.WinCanvas, new Vector2(0.5f, 1), new Vector2(0, -40));
+        PlayNextGame.AddTo(creatures.GameOverPanel, new Vector2(0.5f, 1), new Vector2(0, -40));
+        if (player.GetComponent<Player>() is { } probe) probe.layerMask |= 1 << PlayerLayer;
+
+        foreach (var blocker in compound.NavObstacleCandidates)
+            if (blocker.GetComponent<NavObstacle>() is null) blocker.AddComponent(new NavObstacle());
+
+        var ambience = engine.Create("Ambience");
+        ambience.AddComponent(new AudioSource { Clip = Sounds.LevelAmbience, Loop = true, PlayOnAwake = true, Volume = 0.45f });
     }
 
-    private static void BuildCourtyard(Engine engine)
+    /// <summary>Bakes the navigation grid once every collider of the compound is in the physics world.</summary>
+    public void Ready(Engine engine)
     {
-        engine.Box("Ground", new Vector3(0, -0.25f, 0), new Vector3(110, 0.5f, 90), Materials.WetAsphalt);
-        const float h = 4f;
-        engine.Box("Wall_South", new Vector3(0, h / 2, -45), new Vector3(110, h, 1), Materials.Concrete);
-        engine.Box("Wall_North", new Vector3(0, h / 2, 45), new Vector3(110, h, 1), Materials.Concrete);
-        engine.Box("Wall_West", new Vector3(-55, h / 2, 0), new Vector3(1, h, 90), Materials.Concrete);
-        engine.Box("Wall_East", new Vector3(55, h / 2, 0), new Vector3(1, h, 90), Materials.Concrete);
-        engine.Box("Courtyard_North", new Vector3(0, h / 2, -25), new Vector3(60, h, 1), Materials.DarkConcrete);
-        engine.Box("Crate", new Vector3(4, 0.5f, -34), new Vector3(1, 1, 1), Materials.Wood);
-        engine.PointLight("WallLamp", new Vector3(0, 3.5f, -44), new Vector3(1f, 0.75f, 0.45f), 2.2f, 14, flicker: 0.35f);
-        engine.PointLight("WallLamp", new Vector3(-20, 3.5f, -26), new Vector3(1f, 0.75f, 0.45f), 2.2f, 14, flicker: 0.35f);
+        engine.Navigation.Bake(new NavBakeSettings
+        {
+            BoundsMin = Compound.Plan.BoundsMin,
+            BoundsMax = Compound.Plan.BoundsMax,
+            CellSize = 0.4f,
+            AgentRadius = 0.4f,
+            AgentHeight = 1.8f,
+            StepHeight = 0.4f,
+            LayerMask = ~(1 << PlayerLayer),
+        });
     }
 
-    private SceneObject BuildPlayer(Engine engine, out CameraRig rig)
+    private static void SetTheNight(Engine engine)
     {
-        var player = engine.Create("Player");
+        var night = engine.RenderSettings;
+        night.SkyColor = new Vector3(0.012f, 0.016f, 0.04f);
+        night.AmbientColor = new Vector3(0.045f, 0.055f, 0.095f);
+        night.FogColor = new Vector3(0.018f, 0.022f, 0.04f);
+        night.FogDensity = 0.04f;
+
+        // The soldiers' spawner lives on the moonlight, as the level has always had it.
+        var moon = engine.Create(Creatures.SoldiersSpawner.ObjectName);
+        moon.Transform.Rotation = Transform.LookRotation(new Vector3(0.35f, -0.8f, 0.45f), Vector3.UnitY);
+        moon.AddComponent(new Light { Kind = LightKind.Directional, Color = new Vector3(0.42f, 0.52f, 0.85f), Intensity = 0.32f });
+    }
+
+    /// <summary>The player, its body (third person) and the camera rig of the view.</summary>
+    private CameraRig BuildPlayer(Engine engine, CompoundRefs compound, out SceneObject player, out Camera camera, out CopModel? cop)
+    {
+        var firstPerson = !ThirdPerson;
+        player = engine.Create("Player");
         player.Tag = "Player";
-        player.Transform.Position = PlayerStart;
-        player.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.725f, Center = new Vector3(0, 1.5065f, 0) });
+        player.Layer = PlayerLayer;
+        player.Transform.Position = compound.PlayerStart;
+        player.Transform.Rotation = Transform.FromEuler(new Vector3(0, compound.PlayerStartYaw, 0));
+        player.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = CrouchingInput.Standing.Height, Center = CrouchingInput.Standing.Center });
+        player.AddChild("CrouchHead", new Vector3(0, 0.6f, 0));
 
-        var controls = engine.Create("CameraControls");
-        rig = controls.AddComponent(new CameraRig { Target = player.Transform, HeadHeight = 1.6f });
-        player.AddComponent(new Walker { movementSpeed = 5, jumpSpeed = 5, Rig = rig });
+        cop = ThirdPerson ? CopModel.Build(player) : null;
+        var morvik = cop?.Animator;
 
-        var camera = controls.AddChild("Main Camera");
-        camera.Tag = Platform.Rendering.Camera.MainTag;
-        camera.AddComponent(new Platform.Rendering.Camera { FieldOfView = ThirdPerson ? 60 : 68 });
-        camera.AddComponent(new Light { Kind = LightKind.Spot, Color = new Vector3(1f, 0.95f, 0.85f), Intensity = 2.4f, Range = 22, SpotAngle = 48 });
-        return player;
+        var rigObject = engine.Create("CameraControls");
+        var rig = rigObject.AddComponent(new CameraRig { Target = player.Transform, HeadHeight = ThirdPerson ? 1.75f : EyeHeight, Yaw = compound.PlayerStartYaw });
+        rigObject.Transform.Rotation = Transform.FromEuler(new Vector3(0, compound.PlayerStartYaw, 0));
+
+        // First person: the camera hangs in a holder that drops while crouched.
+        var holder = rigObject.AddChild("Third_P_Camera");
+        var cameraObject = holder.AddChild("Main Camera");
+        cameraObject.Tag = Camera.MainTag;
+        camera = cameraObject.AddComponent(new Camera { FieldOfView = ThirdPerson ? 62 : 70 });
+        // The player's torch: a spot light from the view.
+        cameraObject.AddComponent(new Light { Kind = LightKind.Spot, Color = new Vector3(1f, 0.93f, 0.8f), Intensity = 2.6f, Range = 24, SpotAngle = 46 });
+        if (ThirdPerson)
+        {
+            rigObject.AddComponent(new CameraDistanceRaycaster
+            {
+                CameraTransform = cameraObject.Transform,
+                Distance = 3.4f,
+                ShoulderOffset = new Vector3(0.55f, 0.25f, 0),
+                IgnoreRoot = player,
+                LayerMask = ~(1 << PlayerLayer) & ~(1 << Layers.IgnoreRaycast),
+            });
+        }
+
+        player.AddComponent(new GroundMover { FirstPerson = firstPerson, Morvik = morvik, CollisionLayers = ~(1 << PlayerLayer), GroundLayers = ~(1 << PlayerLayer) });
+        var walker = player.AddComponent(new Walker { movementSpeed = 5, jumpSpeed = 6, FirstPerson = firstPerson, Morvik = morvik, Rig = rig, ModelRoot = cop?.Root.Transform });
+        var steps = player.AddComponent(new AudioSource { Volume = 0.55f });
+        player.AddComponent(new FootstepAudio
+        {
+            FirstPerson = firstPerson,
+            Morvik = morvik,
+            Source = steps,
+            Walker = walker,
+            FootstepClips = [Sounds.FootstepConcrete1, Sounds.FootstepConcrete2, Sounds.FootstepConcrete3, Sounds.FootstepConcrete4],
+            UseAnimationFootsteps = ThirdPerson,
+        });
+        return rig;
     }
 
-    private static SceneObject Placeholder(Engine engine, string name, Vector3 position, bool active)
+    private CrouchingInput AddMovementInput(SceneObject player, ControlsHud controls, Camera camera, CopModel? cop)
     {
-        var obj = engine.Box(name, position + new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.6f), Materials.Cloth);
-        obj.SetActive(active);
-        return obj;
+        CrouchingInput input = ThirdPerson
+            ? new MyCustomCharacterInputScript { Morvik = cop?.Animator }
+            : new MyCustomCharacterInputFP { Third_P_Camera = camera.Transform.Parent };
+        input.MoveJoytick = controls.MoveJoystick;
+        input.CrouchHead = player.Transform.Find("CrouchHead");
+        input.Crouch_Outline = controls.Crouch_Outline;
+        input.Crouch_icon = controls.Crouch_icon;
+        player.AddComponent(input);
+
+        var look = player.AddComponent(new MyCustomCameraInput { FixedTouch = controls.LookArea });
+        player.Engine.Sequences.Start(FindDesktopLook(look), player);
+        return input;
+    }
+
+    // The desktop controls are made after the input; hand the look input to them on the first frame.
+    private static System.Collections.IEnumerator FindDesktopLook(MyCustomCameraInput look)
+    {
+        yield return null;
+        look.Desktop ??= look.Engine.Find("++Game Manager++")?.GetComponent<DesktopControls>();
+    }
+
+    /// <summary>
+    /// The items as the player holds them: in view at the lower right (first person) or in the
+    /// cop's right hand (third person). Both carrots share one held copy.
+    /// </summary>
+    private void AddHeldCopies(Engine engine, CompoundRefs compound, Camera camera, CopModel? cop)
+    {
+        var parent = cop?.HandR ?? camera.Object;
+        var offset = cop is null ? new Vector3(0.32f, -0.28f, 0.55f) : new Vector3(0, -0.08f, 0.06f);
+        var turn = Transform.FromEuler(new Vector3(10, -25, 0));
+        foreach (var template in compound.ItemTemplates)
+        {
+            if (template.Name == "Carrot2") continue;
+            var name = template.Name == "Carrot1" ? "Carrot_Hand" : template.Name + "_Hand";
+            var held = engine.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent);
+            held.Name = name;
+            held.Transform.LocalPosition = offset;
+            held.Transform.LocalRotation = turn;
+            MakeHeld(held);
+            held.SetActive(false);
+        }
+    }
+
+    /// <summary>A held copy neither collides nor answers the probe, and never shadows the item's tag.</summary>
+    private static void MakeHeld(SceneObject obj)
+    {
+        obj.Tag = "Untagged";
+        obj.Layer = PlayerLayer;
+        foreach (var c in obj.Components)
+            if (c is Collider collider) collider.Enabled = false;
+        foreach (var child in obj.Transform.Children) MakeHeld(child.Object);
     }
 }

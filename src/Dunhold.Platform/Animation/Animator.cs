@@ -233,9 +233,18 @@ public sealed class Animator : Behaviour
         return t < 0 ? t + clip.Length : t;
     }
 
+    /// <summary>
+    /// The transform a track drives. A part that has left the animated hierarchy (a ragdoll limb
+    /// detached from the body) is no longer driven.
+    /// </summary>
     private Transform? Bind(string path)
     {
-        if (_bindings.TryGetValue(path, out var found) && found is not { Object.IsDestroyed: true }) return found;
+        if (_bindings.TryGetValue(path, out var found))
+        {
+            if (found is null || (!found.Object.IsDestroyed && IsInside(found))) return found;
+            _bindings[path] = null;
+            return null;
+        }
         Transform? t = Transform;
         if (path.Length > 0)
             foreach (var part in path.Split('/'))
@@ -245,6 +254,13 @@ public sealed class Animator : Behaviour
             }
         _bindings[path] = t;
         return t;
+    }
+
+    private bool IsInside(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, Transform)) return true;
+        return false;
     }
 
     private static Transform? FindChild(Transform parent, string name)

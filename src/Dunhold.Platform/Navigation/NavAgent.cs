@@ -32,9 +32,9 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     private const float StuckSeconds = 2f;
     private const float FieldCooldownSeconds = 2f;
 
-    private readonly List<Vector3> _corners = new();
-    private readonly List<int> _cornerNodes = new();
-    private readonly List<float> _suffix = new();
+    private readonly List<Vector3> _corners = new(16);
+    private readonly List<int> _cornerNodes = new(16);
+    private readonly List<float> _suffix = new(16);
     private int _nextCorner;
     private int _goalCellX = int.MinValue, _goalCellZ = int.MinValue;
     private float _goalY;

@@ -4,7 +4,7 @@ using Dunhold.Platform.Physics;
 namespace Dunhold.Platform.Navigation;
 
 /// <summary>How <see cref="NavigationWorld.Bake"/> turns the static colliders into a walkable grid.</summary>
-public sealed class NavBakeSettings
+public sealed record NavBakeSettings
 {
     /// <summary>Lowest corner of the baked area. With <see cref="BoundsMin"/> equal to <see cref="BoundsMax"/> the bounds of the baked colliders are used.</summary>
     public Vector3 BoundsMin { get; set; }

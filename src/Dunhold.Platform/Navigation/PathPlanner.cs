@@ -23,8 +23,8 @@ internal sealed class PathPlanner
     private readonly NavGrid _grid;
     private readonly Visit[] _visits;
     private readonly NodeHeap _open = new();
-    private readonly Queue<NavAgent> _queue = new();
-    private readonly List<int> _nodes = new();
+    private readonly Queue<NavAgent> _queue = new(64);
+    private readonly List<int> _nodes = new(1024);
     private int _stamp;
 
     private NavAgent? _agent;

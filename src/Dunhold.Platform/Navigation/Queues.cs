@@ -71,8 +71,8 @@ internal sealed class BucketQueue
 /// <summary>A binary min-heap of nodes keyed by an integer priority; duplicates allowed (stale entries are skipped by the user).</summary>
 internal sealed class NodeHeap
 {
-    private int[] _nodes = new int[256];
-    private int[] _keys = new int[256];
+    private int[] _nodes = new int[4096];
+    private int[] _keys = new int[4096];
     private int _count;
 
     public int Count => _count;

@@ -5,7 +5,11 @@ namespace Dunhold.Platform.Scenes;
 /// <summary>Builds the objects of one scene, as a scene file would.</summary>
 public interface ISceneBuilder
 {
+    /// <summary>Creates the scene's objects and sets their fields.</summary>
     void Build(Engine engine);
+
+    /// <summary>Runs once the built objects are awake (colliders are in the physics world): bakes and the like.</summary>
+    void Ready(Engine engine) { }
 }
 
 /// <summary>
@@ -53,8 +57,10 @@ public sealed class SceneManager
         _pending = null;
         _engine.UnloadScene();
         ActiveIndex = index;
-        _scenes[index].Build(_engine);
+        var builder = _scenes[index];
+        builder.Build(_engine);
         _engine.OnSceneBuilt();
+        builder.Ready(_engine);
         LoadCount++;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;
 using Material = Dunhold.Platform.Rendering.Material;
@@ -41,7 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Texture2D _disc;
 
     private DrawItem[] _items = new DrawItem[512];
-    private float[] _keys = new float[512];
+    private ulong[] _keys = new ulong[512];
     private int[] _order = new int[512];
 
     private readonly StaticBatcher _batcher;
@@ -414,20 +415,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawCallsLastFrame = n;
 
-        // Opaque first, nearest first (so the depth test saves the most shading), then
-        // the blended ones, farthest first.
+        // Opaque first, grouped by material (every uniform change between two draws makes the
+        // driver copy the uniform block, which costs more than the shading the depth test would
+        // save) and nearest first within a material; then the blended ones, farthest first.
         var opaque = 0;
         for (var i = 0; i < n; i++)
         {
             ref var item = ref _items[i];
             var distance = Vector3.Distance(item.Center, _cameraPos);
-            _keys[i] = item.Blended ? 1e9f - distance : MathF.Max(0f, distance - item.Radius);
+            if (item.Blended)
+            {
+                _keys[i] = (1UL << 63) | Millimetres(10_000f - distance);
+            }
+            else
+            {
+                var group = (ulong)(RuntimeHelpers.GetHashCode(item.Material) & 0x7FFF_FFFF);
+                _keys[i] = (group << 32) | Millimetres(distance - item.Radius);
+                opaque++;
+            }
             _order[i] = i;
-            if (!item.Blended) opaque++;
         }
         Array.Sort(_keys, _order, 0, n);
         return (opaque, n - opaque);
     }
+
+    private static ulong Millimetres(float distance) => (ulong)(Math.Clamp(distance, 0f, 4_000_000f) * 1000f) & 0xFFFF_FFFF;
 
     /// <summary>Whether a sphere is inside the view and nearer than the fog's full cover.</summary>
     private bool Visible(Vector3 center, float radius)

@@ -103,6 +103,12 @@ internal static class SceneShader
             return mix(mix(a, b, f.y), mix(c, d, f.y), f.z);
         }
 
+        // Powers by multiplication and square roots: transcendental functions are slow in
+        // software rasterisers.
+        float pow24(float x) { float x2 = x * x; float x4 = x2 * x2; float x8 = x4 * x4; return x8 * x8 * x8; }
+        float pow32(float x) { float x2 = x * x; float x4 = x2 * x2; float x8 = x4 * x4; float x16 = x8 * x8; return x16 * x16; }
+        vec3 displayCurve(vec3 c) { vec3 r = sqrt(c); vec3 e = sqrt(sqrt(r)); return r * e; } // c^(1/2 + 1/8) = c^(1/1.6)
+
         vec3 rolloff(vec3 c)
         {
             // Linear below 0.6, then a smooth shoulder that never clips hard.
@@ -146,7 +152,7 @@ internal static class SceneShader
             float moonLambert = max(dot(n, toMoon), 0.0);
             light += u_moonColor * moonLambert;
             vec3 moonHalf = normalize(toMoon + view);
-            spec += u_moonColor * pow(max(dot(n, moonHalf), 0.0), 24.0) * moonLambert;
+            spec += u_moonColor * pow24(max(dot(n, moonHalf), 0.0)) * moonLambert;
 
             ivec2 cell = ivec2(floor((v_world.xz - u_gridOrigin) / u_cellSize));
             bool inGrid = cell.x >= 0 && cell.y >= 0 && cell.x < GRID && cell.y < GRID;
@@ -180,14 +186,14 @@ internal static class SceneShader
                 vec3 radiance = u_lightColor[i].rgb * (attenuation * lambert);
                 light += radiance;
                 vec3 h = normalize(l + view);
-                spec += radiance * pow(max(dot(n, h), 0.0), 32.0);
+                spec += radiance * pow32(max(dot(n, h), 0.0));
             }
 
             vec3 color = albedo * light + spec * specStrength;
             float fog = exp(-u_fogDensity * distance);
             color = mix(u_fogColor, color, fog) + u_emission * sqrt(fog);
             color = rolloff(color);
-            color = pow(color, vec3(1.0 / 1.6));
+            color = displayCurve(max(color, vec3(0.0)));
             // A touch of dither keeps the dark gradients of the night free of bands.
             color += (hash13(vec3(gl_FragCoord.xy, 7.0)) - 0.5) / 255.0;
             finalColor = vec4(color, u_alpha);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunhold.Game.Creatures;
+using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
 using Dunhold.Platform.Physics;
 using Xunit.Abstractions;
@@ -12,16 +13,16 @@ public sealed class ScratchTests(ITestOutputHelper output)
     [Fact]
     public void Probe()
     {
-        var arena = new CreatureArena { ThirdPerson = true };
-        var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, 3));
-        g.Frames(2);
-        g.Component<RagdollActivator>("Player").ActivateRagdoll();
-        for (var i = 0; i < 12; i++)
+        var prefs = new Dunhold.Platform.Services.MemoryPreferences();
+        prefs.SetInt(PrefKeys.GameMode, 1);
+        var g = new GameHarness(prefs).Load(4);
+        g.Engine.Destroy(g.Object(SoldiersSpawner.ObjectName));
+        for (var i = 0; i < 31 * 60; i++)
         {
-            g.Seconds(0.25);
-            var l = arena.Cop!.Ragdoll[0];
-            var b = l.Part.GetComponent<Rigidbody>()!;
-            output.WriteLine($"sim={g.Engine.Physics.IsSimulating} {l.Part.Transform.Position} awake={b.IsAwake} v={b.Velocity} kin={b.IsKinematic} active={l.Part.ActiveInHierarchy} bounds={l.Part.GetComponent<Collider>()!.WorldBounds}");
+            g.Frames(1);
+            if (InventoryManager.gameover) { output.WriteLine($"gameover at {g.Engine.Clock.Time}"); break; }
         }
+        foreach (var l in g.Engine.Log.Lines) output.WriteLine(l);
+        output.WriteLine($"player {g.Object("Player").Transform.Position} tavri {g.Object("Tavri").Transform.Position} vorlag {g.Object("Vorlag").Transform.Position} active {g.Object("Vorlag").ActiveSelf}");
     }
 }

@@ -1,4 +1,5 @@
 using Dunhold.Game;
+using Dunhold.Game.Creatures;
 using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
 using Dunhold.Platform.Services;
@@ -16,6 +17,9 @@ public sealed class LevelRunTests
         store?.Invoke(prefs);
         return new GameHarness(prefs).Load(scene);
     }
+
+    /// <summary>Takes the soldiers out of a mode-1 run, so a patrol cannot end it before the entrance under test.</summary>
+    private static void WithoutSoldiers(GameHarness g) => g.Engine.Destroy(g.Object(SoldiersSpawner.ObjectName));
 
     private static string Text(GameHarness g, string name) => g.Object(name).GetComponent<UIText>()!.Text;
 
@@ -65,6 +69,7 @@ public sealed class LevelRunTests
     public void The_game_mode_decides_which_creatures_take_part(int mode, bool ally, bool chaser, bool hunter, bool carrots)
     {
         var g = Level(p => p.SetInt(PrefKeys.GameMode, mode));
+        WithoutSoldiers(g);
         Assert.Equal(ally, g.Object("Quenby_AI").ActiveSelf);
         Assert.Equal(hunter, g.Object("Tavri").ActiveSelf);
         Assert.Equal(carrots, g.Object("Carrot1").ActiveSelf);
@@ -117,6 +122,7 @@ public sealed class LevelRunTests
     public void Ending_the_run_during_the_announcement_leaves_the_text_up()
     {
         var g = Level(p => p.SetInt(PrefKeys.GameMode, 1));
+        WithoutSoldiers(g);
         g.Seconds(31);
         InventoryManager.gameover = true;
         g.Seconds(5);

@@ -126,6 +126,23 @@ public class AnimatorTests
         Assert.False(animator.GetBool("Unknown"));
     }
 
+    [Fact]
+    public void APartDetachedFromTheAnimatedBodyIsNoLongerDriven()
+    {
+        var engine = WorldFixture.NewEngine();
+        var body = engine.Create("cop");
+        var hips = body.AddChild("Hips", new Vector3(0, 1, 0));
+        var controller = new AnimatorController();
+        controller.AddState("Idle", new AnimationClip("Idle", 1, loop: true).Position("Hips", (0f, new Vector3(0, 1, 0)), (1f, new Vector3(0, 1, 0))));
+        body.AddComponent(new Animator { Controller = controller });
+        engine.Run(2);
+
+        hips.Transform.SetParent(null); // the ragdoll takes the limb
+        hips.Transform.Position = new Vector3(0, 0.2f, 0);
+        engine.Run(3);
+        Assert.Equal(new Vector3(0, 0.2f, 0), hips.Transform.Position);
+    }
+
     private sealed class StepCounter : Behaviour
     {
         public int Steps;

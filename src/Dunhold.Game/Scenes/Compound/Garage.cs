@@ -17,10 +17,10 @@ internal static class Garage
         var north = GarageNorth - Wall / 2;
         var west = EastBlockWest + Wall / 2;
         dressing.Floor(root, "GarageFloor", west, south, InEast, north, Materials.Concrete);
-        dressing.Puddle(root, Tank.Position + new Vector3(0, 0.02f, 0), 3.2f, 5.5f);
+        dressing.Puddle(root, TankModel.Position + new Vector3(0, 0.02f, 0), 3.2f, 5.5f);
 
-        Tank.Build(kit, root, refs);
-        Tank.BuildWall(kit, root, refs);
+        TankModel.Build(kit, root, refs);
+        TankModel.BuildWall(kit, root, refs);
 
         kit.Block(root, "Workbench", new Vector3(InEast - 0.9f, 0, 9.5f), new Vector3(InEast, 0.9f, 17.5f), Materials.Wood);
         for (var i = 0; i < 3; i++)

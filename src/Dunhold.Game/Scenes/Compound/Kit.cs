@@ -117,7 +117,4 @@ internal readonly record struct WallFrame(Vector3 Origin, bool AlongX, float Fac
         Origin + (AlongX ? new Vector3(u, v, w * Facing) : new Vector3(w * Facing, v, u));
 
     public Vector3 Size(float su, float sv, float sw) => AlongX ? new Vector3(su, sv, sw) : new Vector3(sw, sv, su);
-
-    /// <summary>The rotation that turns a model built facing +Z to face out of the wall.</summary>
-    public Quaternion Outward => Transform.LookRotation(AlongX ? new Vector3(0, 0, Facing) : new Vector3(Facing, 0, 0), Vector3.UnitY);
 }

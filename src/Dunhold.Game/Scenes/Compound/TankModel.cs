@@ -12,7 +12,7 @@ namespace Dunhold.Game.Scenes.Compound;
 /// opening; its parts are separate children so its animations can roll the tracks, turn the
 /// turret and raise the barrel.
 /// </summary>
-internal static class Tank
+internal static class TankModel
 {
     public static readonly Vector3 Position = new((TankWallFrom + TankWallTo) / 2, 0, 12f);
 
