@@ -9,6 +9,7 @@ using Dunhold.Bench;
 BenchCase[] cases =
 [
     .. WorldBenchmarks.Cases,
+    .. CreatureBenchmarks.Cases,
 ];
 
 if (args.Any(a => a is "-h" or "--help" or "--list"))

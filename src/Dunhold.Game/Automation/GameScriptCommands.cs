@@ -7,6 +7,7 @@ public static class GameScriptCommands
 {
     public static void Register(ScriptRunner runner)
     {
+        WorldScriptCommands.Register(runner);
         PuzzleScriptCommands.Register(runner);
         MenuScriptCommands.Register(runner);
         CreatureScriptCommands.Register(runner);

@@ -113,17 +113,27 @@ public sealed class SoldiersSpawner : Behaviour
     /// <summary>Creates one soldier of road type <paramref name="i"/> + 1 (0, 1 or 2; other values do nothing).</summary>
     public void Spawn_Soldier(int i)
     {
-        if (i is < 0 or > 2 || SoldierTemplate is null) return;
+        if (i is < 0 or > 2) return;
         var at = i switch { 0 => SpawnPos_1, 1 => SpawnPos_2, _ => SpawnPos_3 };
-        if (at is null || AliveCount >= MaxAlive) return;
+        if (at is null) return;
+        SpawnAt(i, at.Position);
+    }
 
-        var soldier = Instantiate(SoldierTemplate, at.Position, Quaternion.Identity);
+    /// <summary>
+    /// Copies the template at <paramref name="position"/>, draws its road among road type
+    /// <paramref name="i"/> + 1's, logs the draw and hands the soldier to the hunter; nothing while the level is full.
+    /// </summary>
+    internal SoldierAI? SpawnAt(int i, Vector3 position)
+    {
+        if (SoldierTemplate is null || AliveCount >= MaxAlive) return null;
+        var soldier = Instantiate(SoldierTemplate, position, Quaternion.Identity);
         _alive.Add(soldier);
         var (lowest, highest, log) = RoadTypes[i];
         var road = Engine.Random.Next(lowest, highest + 1);
         Log.Write(log + road.ToString(CultureInfo.InvariantCulture));
-        if (soldier.GetComponent<SoldierAI>() is not { } ai) return;
+        if (soldier.GetComponent<SoldierAI>() is not { } ai) return null;
         ai.which_road = road;
         tavri?.spawned_soldiers.Add(soldier.Transform);
+        return ai;
     }
 }

@@ -103,6 +103,8 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
             AgentHeight = 1.8f,
             StepHeight = 0.4f,
             LayerMask = ~(1 << PlayerLayer),
+            // Padlocks hang on their doors and fall when opened: they are not walls.
+            Filter = collider => collider.AttachedRigidbody is null,
         });
     }
 

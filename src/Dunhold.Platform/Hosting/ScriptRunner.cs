@@ -205,8 +205,8 @@ internal static class BuiltInCommands
 {
     public static void Register(ScriptRunner r)
     {
-        r.Register("wait", "wait SECONDS", 1, 1, (c, a) => Frames(ScriptContext.FramesFor(ScriptContext.ParseFloat(a[0], "SECONDS"))));
-        r.Register("frames", "frames N", 1, 1, (c, a) => Frames(ScriptContext.ParseInt(a[0], "N")));
+        r.Register("wait", "wait SECONDS", 1, 1, (c, a) => ScriptSteps.Frames(ScriptContext.FramesFor(ScriptContext.ParseFloat(a[0], "SECONDS"))));
+        r.Register("frames", "frames N", 1, 1, (c, a) => ScriptSteps.Frames(ScriptContext.ParseInt(a[0], "N")));
         r.Register("press", "press NAME", 1, 1, (c, a) => { Button(c, a[0]).Press(); return null; });
         r.Register("hold", "hold NAME", 1, 1, (c, a) => { Button(c, a[0]).Hold(); return null; });
         r.Register("release", "release NAME", 1, 1, (c, a) => { Button(c, a[0]).Release(); return null; });
@@ -312,7 +312,7 @@ internal static class BuiltInCommands
         {
             if (c.Capture is null) throw new ScriptFailure("screenshot needs the window (run without --headless)");
             c.Capture.Capture(Path.GetFullPath(Path.Combine(c.Folder, a[0])));
-            return Frames(2);
+            return ScriptSteps.Frames(2);
         });
         r.Register("quit", "quit", 0, 0, (c, a) => { c.QuitRequested = true; return null; });
     }
@@ -330,7 +330,11 @@ internal static class BuiltInCommands
         var obj = c.ActiveNamed(name);
         return obj.GetComponent<UIButton>() ?? throw new ScriptFailure($"\"{name}\" is not a button");
     }
+}
 
+/// <summary>Building blocks for commands that take frames.</summary>
+public static class ScriptSteps
+{
     /// <summary>Waits <paramref name="n"/> frames.</summary>
     public static IEnumerator? Frames(int n)
     {

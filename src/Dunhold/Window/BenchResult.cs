@@ -5,8 +5,9 @@ public sealed class BenchResult
 {
     private readonly double[] _sorted;
 
-    public BenchResult(double[] frameMilliseconds, long allocatedBytes, int width, int height, string renderer)
+    public BenchResult(double[] frameMilliseconds, long allocatedBytes, int width, int height, string renderer, int drawCalls = 0)
     {
+        DrawCalls = drawCalls;
         FrameMilliseconds = frameMilliseconds;
         AllocatedBytes = allocatedBytes;
         Width = width;
@@ -20,6 +21,9 @@ public sealed class BenchResult
 
     /// <summary>Bytes the main thread allocated over the timed frames (zero when the frame loop is allocation-free).</summary>
     public long AllocatedBytes { get; }
+
+    /// <summary>Draw calls of the scene in the last frame.</summary>
+    public int DrawCalls { get; }
 
     public int Width { get; }
     public int Height { get; }
@@ -41,5 +45,5 @@ public sealed class BenchResult
     }
 
     public override string ToString() =>
-        $"{FrameMilliseconds.Length} frames at {Width}x{Height} ({Renderer}): median {Median:0.00} ms, p95 {Percentile(95):0.00} ms, max {Max:0.00} ms, {AllocatedBytes} bytes allocated";
+        $"{FrameMilliseconds.Length} frames at {Width}x{Height} ({Renderer}): median {Median:0.00} ms, p95 {Percentile(95):0.00} ms, max {Max:0.00} ms, {DrawCalls} draw calls, {AllocatedBytes} bytes allocated";
 }

@@ -27,8 +27,12 @@ internal static class RenderBenchScene
     /// <summary>Half the side of the square yard.</summary>
     public const float HalfSize = 55f;
 
-    /// <summary>Builds the yard with <paramref name="boxes"/> boxes and <paramref name="lights"/> lamps into <paramref name="engine"/>.</summary>
-    public static void Build(Engine engine, int boxes, int lights)
+    /// <summary>
+    /// Builds the yard with <paramref name="boxes"/> boxes and <paramref name="lights"/> lamps into
+    /// <paramref name="engine"/>; <paramref name="walkers"/> figures of six parts each pace about,
+    /// as soldiers do, so their parts are drawn one by one every frame.
+    /// </summary>
+    public static void Build(Engine engine, int boxes, int lights, int walkers = 0)
     {
         var night = engine.RenderSettings;
         night.SkyColor = new Vector3(0.015f, 0.02f, 0.045f);
@@ -83,6 +87,20 @@ internal static class RenderBenchScene
             glow.AddComponent(new Light { Kind = LightKind.Point, Color = new Vector3(1f, 0.5f, 0.15f), Intensity = 2.5f, Range = 9f, Flicker = 0.6f });
         }
 
+        for (var i = 0; i < walkers; i++)
+        {
+            var angle = i * MathF.Tau / Math.Max(1, walkers);
+            var figure = engine.Create("Walker");
+            figure.Transform.Position = new Vector3(MathF.Cos(angle) * HalfSize * 0.4f, 0, MathF.Sin(angle) * HalfSize * 0.4f);
+            figure.AddComponent(new Pacer { Phase = angle });
+            Part(figure, new Vector3(0, 1.05f, 0), new Vector3(0.5f, 0.7f, 0.3f), Surfaces[1]);
+            Part(figure, new Vector3(0, 1.6f, 0), new Vector3(0.3f, 0.3f, 0.3f), Surfaces[3]);
+            Part(figure, new Vector3(-0.32f, 1.05f, 0), new Vector3(0.14f, 0.65f, 0.14f), Surfaces[1]);
+            Part(figure, new Vector3(0.32f, 1.05f, 0), new Vector3(0.14f, 0.65f, 0.14f), Surfaces[1]);
+            Part(figure, new Vector3(-0.13f, 0.35f, 0), new Vector3(0.18f, 0.7f, 0.18f), Surfaces[2]);
+            Part(figure, new Vector3(0.13f, 0.35f, 0), new Vector3(0.18f, 0.7f, 0.18f), Surfaces[2]);
+        }
+
         var rig = engine.Create("CameraControls");
         var camera = rig.AddChild("Main Camera", new Vector3(0, 1.6f, -HalfSize * 0.6f));
         camera.Tag = Camera.MainTag;
@@ -105,6 +123,25 @@ internal static class RenderBenchScene
         var pos = new Vector3(MathF.Cos(t) * radius, 1.6f, MathF.Sin(t) * radius);
         var ahead = new Vector3(MathF.Cos(t + 0.5f) * radius * 0.6f, 1.2f, MathF.Sin(t + 0.5f) * radius * 0.6f);
         return (pos, ahead);
+    }
+
+    private static void Part(SceneObject parent, Vector3 at, Vector3 size, Material material) =>
+        parent.AddChild("Part", at).AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(size), Material = material });
+
+    /// <summary>Walks a small circle, turning as it goes.</summary>
+    private sealed class Pacer : Behaviour
+    {
+        public float Phase;
+        private Vector3 _home;
+
+        protected internal override void Start() => _home = Transform.Position;
+
+        protected internal override void Update()
+        {
+            var t = (float)Clock.Time * 0.8f + Phase;
+            Transform.Position = _home + new Vector3(MathF.Cos(t), 0, MathF.Sin(t)) * 2f;
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t);
+        }
     }
 
     private static SceneObject Box(Engine engine, string name, Vector3 position, Vector3 size, Material material)

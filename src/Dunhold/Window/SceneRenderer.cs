@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;
-using Material = Dunhold.Platform.Rendering.Material;
 using Raylib_cs;
+using Material = Dunhold.Platform.Rendering.Material;
 using PlatformMesh = Dunhold.Platform.Rendering.Mesh;
 
 namespace Dunhold.Window;
@@ -11,7 +11,8 @@ namespace Dunhold.Window;
 /// <summary>
 /// Draws the 3D scene: every enabled mesh renderer of an active object through the main
 /// camera with <see cref="SceneShader"/> (still ones merged by <see cref="StaticBatcher"/>),
-/// opaque ones front to back, then blended ones back to front; then the night sky's moon,
+/// opaque ones grouped by material and nearest first, then blended ones farthest first; then
+/// the night sky's moon,
 /// glows around the lamps and the particles. Steady-state frames allocate nothing: the draw
 /// lists are arrays that only grow.
 /// </summary>
@@ -52,10 +53,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightPosRange = new Vector4[SceneShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[SceneShader.MaxLights];
     private readonly Vector4[] _lightSpot = new Vector4[SceneShader.MaxLights];
+    private readonly int[] _masks = new int[SceneShader.GridCells * SceneShader.GridCells];
     private readonly float[] _cellMask = new float[SceneShader.GridCells * SceneShader.GridCells];
     private readonly Raylib_cs.Texture2D _cellTexture;
     private Vector2 _gridOrigin;
     private int _lightCount;
+    private Light? _moon;
 
     private readonly Vector4[] _frustum = new Vector4[6];
     private Matrix4x4 _view;
@@ -79,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
-            log.Write("The scene shader did not compile; the scene is drawn without lighting.");
+            log.Write("The scene shader did not compile; only the interface is drawn.");
         _loc = new ShaderLocations(_shader);
         _softDot = MakeRadialTexture(64, hard: false);
         _disc = MakeRadialTexture(64, hard: true);
@@ -247,8 +250,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- lights --------------------------------------------------------------------------
 
-    private Light? _moon;
-
     private void SelectLights(Engine engine)
     {
         _lightCount = 0;
@@ -317,8 +318,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < _masks.Length; i++) _cellMask[i] = _masks[i];
         Raylib.UpdateTexture(_cellTexture, _cellMask);
     }
-
-    private readonly int[] _masks = new int[SceneShader.GridCells * SceneShader.GridCells];
 
     private void Insert(Light light, float key)
     {

@@ -1,8 +1,9 @@
+using System.Diagnostics;
 using System.Numerics;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
-using Dunhold.Platform.Physics;
+using Dunhold.Platform.Navigation;
 using Xunit.Abstractions;
 
 namespace Dunhold.Tests.Creatures;
@@ -15,14 +16,20 @@ public sealed class ScratchTests(ITestOutputHelper output)
     {
         var prefs = new Dunhold.Platform.Services.MemoryPreferences();
         prefs.SetInt(PrefKeys.GameMode, 1);
-        var g = new GameHarness(prefs).Load(4);
-        g.Engine.Destroy(g.Object(SoldiersSpawner.ObjectName));
-        for (var i = 0; i < 31 * 60; i++)
+        var g = new GameHarness(prefs).Load(3);
+        output.WriteLine($"baked {g.Engine.Navigation.IsBaked} nodes {g.Engine.Navigation.NodeCount}");
+        var w = Stopwatch.StartNew();
+        for (var i = 0; i < 90 * 60; i++)
         {
             g.Frames(1);
-            if (InventoryManager.gameover) { output.WriteLine($"gameover at {g.Engine.Clock.Time}"); break; }
+            if (i % 600 == 0)
+            {
+                var soldiers = g.Engine.Objects.Where(o => !o.IsDestroyed).Select(o => o.GetComponent<SoldierAI>()).OfType<SoldierAI>().ToList();
+                output.WriteLine($"t={g.Engine.Clock.Time:F1} go={InventoryManager.gameover} soldiers={soldiers.Count} vorlag={g.Object("Vorlag").Transform.Position} tavri={g.Object("Tavri").Transform.Position} kills={g.Component<TavriAI>("Tavri").Kills} scene={g.Engine.Scenes.LoadCount}");
+                foreach (var s in soldiers) output.WriteLine($"   {s.which_road} {s.Transform.Position} next={s.NextWayPoint} v={s.Object.GetComponent<NavAgent>()!.velocity.Length():F2}");
+            }
         }
+        output.WriteLine($"wall {w.Elapsed.TotalSeconds:F1}s");
         foreach (var l in g.Engine.Log.Lines) output.WriteLine(l);
-        output.WriteLine($"player {g.Object("Player").Transform.Position} tavri {g.Object("Tavri").Transform.Position} vorlag {g.Object("Vorlag").Transform.Position} active {g.Object("Vorlag").ActiveSelf}");
     }
 }

@@ -183,6 +183,34 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(engine.Services.Adverts.IsShowing);
     }
 
+    [SkippableFact]
+    public void Render_bench_times_each_frame_and_a_second_window_draws_the_scene_again()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+
+        var engine = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
+        RenderBenchScene.Build(engine, boxes: 200, lights: 6, walkers: 5);
+        var host = new WindowHost(engine, new GameSettings { WindowWidth = 960, WindowHeight = 540 });
+
+        var first = host.RunRenderBench(12, RenderBenchScene.CameraPath);
+        Assert.Equal(12, first.FrameMilliseconds.Length);
+        Assert.All(first.FrameMilliseconds, ms => Assert.True(ms > 0));
+        Assert.True(first.Median > 0 && first.Percentile(95) <= first.Max);
+        Assert.True(first.DrawCalls > 0);
+
+        // The meshes still carry the first window's uploads; the second must make its own.
+        var shot = Path.Combine(_folder, "again.png");
+        var second = host.RunRenderBench(4, frame =>
+        {
+            if (frame == 2) host.Capture(shot);
+            return RenderBenchScene.CameraPath(frame);
+        });
+        Assert.Equal(4, second.FrameMilliseconds.Length);
+        var again = Png.Load(shot);
+        Assert.Equal((960, 540), (again.Width, again.Height));
+        Assert.True(again.DistinctColours() > 100, $"the second window drew only {again.DistinctColours()} colours");
+    }
+
     /// <summary>A decoded screenshot with the few measures the checks need.</summary>
     private sealed class Png(ImageResult image)
     {

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dunhold.Game;
+using Dunhold.Game.Creatures;
+using Dunhold.Game.Interaction;
+using Dunhold.Game.Level;
+using Dunhold.Game.Scenes;
+using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Navigation;
+using Dunhold.Platform.Services;
+
+namespace Dunhold.Bench;
+
+/// <summary>The level with its creatures at full strength.</summary>
+internal static class CreatureBenchmarks
+{
+    private const float Step = 1f / 60f;
+
+    public static IEnumerable<BenchCase> Cases =>
+    [
+        new("level-crowd", "mode-1 level, 100 soldiers chasing the player, with the chaser, the hunter and the ally", CrowdCase),
+    ];
+
+    /// <summary>
+    /// The third-person level in game mode 1. The player has fled into the workshop and stands just
+    /// behind the closed green door; a hundred soldiers crowd the courtyard before it, every one of
+    /// them chasing the player, with the chaser among them, the ally sent after the chaser and the
+    /// hunter picking soldiers off (the spawner's waves refill the crowd up to its bound). The door
+    /// holds them all, so no catch ends the run. One frame is the whole engine frame at 1/60 s.
+    /// </summary>
+    private static IEnumerable<Measurement> CrowdCase()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(PrefKeys.GameMode, 1);
+        var engine = new Engine(new EngineServices { Preferences = prefs });
+        GameScenes.Register(engine);
+        engine.Scenes.LoadNow(SceneIndex.LevelThirdPerson);
+        engine.Frame(Step);
+
+        var player = engine.FindWithTag("Player")!;
+        player.Transform.Position = new Vector3(38, 0, -16.5f);
+        var spawner = engine.Find(SoldiersSpawner.ObjectName)!.GetComponent<SoldiersSpawner>()!;
+        for (var i = 0; i < SoldiersSpawner.MaxAlive; i++)
+            spawner.SpawnAt(i % 3, new Vector3(33.5f + i % 10, 0, -19.8f - i / 10 * 0.6f));
+
+        var chaser = engine.FindAnyNamed("Vorlag").First();
+        chaser.SetActive(true);
+        chaser.GetComponent<NavAgent>()!.Warp(new Vector3(24, 0, -28));
+        engine.Find("Quenby_AI")!.GetComponent<SnarrowOfficer>()!.Snarrow_GO();
+
+        var off = Environment.GetEnvironmentVariable("BENCH_OFF") ?? "";
+        foreach (var o in engine.Objects)
+            foreach (var c in o.Components)
+                if (c is Dunhold.Platform.Scenes.Behaviour b && off.Split(',').Contains(b.GetType().Name)) b.Enabled = false;
+        const int warmUp = 300, frames = 1800;
+        for (var i = 0; i < warmUp; i++) engine.Frame(Step);
+        var chasing = CountChasing(engine, player.Transform.Position);
+
+        GC.Collect();
+        var collections = GC.CollectionCount(0);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var samples = new double[frames];
+        var allocatingFrames = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            engine.Frame(Step);
+            samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (used > 0) { allocatingFrames++; if (Environment.GetEnvironmentVariable("BENCH_TRACE") is not null) Console.Error.WriteLine($"frame {i}: {used} bytes"); }
+        }
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
+        collections = GC.CollectionCount(0) - collections;
+
+        if (InventoryManager.gameover) throw new InvalidOperationException("the run ended during the measurement: a creature reached the player");
+        var alive = spawner.AliveCount;
+        yield return new Measurement($"frame, {alive} soldiers ({chasing} chasing), chaser, hunter, ally", "ms", samples, Budget: 2);
+        yield return new Measurement($"allocated per frame ({collections} gen-0 collections)", "bytes", [perFrame]);
+    }
+
+    private static int CountChasing(Engine engine, Vector3 player)
+    {
+        var n = 0;
+        foreach (var o in engine.Objects)
+            if (o.GetComponent<SoldierAI>() is { } s && Vector3.Distance(o.Transform.Position, player) < s.MobDistanceRun) n++;
+        return n;
+    }
+}
