@@ -52,6 +52,8 @@ internal static class CreatureBenchmarks
         foreach (var o in engine.Objects)
             foreach (var c in o.Components)
                 if (c is Dunhold.Platform.Scenes.Behaviour b && off.Split(',').Contains(b.GetType().Name)) b.Enabled = false;
+        if (Environment.GetEnvironmentVariable("BENCH_TYPES") is not null)
+            foreach (var t in engine.Objects.SelectMany(o => o.Components).OfType<Dunhold.Platform.Scenes.Behaviour>().Select(b => b.GetType().Name).Distinct()) Console.Error.WriteLine("type " + t);
         const int warmUp = 300, frames = 1800;
         for (var i = 0; i < warmUp; i++) engine.Frame(Step);
         var chasing = CountChasing(engine, player.Transform.Position);

@@ -37,7 +37,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
 
         var rig = BuildPlayer(engine, compound, out var player, out var camera, out var cop);
         var hud = LevelHud.Build(engine);
-        var input = AddMovementInput(player, hud.Controls, camera, cop);
+        var input = AddMovementInput(player, hud.Controls, camera, cop, rig);
 
         var inventory = engine.Create(InventoryManager.ObjectName);
         inventory.AddComponent<InventoryManager>();
@@ -175,7 +175,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         return rig;
     }
 
-    private CrouchingInput AddMovementInput(SceneObject player, ControlsHud controls, Camera camera, CopModel? cop)
+    private CrouchingInput AddMovementInput(SceneObject player, ControlsHud controls, Camera camera, CopModel? cop, CameraRig rig)
     {
         CrouchingInput input = ThirdPerson
             ? new MyCustomCharacterInputScript { Morvik = cop?.Animator }
@@ -187,6 +187,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         player.AddComponent(input);
 
         var look = player.AddComponent(new MyCustomCameraInput { FixedTouch = controls.LookArea });
+        rig.CameraInput = look;
         player.Engine.Sequences.Start(FindDesktopLook(look), player);
         return input;
     }
