@@ -48,12 +48,6 @@ internal static class CreatureBenchmarks
         chaser.GetComponent<NavAgent>()!.Warp(new Vector3(24, 0, -28));
         engine.Find("Quenby_AI")!.GetComponent<SnarrowOfficer>()!.Snarrow_GO();
 
-        var off = Environment.GetEnvironmentVariable("BENCH_OFF") ?? "";
-        foreach (var o in engine.Objects)
-            foreach (var c in o.Components)
-                if (c is Dunhold.Platform.Scenes.Behaviour b && off.Split(',').Contains(b.GetType().Name)) b.Enabled = false;
-        if (Environment.GetEnvironmentVariable("BENCH_TYPES") is not null)
-            foreach (var t in engine.Objects.SelectMany(o => o.Components).OfType<Dunhold.Platform.Scenes.Behaviour>().Select(b => b.GetType().Name).Distinct()) Console.Error.WriteLine("type " + t);
         const int warmUp = 300, frames = 1800;
         for (var i = 0; i < warmUp; i++) engine.Frame(Step);
         var chasing = CountChasing(engine, player.Transform.Position);
@@ -70,7 +64,7 @@ internal static class CreatureBenchmarks
             engine.Frame(Step);
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (used > 0) { allocatingFrames++; if (Environment.GetEnvironmentVariable("BENCH_TRACE") is not null) Console.Error.WriteLine($"frame {i}: {used} bytes"); }
+            if (used > 0) allocatingFrames++;
         }
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
         collections = GC.CollectionCount(0) - collections;
@@ -78,7 +72,7 @@ internal static class CreatureBenchmarks
         if (InventoryManager.gameover) throw new InvalidOperationException("the run ended during the measurement: a creature reached the player");
         var alive = spawner.AliveCount;
         yield return new Measurement($"frame, {alive} soldiers ({chasing} chasing), chaser, hunter, ally", "ms", samples, Budget: 2);
-        yield return new Measurement($"allocated per frame ({collections} gen-0 collections)", "bytes", [perFrame]);
+        yield return new Measurement($"allocated per frame ({allocatingFrames} frames allocating, {collections} gen-0 collections)", "bytes", [perFrame]);
     }
 
     private static int CountChasing(Engine engine, Vector3 player)

@@ -1,0 +1,50 @@
+using Dunhold.Tests.Services;
+using Dunhold.Window;
+using StbImageSharp;
+
+namespace Dunhold.Tests.Window;
+
+/// <summary>
+/// The real game in its window, as a player starts it: the level at night with its interface, and
+/// the pause menu over it. The game runs as its own process so its window is its own.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LevelWindowTests
+{
+    [SkippableFact]
+    public void The_level_and_its_pause_menu_draw_a_real_frame()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+        using var folder = new TempFolder();
+        var level = folder.Combine("level.png");
+        var pause = folder.Combine("pause.png");
+        var script = folder.Combine("shots.txt");
+        File.WriteAllText(script, $"""
+            frames 30
+            screenshot "{level}"
+            press PauseGame
+            frames 5
+            screenshot "{pause}"
+            """);
+
+        var result = GameProcess.Run(TimeSpan.FromSeconds(120), "--scene", "4", "--script", script,
+            "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
+        Assert.True(result.ExitCode == 0, result.Errors);
+
+        var levelColours = DistinctColours(level);
+        Assert.True(levelColours > 500, $"the level shows only {levelColours} colours");
+        var pauseColours = DistinctColours(pause);
+        Assert.True(pauseColours > 20, $"the pause menu shows only {pauseColours} colours");
+        Assert.NotEqual(File.ReadAllBytes(level), File.ReadAllBytes(pause));
+    }
+
+    private static int DistinctColours(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 3 * 7)
+            seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        return seen.Count;
+    }
+}
