@@ -10,6 +10,7 @@ BenchCase[] cases =
 [
     .. WorldBenchmarks.Cases,
     .. CreatureBenchmarks.Cases,
+    .. LevelBenchmarks.Cases,
 ];
 
 if (args.Any(a => a is "-h" or "--help" or "--list"))

@@ -6,18 +6,27 @@ using Dunhold.Platform.Scenes;
 namespace Dunhold.Game.Creatures;
 
 /// <summary>
-/// A creature's footsteps, on its model object beside the animation controller: the walk clip's
-/// "FootStep" events play the audio source of this object, once per step, alternating between
-/// <see cref="Steps"/> when more than one is given.
+/// A creature's footsteps, on its model object beside the animation controller: each step plays the
+/// audio source of this object, alternating between <see cref="Steps"/> when more than one is given.
+/// The steps come from the walk clip's "FootStep" events, or, for a model whose clips have none, one
+/// every <see cref="Stride"/> units the creature walks.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The game's documented member names.")]
 public class CreatureFootSteps : Behaviour
 {
+    /// <summary>A jump farther than this in one frame is a warp, not a step.</summary>
+    private const float MaxStepPerFrame = 1f;
+
     private AudioSource? _source;
     private int _next;
+    private Vector3 _last;
+    private float _walked;
 
     /// <summary>Step sounds taken in turn; empty plays the source's own clip.</summary>
     public AudioClip[] Steps = [];
+
+    /// <summary>Units walked per step when the clips fire no events; 0 leaves the steps to the clips.</summary>
+    public float Stride;
 
     /// <summary>Steps farther than this from the listener are not played at all; 0 plays every step.</summary>
     public float AudibleRange;
@@ -25,7 +34,24 @@ public class CreatureFootSteps : Behaviour
     /// <summary>Footsteps played so far.</summary>
     public int StepCount { get; private set; }
 
-    protected override void Start() => _source = Object.GetComponent<AudioSource>();
+    protected override void Start()
+    {
+        _source = Object.GetComponent<AudioSource>();
+        _last = Transform.Position;
+    }
+
+    protected override void Update()
+    {
+        if (Stride <= 0) return;
+        var p = Transform.Position;
+        var moved = new Vector2(p.X - _last.X, p.Z - _last.Z).Length();
+        _last = p;
+        if (moved > MaxStepPerFrame) return;
+        _walked += moved;
+        if (_walked < Stride) return;
+        _walked -= Stride;
+        anim_footsteps();
+    }
 
     /// <summary>Plays one footstep on this object's audio source.</summary>
     public void anim_footsteps()

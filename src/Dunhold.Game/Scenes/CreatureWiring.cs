@@ -57,6 +57,9 @@ public static class CreatureWiring
     public const float SoldierChaseRadius = 10f;
     public const float HunterSpeed = 7.5f;
     public const float HunterStoppingDistance = 2.2f;
+
+    /// <summary>The hunter's chase radius in this compound: its start lies far east, the soldiers' roads reach 100 units across.</summary>
+    public const float HunterChaseRadius = 120f;
     public const float OfficerSpeed = 6.5f;
     public const float OfficerStoppingDistance = 1.8f;
 
@@ -199,7 +202,7 @@ public static class CreatureWiring
         var dog = TakeOver(engine, "Quenby_AI", "KennelSpot", new Vector3(0.5f, 0.8f, 1.1f));
         var model = DogModel.Build(dog);
         model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 12, Volume = 0.5f });
-        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.PawStep] });
+        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.PawStep], Stride = 0.8f, AudibleRange = 12 });
         var bark = Sound(dog, "snarrow_bark", Sounds.DogBark, maxDistance: 45);
         var hold = Sound(dog, "snarrow_jumpscare", Sounds.ChaserGrowl, maxDistance: 60);
         dog.AddComponent(new NavAgent
@@ -226,7 +229,7 @@ public static class CreatureWiring
         var beast = TakeOver(engine, "Tavri", "TavriStart", new Vector3(1.2f, 1.7f, 2.8f));
         var model = BeastModel.Build(beast);
         model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 30, Volume = 0.9f });
-        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.BeastStep] });
+        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.BeastStep], Stride = 2.2f, AudibleRange = 30 });
         beast.AddComponent(new AudioSource { Clip = Sounds.BeastGrowlLoop, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 24, Volume = 0.7f });
         var roar = Sound(beast, "tavri_jumpscare", Sounds.BeastRoar, maxDistance: 50);
         beast.AddComponent(new NavAgent
@@ -237,7 +240,7 @@ public static class CreatureWiring
             stoppingDistance = HunterStoppingDistance,
             radius = 0.8f,
         });
-        var hunter = beast.AddComponent(new TavriAI { tavri_jumpscare = roar, model = model.Animator, MobDistanceRun = 50 });
+        var hunter = beast.AddComponent(new TavriAI { tavri_jumpscare = roar, model = model.Animator, MobDistanceRun = HunterChaseRadius });
         return (beast, hunter);
     }
 
@@ -246,7 +249,7 @@ public static class CreatureWiring
     {
         var model = SoldierModel.Build(root);
         model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 18, Volume = 0.7f });
-        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.BootStep1, Sounds.BootStep2], AudibleRange = 18 });
+        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.BootStep1, Sounds.BootStep2], Stride = 1.4f, AudibleRange = 18 });
         root.AddComponent(new AudioSource { Clip = Sounds.RadioStatic, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 12, Volume = 0.35f });
         root.AddComponent(new NavAgent
         {

@@ -177,7 +177,7 @@ internal static class SceneShader
 
                 // An inverse square in units of the range, windowed smoothly to zero at the range.
                 float fall = max(1.0 - x2, 0.0);
-                float attenuation = fall * fall / (1.0 + 25.0 * x2);
+                float attenuation = fall * fall / (1.0 + 12.0 * x2);
 
                 // Spots fade over the outer part of their cone; point lights carry a cone that never closes.
                 vec4 spot = u_lightSpot[i];
