@@ -31,7 +31,8 @@ public sealed partial class SoldierTests
     [Fact]
     public void Mode_3_spawns_a_wave_of_three_at_3_6_and_9_seconds_and_every_25_seconds_with_the_road_draw_logged()
     {
-        var arena = new CreatureArena();
+        // The hunter stays put, so that every soldier spawned is still there to be counted.
+        var arena = new CreatureArena { Tune = (_, set) => set.Hunter.MobDistanceRun = 0 };
         var g = Level(arena, 3);
         int CountAt(double seconds)
         {
@@ -158,6 +159,22 @@ public sealed partial class SoldierTests
         g.Seconds(6);
         Assert.Equal(1, arena.Builds);
         Assert.Equal(5, g.Prefs.GetInt(PrefKeys.Lifes));
+    }
+
+    [Fact]
+    public void A_walking_soldier_sounds_its_boots_within_earshot_only()
+    {
+        var road = CreatureArena.Square(new Vector3(30, 0, -30), 4);
+        var arena = new CreatureArena { Roads = Enumerable.Repeat(road, 7).ToArray() };
+        var g = Level(arena, 3);
+        var near = Drop(g, arena, new Vector3(7, 0, 0));
+        var far = Drop(g, arena, road[2], road: 1);
+        g.Seconds(4);
+        Assert.True(near.HasCaught);
+        var steps = near.Object.GetComponentInChildren<CreatureFootSteps>()!;
+        Assert.InRange(steps.StepCount, 3, 5);
+        Assert.True(far.Object.GetComponent<NavAgent>()!.velocity.Length() > 1, "the far soldier patrols");
+        Assert.Equal(0, far.Object.GetComponentInChildren<CreatureFootSteps>()!.StepCount);
     }
 
     [Fact]
