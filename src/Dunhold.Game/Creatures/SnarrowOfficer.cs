@@ -26,6 +26,10 @@ public sealed class SnarrowOfficer : Behaviour
     public const float HoldSeconds = 20f;
     public const float MessageSeconds = 4f;
 
+    /// <summary>The dog's own animation: a bark when it is sent, and sitting while it waits to be.</summary>
+    public const string BarkTrigger = "bark";
+    public const string SitParameter = "sit";
+
     /// <summary>The ally's own navigation agent.</summary>
     public NavAgent? Mob;
 
@@ -82,6 +86,8 @@ public sealed class SnarrowOfficer : Behaviour
         SnarrowGo = true;
         i_cpt = 0;
         snarrow_bark?.Play();
+        model?.SetBool(SitParameter, false);
+        model?.SetTrigger(BarkTrigger);
     }
 
     protected override void Update()

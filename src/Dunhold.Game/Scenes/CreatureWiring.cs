@@ -101,7 +101,7 @@ public static class CreatureWiring
             model = chaserModel.Animator,
             timer = timer,
             PlayerModel = playerModel,
-            Entrance = Entrance(engine, chaser),
+            Entrance = Entrance(engine),
         });
 
         if (rig is not null)
@@ -189,7 +189,7 @@ public static class CreatureWiring
     }
 
     /// <summary>A point the chaser walks to when it appears: out of its tunnel's mouth.</summary>
-    private static Transform? Entrance(Engine engine, SceneObject chaser)
+    private static Transform? Entrance(Engine engine)
     {
         if (Named(engine, "VorlagStart") is not { } start) return null;
         var entrance = engine.Create("VorlagEntrance");
@@ -213,6 +213,7 @@ public static class CreatureWiring
             stoppingDistance = OfficerStoppingDistance,
             radius = 0.35f,
         });
+        model.Animator.SetBool(SnarrowOfficer.SitParameter, true);
         var officer = dog.AddComponent(new SnarrowOfficer
         {
             Vorlag = chaser,
