@@ -13,6 +13,8 @@ public sealed class Timer : Behaviour
     public bool timerIsRunning;
 
     private UIText? _display;
+    private int _shownMinutes = -1;
+    private int _shownSeconds = -1;
 
     protected override void Start()
     {
@@ -43,7 +45,11 @@ public sealed class Timer : Behaviour
         timeToDisplay += 1;
         var minutes = MathF.Floor(timeToDisplay / 60);
         var seconds = MathF.Floor(timeToDisplay % 60);
-        if (_display is not null) _display.Text = Format(minutes, seconds);
+        // The text changes once a second; only then is a new string made.
+        if (_display is null || ((int)minutes == _shownMinutes && (int)seconds == _shownSeconds)) return;
+        _shownMinutes = (int)minutes;
+        _shownSeconds = (int)seconds;
+        _display.Text = Format(minutes, seconds);
     }
 
     /// <summary>"mm:ss", each part at least two digits.</summary>

@@ -10,11 +10,12 @@ namespace Dunhold.Platform.Audio;
 public sealed class AudioSystem
 {
     private readonly List<Voice> _voices = new();
+    private readonly Stack<Voice> _spare = new();
 
     private sealed class Voice
     {
-        public required AudioSource Source;
-        public required AudioClip Clip;
+        public AudioSource Source = null!;
+        public AudioClip Clip = null!;
         public bool OneShot;
         public float VolumeScale = 1f;
         public double Position;
@@ -42,11 +43,31 @@ public sealed class AudioSystem
     {
         if (!source.IsActiveAndEnabled) return;
         if (!oneShot) Stop(source);
-        _voices.Add(new Voice { Source = source, Clip = clip, OneShot = oneShot, VolumeScale = volumeScale });
+        // Voices are reused: footsteps and clicks start all the time.
+        var voice = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        voice.Source = source;
+        voice.Clip = clip;
+        voice.OneShot = oneShot;
+        voice.VolumeScale = volumeScale;
+        voice.Position = 0;
+        _voices.Add(voice);
         StartedClips[clip.Name] = StartedClips.GetValueOrDefault(clip.Name) + 1;
     }
 
-    internal void Stop(AudioSource source) => _voices.RemoveAll(v => v.Source == source && !v.OneShot);
+    internal void Stop(AudioSource source)
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+            if (_voices[i].Source == source && !_voices[i].OneShot) Remove(i);
+    }
+
+    private void Remove(int index)
+    {
+        var voice = _voices[index];
+        _voices.RemoveAt(index);
+        voice.Source = null!;
+        voice.Clip = null!;
+        _spare.Push(voice);
+    }
 
     internal bool IsPlaying(AudioSource source)
     {
@@ -66,7 +87,7 @@ public sealed class AudioSystem
             if (v.Position >= v.Clip.Samples.Length)
             {
                 if (v.Source.Loop && !v.OneShot) v.Position %= Math.Max(1, v.Clip.Samples.Length);
-                else _voices.RemoveAt(i);
+                else Remove(i);
             }
         }
     }
@@ -101,7 +122,7 @@ public sealed class AudioSystem
                 stereo[2 * f + 1] += s * right;
                 v.Position += step;
             }
-            if (ended) _voices.RemoveAt(i);
+            if (ended) Remove(i);
         }
         for (var i = 0; i < stereo.Length; i++) stereo[i] = MathF.Tanh(stereo[i]);
     }
@@ -124,5 +145,9 @@ public sealed class AudioSystem
     }
 
     /// <summary>Drops every voice whose source is gone (a scene load).</summary>
-    internal void Prune() => _voices.RemoveAll(v => v.Source.Object.IsDestroyed);
+    internal void Prune()
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+            if (_voices[i].Source.Object.IsDestroyed) Remove(i);
+    }
 }

@@ -62,8 +62,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Completes once Jitter2's code has been compiled in the background (started by the first rigid body).</summary>
     internal static Task SimulationWarmUp => JitterBridge.WarmUpDone;
 
-    internal IReadOnlyList<ColliderProxy> Proxies => _proxies;
-    internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+    internal List<ColliderProxy> Proxies => _proxies;
+    internal List<Rigidbody> Bodies => _bodies;
     internal PoseCache Poses => _poses;
     internal int PoseStamp => _poseStamp;
 

@@ -55,11 +55,11 @@ public sealed class UISystem
         {
             var hit = Blocked ? null : HitTest(position);
             _captured[id] = hit;
-            if (hit is not null) Send<IPointerDownHandler>(hit, h => h.OnPointerDown(new PointerEvent(id, position)));
+            if (hit is not null) Send(hit, PointerPhase.Down, new PointerEvent(id, position));
         }
         else if (down && target is not null)
         {
-            Send<IDragHandler>(target, h => h.OnDrag(new PointerEvent(id, position)));
+            Send(target, PointerPhase.Drag, new PointerEvent(id, position));
         }
         else if (!down && known)
         {
@@ -70,7 +70,7 @@ public sealed class UISystem
     private void Up(int id, Vector2 position)
     {
         if (_captured.Remove(id, out var target) && target is not null)
-            Send<IPointerUpHandler>(target, h => h.OnPointerUp(new PointerEvent(id, position)));
+            Send(target, PointerPhase.Up, new PointerEvent(id, position));
     }
 
     /// <summary>Ends every pointer (a scene load), without events.</summary>
@@ -108,17 +108,22 @@ public sealed class UISystem
         foreach (var child in t.Children) Visit(child, point, ref top);
     }
 
-    private static void Send<T>(SceneObject target, Action<T> send) where T : class
+    private enum PointerPhase { Down, Drag, Up }
+
+    /// <summary>Hands the event to the first object up the parent chain that handles it (every handler on that object).</summary>
+    private static void Send(SceneObject target, PointerPhase phase, PointerEvent e)
     {
         for (var t = target.Transform; t is not null; t = t.Parent)
         {
             var handled = false;
             foreach (var c in t.Object.Components)
             {
-                if (c is T handler && (c is not Behaviour b || b.Enabled))
+                if (c is Behaviour { Enabled: false }) continue;
+                switch (phase)
                 {
-                    send(handler);
-                    handled = true;
+                    case PointerPhase.Down when c is IPointerDownHandler down: down.OnPointerDown(e); handled = true; break;
+                    case PointerPhase.Drag when c is IDragHandler drag: drag.OnDrag(e); handled = true; break;
+                    case PointerPhase.Up when c is IPointerUpHandler up: up.OnPointerUp(e); handled = true; break;
                 }
             }
             if (handled) return;
