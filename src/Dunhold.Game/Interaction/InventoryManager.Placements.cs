@@ -2,6 +2,7 @@ using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
+using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
@@ -88,9 +89,20 @@ public sealed partial class InventoryManager
         SetScreen(BlueBoardScreen, BlackScreenMat);
         Prefs.Mark(PrefKeys.OpenedBlueKeyCardDoor);
         BlueBoard_Bubble?.SetActive(false);
-        if (BlueBoard?.GetComponent<BoxCollider>() is { } barrier) barrier.Enabled = false;
+        LiftBarrier(BlueBoard);
         RemoveBlueKeyCard();
         Check_Exit_Door();
+    }
+
+    /// <summary>
+    /// The key-card barrier lets everyone through: its box collider and its navigation obstacle go
+    /// off, so the creatures' ways open with the player's; the barrier itself stays in view.
+    /// </summary>
+    internal static void LiftBarrier(SceneObject? barrier)
+    {
+        if (barrier is null) return;
+        if (barrier.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        if (barrier.GetComponent<NavObstacle>() is { } obstacle) obstacle.Enabled = false;
     }
 
     /// <summary>A carrot for the ally officer sends it after the chaser, once per carrot carried.</summary>

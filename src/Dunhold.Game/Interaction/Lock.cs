@@ -21,36 +21,28 @@ public sealed class Lock : Behaviour
 
     protected override void Start() => IM = Find(InventoryManager.ObjectName)?.GetComponent<InventoryManager>();
 
-    public void Click_Green_Lock()
-    {
-        if (!InventoryManager.has_green_key) return;
-        Release(withSecond: false);
-        IM?.RemoveGreenKey();
-        Prefs.Mark(PrefKeys.OpenedGreenLock);
-    }
+    public void Click_Green_Lock() =>
+        Unlock(InventoryManager.has_green_key, withSecond: false, static im => im.RemoveGreenKey(), PrefKeys.OpenedGreenLock);
 
-    public void Click_Red_Lock()
-    {
-        if (!InventoryManager.has_red_key) return;
-        Release(withSecond: true);
-        IM?.RemoveRedKey();
-        Prefs.Mark(PrefKeys.OpenedRedLock);
-    }
+    public void Click_Red_Lock() =>
+        Unlock(InventoryManager.has_red_key, withSecond: true, static im => im.RemoveRedKey(), PrefKeys.OpenedRedLock);
 
-    public void Click_Blue_Lock()
-    {
-        if (!InventoryManager.has_blue_key) return;
-        Release(withSecond: true);
-        IM?.RemoveBlueKey();
-        Prefs.Mark(PrefKeys.OpenedBlueLock);
-    }
+    public void Click_Blue_Lock() =>
+        Unlock(InventoryManager.has_blue_key, withSecond: true, static im => im.RemoveBlueKey(), PrefKeys.OpenedBlueLock);
 
-    public void Click_Orange_Lock()
+    public void Click_Orange_Lock() =>
+        Unlock(InventoryManager.has_orange_key, withSecond: false, static im => im.RemoveOrangeKey(), PrefKeys.OpenedOrangeLock);
+
+    /// <summary>
+    /// With the key of this colour carried: the padlocks fall (<paramref name="withSecond"/> the second
+    /// related one too), the key is used up and <paramref name="marker"/> is written. Without it, nothing.
+    /// </summary>
+    private void Unlock(bool hasKey, bool withSecond, Action<InventoryManager> useKey, string marker)
     {
-        if (!InventoryManager.has_orange_key) return;
-        Release(withSecond: false);
-        IM?.RemoveOrangeKey();
-        Prefs.Mark(PrefKeys.OpenedOrangeLock);
+        if (!hasKey) return;
+        Release(withSecond);
+        if (IM is not null) useKey(IM);
+        Prefs.Mark(marker);
     }
 
     /// <summary>This padlock falls with its sound, then the related ones fall with it.</summary>

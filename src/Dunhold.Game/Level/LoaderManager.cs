@@ -163,7 +163,7 @@ public sealed class LoaderManager : Behaviour
         if (!Marked(PrefKeys.OpenedBlueKeyCardDoor)) return;
         SetScreen(BlueBoardScreen, BlackScreenMat);
         BlueBoard_Bubble?.SetActive(false);
-        if (BlueBoard?.GetComponent<BoxCollider>() is { } barrier) barrier.Enabled = false;
+        InventoryManager.LiftBarrier(BlueBoard);
     }
 
     private void LoadFire_Up()

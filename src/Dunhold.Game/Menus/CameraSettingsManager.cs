@@ -4,7 +4,6 @@ using Dunhold.Game.Promotion;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Scenes;
-using Dunhold.Platform.Time;
 
 namespace Dunhold.Game.Menus;
 
@@ -21,31 +20,13 @@ public sealed class CameraSettingsManager : Behaviour
     public Animator? FadePanel;
 
     /// <summary>Resets the view to first person; the marks stay as the scene shows them.</summary>
-    protected override void Start()
-    {
-        Prefs.SetInt(PrefKeys.CameraType, 1);
-        Prefs.Save();
-    }
+    protected override void Start() => Store(1);
 
     public void Click() => MenuClick.Play(Engine, clic, clics);
 
-    public void FirstPerson()
-    {
-        Click();
-        FP_Mark?.SetActive(true);
-        TP_Mark?.SetActive(false);
-        Prefs.SetInt(PrefKeys.CameraType, 1);
-        Prefs.Save();
-    }
+    public void FirstPerson() => Choose(1);
 
-    public void ThirdPerson()
-    {
-        Click();
-        FP_Mark?.SetActive(false);
-        TP_Mark?.SetActive(true);
-        Prefs.SetInt(PrefKeys.CameraType, 3);
-        Prefs.Save();
-    }
+    public void ThirdPerson() => Choose(3);
 
     /// <summary>On to the game-mode screen, after an advert checkpoint.</summary>
     public void Next()
@@ -63,10 +44,20 @@ public sealed class CameraSettingsManager : Behaviour
     }
 
     /// <summary>The fade, half a second, then <paramref name="scene"/>.</summary>
-    public IEnumerator go(int scene)
+    public IEnumerator go(int scene) => MenuFade.ThenLoad(Engine, FadePanel, scene);
+
+    /// <summary>Marks and stores <paramref name="cameraType"/> (1 first person, 3 third person).</summary>
+    private void Choose(int cameraType)
     {
-        FadePanel?.SetTrigger("go");
-        yield return Wait.Seconds(MainMenuManager.FadeSeconds);
-        Engine.Scenes.Load(scene);
+        Click();
+        FP_Mark?.SetActive(cameraType == 1);
+        TP_Mark?.SetActive(cameraType == 3);
+        Store(cameraType);
+    }
+
+    private void Store(int cameraType)
+    {
+        Prefs.SetInt(PrefKeys.CameraType, cameraType);
+        Prefs.Save();
     }
 }

@@ -4,7 +4,6 @@ using Dunhold.Game.Promotion;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Scenes;
-using Dunhold.Platform.Time;
 
 namespace Dunhold.Game.Menus;
 
@@ -22,11 +21,7 @@ public sealed class GameModeManager : Behaviour
     public Animator? FadePanel;
 
     /// <summary>Resets the mode to 1; the marks stay as the scene shows them.</summary>
-    protected override void Start()
-    {
-        Prefs.SetInt(PrefKeys.GameMode, 1);
-        Prefs.Save();
-    }
+    protected override void Start() => Store(1);
 
     public void Click() => MenuClick.Play(Engine, clic, clics);
 
@@ -56,12 +51,7 @@ public sealed class GameModeManager : Behaviour
     }
 
     /// <summary>The fade, half a second, then <paramref name="scene"/>.</summary>
-    public IEnumerator go(int scene)
-    {
-        FadePanel?.SetTrigger("go");
-        yield return Wait.Seconds(MainMenuManager.FadeSeconds);
-        Engine.Scenes.Load(scene);
-    }
+    public IEnumerator go(int scene) => MenuFade.ThenLoad(Engine, FadePanel, scene);
 
     private void Choose(int mode)
     {
@@ -69,6 +59,11 @@ public sealed class GameModeManager : Behaviour
         Mode1_Mark?.SetActive(mode == 1);
         Mode2_Mark?.SetActive(mode == 2);
         Mode3_Mark?.SetActive(mode == 3);
+        Store(mode);
+    }
+
+    private void Store(int mode)
+    {
         Prefs.SetInt(PrefKeys.GameMode, mode);
         Prefs.Save();
     }

@@ -1,7 +1,5 @@
-using System.Collections;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
-using Dunhold.Platform.Time;
 using Dunhold.Platform.UI;
 
 namespace Dunhold.Game.Promotion;
@@ -36,9 +34,25 @@ public sealed class Apps_Images : Behaviour
     /// <summary>Starts the three icon downloads at once; they finish in any order.</summary>
     public void LetsGo()
     {
-        StartSequence(DownloadApp1());
-        StartSequence(DownloadApp2());
-        StartSequence(DownloadApp3());
+        StartSequence(IconDownload.Fetch(this, Show.app1_image_link, texture =>
+        {
+            app1_texture = texture;
+            ShowIcon(app1, texture);
+            ShowIcon(featured_app, texture);
+            SetAppsName();
+        }));
+        StartSequence(IconDownload.Fetch(this, Show.app2_image_link, texture =>
+        {
+            app2_texture = texture;
+            ShowIcon(app2, texture);
+            SetAppsName2();
+        }));
+        StartSequence(IconDownload.Fetch(this, Show.app3_image_link, texture =>
+        {
+            app3_texture = texture;
+            ShowIcon(app3, texture);
+            SetAppsName3();
+        }));
     }
 
     public void SetAppsName()
@@ -67,46 +81,8 @@ public sealed class Apps_Images : Behaviour
 
     public void ClickApp3() => Engine.Services.UrlOpener.Open(StorePage.For(app3_default_id));
 
-    private IEnumerator DownloadApp1()
+    private static void ShowIcon(UIImage? image, Texture2D texture)
     {
-        var request = Engine.Services.Http.GetImage(Show.app1_image_link);
-        yield return Wait.For(request);
-        if (request.Texture is not { } texture)
-        {
-            Log.Write(request.Error ?? "");
-            yield break;
-        }
-        app1_texture = texture;
-        if (app1 is not null) app1.Sprite = Sprite.Whole(texture);
-        if (featured_app is not null) featured_app.Sprite = Sprite.Whole(texture);
-        SetAppsName();
-    }
-
-    private IEnumerator DownloadApp2()
-    {
-        var request = Engine.Services.Http.GetImage(Show.app2_image_link);
-        yield return Wait.For(request);
-        if (request.Texture is not { } texture)
-        {
-            Log.Write(request.Error ?? "");
-            yield break;
-        }
-        app2_texture = texture;
-        if (app2 is not null) app2.Sprite = Sprite.Whole(texture);
-        SetAppsName2();
-    }
-
-    private IEnumerator DownloadApp3()
-    {
-        var request = Engine.Services.Http.GetImage(Show.app3_image_link);
-        yield return Wait.For(request);
-        if (request.Texture is not { } texture)
-        {
-            Log.Write(request.Error ?? "");
-            yield break;
-        }
-        app3_texture = texture;
-        if (app3 is not null) app3.Sprite = Sprite.Whole(texture);
-        SetAppsName3();
+        if (image is not null) image.Sprite = Sprite.Whole(texture);
     }
 }

@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
-using Dunhold.Platform.Time;
 using Dunhold.Platform.UI;
 
 namespace Dunhold.Game.Promotion;
@@ -29,7 +27,12 @@ public sealed class PlayNextGame : Behaviour
     protected override void Start()
     {
         if (!Show.In_Review) FeaturedGame?.SetActive(true);
-        if (Show.app1_image_link.Length > 0) StartSequence(DownloadApp1());
+        if (Show.app1_image_link.Length > 0) StartSequence(IconDownload.Fetch(this, Show.app1_image_link, texture =>
+        {
+            app1_texture = texture;
+            if (app1 is not null) app1.Sprite = Sprite.Whole(texture);
+            SetAppsName();
+        }));
     }
 
     public void SetAppsName()
@@ -40,20 +43,6 @@ public sealed class PlayNextGame : Behaviour
     }
 
     public void ClickApp1() => Engine.Services.UrlOpener.Open(StorePage.For(app1_default_id));
-
-    private IEnumerator DownloadApp1()
-    {
-        var request = Engine.Services.Http.GetImage(Show.app1_image_link);
-        yield return Wait.For(request);
-        if (request.Texture is not { } texture)
-        {
-            Log.Write(request.Error ?? "");
-            yield break;
-        }
-        app1_texture = texture;
-        if (app1 is not null) app1.Sprite = Sprite.Whole(texture);
-        SetAppsName();
-    }
 
     /// <summary>
     /// Adds the featured-game block to <paramref name="panel"/>: an object "PlayNextGame" carrying this

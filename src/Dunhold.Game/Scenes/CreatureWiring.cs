@@ -163,7 +163,7 @@ public static class CreatureWiring
         var chaser = TakeOver(engine, "Vorlag", "VorlagStart", new Vector3(0.7f, 2.3f, 0.7f));
         model = ChaserModel.Build(chaser);
         model.TorchTip.AddComponent(TorchFire());
-        model.TorchTip.AddComponent(new AudioSource { Clip = Sounds.TorchLoop, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 14, Volume = 0.6f });
+        model.TorchTip.AddComponent(Loop(Sounds.TorchLoop, maxDistance: 14, volume: 0.6f));
         model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 28, Volume = 0.9f });
         model.Root.AddComponent(new BrumbleFootSteps { Steps = [Sounds.HeavyStep1, Sounds.HeavyStep2] });
 
@@ -201,8 +201,7 @@ public static class CreatureWiring
     {
         var dog = TakeOver(engine, "Quenby_AI", "KennelSpot", new Vector3(0.5f, 0.8f, 1.1f));
         var model = DogModel.Build(dog);
-        model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 12, Volume = 0.5f });
-        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.PawStep], Stride = 0.8f, AudibleRange = 12 });
+        FootSteps(model.Root, [Sounds.PawStep], stride: 0.8f, range: 12, volume: 0.5f);
         var bark = Sound(dog, "snarrow_bark", Sounds.DogBark, maxDistance: 45);
         var hold = Sound(dog, "snarrow_jumpscare", Sounds.ChaserGrowl, maxDistance: 60);
         dog.AddComponent(new NavAgent
@@ -229,9 +228,8 @@ public static class CreatureWiring
     {
         var beast = TakeOver(engine, "Tavri", "TavriStart", new Vector3(1.2f, 1.7f, 2.8f));
         var model = BeastModel.Build(beast);
-        model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 30, Volume = 0.9f });
-        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.BeastStep], Stride = 2.2f, AudibleRange = 30 });
-        beast.AddComponent(new AudioSource { Clip = Sounds.BeastGrowlLoop, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 24, Volume = 0.7f });
+        FootSteps(model.Root, [Sounds.BeastStep], stride: 2.2f, range: 30, volume: 0.9f);
+        beast.AddComponent(Loop(Sounds.BeastGrowlLoop, maxDistance: 24, volume: 0.7f));
         var roar = Sound(beast, "tavri_jumpscare", Sounds.BeastRoar, maxDistance: 50);
         beast.AddComponent(new NavAgent
         {
@@ -249,9 +247,8 @@ public static class CreatureWiring
     public static Template SoldierTemplate(bool firstPerson) => new("Soldier", "Untagged", root =>
     {
         var model = SoldierModel.Build(root);
-        model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 18, Volume = 0.7f });
-        model.Root.AddComponent(new CreatureFootSteps { Steps = [Sounds.BootStep1, Sounds.BootStep2], Stride = 1.4f, AudibleRange = 18 });
-        root.AddComponent(new AudioSource { Clip = Sounds.RadioStatic, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 12, Volume = 0.35f });
+        FootSteps(model.Root, [Sounds.BootStep1, Sounds.BootStep2], stride: 1.4f, range: 18, volume: 0.7f);
+        root.AddComponent(Loop(Sounds.RadioStatic, maxDistance: 12, volume: 0.35f));
         root.AddComponent(new NavAgent
         {
             speed = SoldierSpeed,
@@ -424,6 +421,17 @@ public static class CreatureWiring
     {
         var obj = owner.AddChild(name, new Vector3(0, 1, 0));
         return obj.AddComponent(new AudioSource { Clip = clip, SpatialBlend = 0.7f, MaxDistance = maxDistance });
+    }
+
+    /// <summary>A spatial sound that loops from the start: a creature's ambient noise.</summary>
+    private static AudioSource Loop(AudioClip clip, float maxDistance, float volume) =>
+        new() { Clip = clip, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = maxDistance, Volume = volume };
+
+    /// <summary>A model's footsteps: its own spatial voice heard out to <paramref name="range"/>, and a step from <paramref name="steps"/> at each stride.</summary>
+    private static void FootSteps(SceneObject model, AudioClip[] steps, float stride, float range, float volume)
+    {
+        model.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = range, Volume = volume });
+        model.AddComponent(new CreatureFootSteps { Steps = steps, Stride = stride, AudibleRange = range });
     }
 
     private static Transform Viewpoint(SceneObject owner, string name, Vector3 at, Vector3 lookAt)

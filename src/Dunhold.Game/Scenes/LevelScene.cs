@@ -28,6 +28,9 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
     /// <summary>Height of the first-person eye above the feet.</summary>
     public const float EyeHeight = 1.65f;
 
+    /// <summary>How far the third-person camera hangs behind the shoulder, when nothing is in the way.</summary>
+    public const float ShoulderCameraDistance = 3.4f;
+
     public bool ThirdPerson { get; } = thirdPerson;
 
     public void Build(Engine engine)
@@ -82,7 +85,12 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         // The end of a run is where another game is the natural offer.
         PlayNextGame.AddTo(interaction.WinCanvas, new Vector2(0.5f, 1), new Vector2(0, -40));
         PlayNextGame.AddTo(creatures.GameOverPanel, new Vector2(0.5f, 1), new Vector2(0, -40));
-        if (player.GetComponent<Player>() is { } probe) probe.layerMask |= 1 << PlayerLayer;
+        if (player.GetComponent<Player>() is { } probe)
+        {
+            probe.layerMask |= 1 << PlayerLayer;
+            // The probe's ray starts at the camera: behind the shoulder it reaches as far past the body as in first person.
+            if (ThirdPerson) probe.interactDistance += ShoulderCameraDistance;
+        }
 
         foreach (var blocker in compound.NavObstacleCandidates)
             if (blocker.GetComponent<NavObstacle>() is null) blocker.AddComponent(new NavObstacle());
@@ -153,7 +161,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
             rigObject.AddComponent(new CameraDistanceRaycaster
             {
                 CameraTransform = cameraObject.Transform,
-                Distance = 3.4f,
+                Distance = ShoulderCameraDistance,
                 ShoulderOffset = new Vector3(0.55f, 0.25f, 0),
                 IgnoreRoot = player,
                 LayerMask = ~(1 << PlayerLayer) & ~(1 << Layers.IgnoreRaycast),

@@ -9,7 +9,6 @@ using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
-using Dunhold.Platform.UI;
 using Lock = Dunhold.Game.Interaction.Lock;
 
 namespace Dunhold.Game.Scenes;
@@ -119,32 +118,24 @@ public static class PuzzleWiring
         m.FinalGateOpen = Sound(sounds, "FinalGateOpen", Sounds.GateOpen);
         m.WinMusic = Sound(sounds, "WinMusic", Sounds.WinSting);
 
-        SceneObject? Icon(string prefix) => ui.Icons[prefix];
-        SceneObject? DropHand(string prefix) => ui.Drops[prefix].Object;
+        // Each item's icon, template, drop control, level object and held copy, looked up by its prefix.
+        void Refs(string prefix, out SceneObject? icon, out Template? template, out SceneObject? dropHand, out SceneObject? item, out SceneObject? hand) =>
+            (icon, template, dropHand, item, hand) = (ui.Icons[prefix], level.Template(prefix), ui.Drops[prefix].Object, level.Item(prefix), level.Hand(prefix));
 
-        (m.GreenKey_InventoryIcon, m.GreenKey_Template, m.GreenKey_DropHand, m.GreenKey, m.GreenKey_Hand) =
-            (Icon("GreenKey"), level.Template("GreenKey"), DropHand("GreenKey"), level.Item("GreenKey"), level.Hand("GreenKey"));
-        (m.RedKey_InventoryIcon, m.RedKey_Template, m.RedKey_DropHand, m.RedKey, m.RedKey_Hand) =
-            (Icon("RedKey"), level.Template("RedKey"), DropHand("RedKey"), level.Item("RedKey"), level.Hand("RedKey"));
-        (m.BlueKey_InventoryIcon, m.BlueKey_Template, m.BlueKey_DropHand, m.BlueKey, m.BlueKey_Hand) =
-            (Icon("BlueKey"), level.Template("BlueKey"), DropHand("BlueKey"), level.Item("BlueKey"), level.Hand("BlueKey"));
-        (m.OrangeKey_InventoryIcon, m.OrangeKey_Template, m.OrangeKey_DropHand, m.OrangeKey, m.OrangeKey_Hand) =
-            (Icon("OrangeKey"), level.Template("OrangeKey"), DropHand("OrangeKey"), level.Item("OrangeKey"), level.Hand("OrangeKey"));
-        (m.YellowKey_InventoryIcon, m.YellowKey_Template, m.YellowKey_DropHand, m.YellowKey, m.YellowKey_Hand) =
-            (Icon("YellowKey"), level.Template("YellowKey"), DropHand("YellowKey"), level.Item("YellowKey"), level.Hand("YellowKey"));
-        (m.Wrench_InventoryIcon, m.Wrench_Template, m.Wrench_DropHand, m.Wrench, m.Wrench_Hand) =
-            (Icon("Wrench"), level.Template("Wrench"), DropHand("Wrench"), level.Item("Wrench"), level.Hand("Wrench"));
-        (m.FireExtinguisher_InventoryIcon, m.FireExtinguisher_Template, m.FireExtinguisher_DropHand, m.FireExtinguisher, m.FireExtinguisher_Hand) =
-            (Icon("FireExtinguisher"), level.Template("FireExtinguisher"), DropHand("FireExtinguisher"), level.Item("FireExtinguisher"), level.Hand("FireExtinguisher"));
-        (m.Gasoline_InventoryIcon, m.Gasoline_Template, m.Gasoline_DropHand, m.Gasoline, m.Gasoline_Hand) =
-            (Icon("Gasoline"), level.Template("Gasoline"), DropHand("Gasoline"), level.Item("Gasoline"), level.Hand("Gasoline"));
-        (m.TankMissile_InventoryIcon, m.TankMissile_Template, m.TankMissile_DropHand, m.TankMissile, m.TankMissile_Hand) =
-            (Icon("TankMissile"), level.Template("TankMissile"), DropHand("TankMissile"), level.Item("TankMissile"), level.Hand("TankMissile"));
-        (m.BlueKeyCard_InventoryIcon, m.BlueKeyCard_Template, m.BlueKeyCard_DropHand, m.BlueKeyCard, m.BlueKeyCard_Hand) =
-            (Icon("BlueKeyCard"), level.Template("BlueKeyCard"), DropHand("BlueKeyCard"), level.Item("BlueKeyCard"), level.Hand("BlueKeyCard"));
-        (m.Carrot_InventoryIcon, m.Carrot_Template, m.Carrot_DropHand, m.Carrot, m.Carrot_Hand) =
-            (Icon("Carrot"), level.Template("Carrot"), DropHand("Carrot"), level.Item("Carrot"), level.Hand("Carrot"));
-        (m.Carrot2_Template, m.Carrot2_DropHand, m.Carrot2) = (level.Template("Carrot2"), DropHand("Carrot2"), level.Item("Carrot2"));
+        Refs("GreenKey", out m.GreenKey_InventoryIcon, out m.GreenKey_Template, out m.GreenKey_DropHand, out m.GreenKey, out m.GreenKey_Hand);
+        Refs("RedKey", out m.RedKey_InventoryIcon, out m.RedKey_Template, out m.RedKey_DropHand, out m.RedKey, out m.RedKey_Hand);
+        Refs("BlueKey", out m.BlueKey_InventoryIcon, out m.BlueKey_Template, out m.BlueKey_DropHand, out m.BlueKey, out m.BlueKey_Hand);
+        Refs("OrangeKey", out m.OrangeKey_InventoryIcon, out m.OrangeKey_Template, out m.OrangeKey_DropHand, out m.OrangeKey, out m.OrangeKey_Hand);
+        Refs("YellowKey", out m.YellowKey_InventoryIcon, out m.YellowKey_Template, out m.YellowKey_DropHand, out m.YellowKey, out m.YellowKey_Hand);
+        Refs("Wrench", out m.Wrench_InventoryIcon, out m.Wrench_Template, out m.Wrench_DropHand, out m.Wrench, out m.Wrench_Hand);
+        Refs("FireExtinguisher", out m.FireExtinguisher_InventoryIcon, out m.FireExtinguisher_Template, out m.FireExtinguisher_DropHand,
+            out m.FireExtinguisher, out m.FireExtinguisher_Hand);
+        Refs("Gasoline", out m.Gasoline_InventoryIcon, out m.Gasoline_Template, out m.Gasoline_DropHand, out m.Gasoline, out m.Gasoline_Hand);
+        Refs("TankMissile", out m.TankMissile_InventoryIcon, out m.TankMissile_Template, out m.TankMissile_DropHand, out m.TankMissile, out m.TankMissile_Hand);
+        Refs("BlueKeyCard", out m.BlueKeyCard_InventoryIcon, out m.BlueKeyCard_Template, out m.BlueKeyCard_DropHand, out m.BlueKeyCard, out m.BlueKeyCard_Hand);
+        Refs("Carrot", out m.Carrot_InventoryIcon, out m.Carrot_Template, out m.Carrot_DropHand, out m.Carrot, out m.Carrot_Hand);
+        // The second carrot shares the first one's icon and held copy.
+        (m.Carrot2_Template, m.Carrot2_DropHand, m.Carrot2) = (level.Template("Carrot2"), ui.Drops["Carrot2"].Object, level.Item("Carrot2"));
 
         m.GreenScreenMat = PuzzleMaterials.ScreenGreen;
         m.BlackScreenMat = PuzzleMaterials.ScreenBlack;

@@ -11,8 +11,17 @@ namespace Dunhold.Window;
 /// Runs the game in a native window: reads the devices into the engine's input, lets an
 /// optional driver (the automation runner) act, runs the engine's frame, draws the scene and
 /// the interface, and feeds the sound card. <c>F11</c> (or the key bound to "Fullscreen")
-/// toggles a borderless full screen. One window per process at a time.
+/// toggles a borderless full screen.
 /// </summary>
+/// <remarks>
+/// raylib has one window per process. It is opened by the first host that runs and, when a
+/// host is done, hidden rather than closed; the next host shows it again with its own
+/// settings. Opening and closing the window repeatedly in one process makes GLFW's X11
+/// connection fail now and then, and raylib does not survive a failed open.
+/// <see cref="Shutdown"/> closes it for good. The window's OpenGL context is current on the
+/// thread that opened it, so every host of a process runs on that one thread; another
+/// thread is refused rather than left drawing blank frames.
+/// </remarks>
 public sealed class WindowHost : IScreenCapture
 {
     /// <summary>The longest frame step handed to the engine; a stall (a dragged window) is not replayed as a leap.</summary>
@@ -21,7 +30,10 @@ public sealed class WindowHost : IScreenCapture
     // Long enough for still geometry to be merged before the timing starts.
     private const int BenchWarmUpFrames = StaticBatcher.StillFramesToBatch + 10;
 
-    private static bool s_windowOpen;
+    private static readonly Lock s_gate = new();
+    private static bool s_windowCreated;
+    private static bool s_windowInUse;
+    private static int s_windowThread;
 
     private readonly Engine _engine;
     private readonly GameSettings _settings;
@@ -131,25 +143,66 @@ public sealed class WindowHost : IScreenCapture
 
     // ---- the window ----------------------------------------------------------------------
 
+    /// <summary>Closes the process's window for good (a later host opens a new one).</summary>
+    public static void Shutdown()
+    {
+        lock (s_gate)
+        {
+            if (!s_windowCreated || s_windowInUse || Environment.CurrentManagedThreadId != s_windowThread) return;
+            Raylib.CloseWindow();
+            s_windowCreated = false;
+        }
+    }
+
     private bool Open(bool vsync)
     {
-        if (s_windowOpen) throw new InvalidOperationException("A window is already open in this process.");
-        var flags = ConfigFlags.ResizableWindow;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, _title);
-        if (!Raylib.IsWindowReady())
+        lock (s_gate)
         {
-            _engine.Log.Write("The window could not be opened (no display or no OpenGL 3.3).");
-            return false;
+            if (s_windowInUse) throw new InvalidOperationException("The window is already in use by another host in this process.");
+            if (s_windowCreated && Environment.CurrentManagedThreadId != s_windowThread)
+                throw new InvalidOperationException(
+                    $"The window was opened on thread {s_windowThread} and its OpenGL context lives there; run every window host of this process on that thread.");
+            s_windowInUse = true;
         }
-        s_windowOpen = true;
 
-        // Escape pauses the game; it must not close the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        if (_settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // A window closed by its user cannot be told to stay; it is made anew.
+        if (s_windowCreated && Raylib.WindowShouldClose())
+        {
+            Raylib.CloseWindow();
+            s_windowCreated = false;
+        }
+
+        if (!s_windowCreated)
+        {
+            var flags = ConfigFlags.ResizableWindow;
+            if (vsync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, _title);
+            if (!Raylib.IsWindowReady())
+            {
+                _engine.Log.Write("The window could not be opened (no display or no OpenGL 3.3).");
+                lock (s_gate) s_windowInUse = false;
+                return false;
+            }
+            s_windowCreated = true;
+            s_windowThread = Environment.CurrentManagedThreadId;
+
+            // Escape pauses the game; it must not close the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(640, 360);
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetWindowTitle(_title);
+            Raylib.SetWindowSize(_settings.WindowWidth, _settings.WindowHeight);
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
+        if (_settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
 
         var bound = _settings.Keys.TryGetValue("Fullscreen", out var name) ? DeviceInput.ToRaylib(InputState.ParseKey(name)) : KeyboardKey.Null;
         _fullscreenKey = bound == KeyboardKey.Null ? KeyboardKey.F11 : bound;
@@ -170,9 +223,10 @@ public sealed class WindowHost : IScreenCapture
         return true;
     }
 
+    /// <summary>Frees this host's fonts, meshes, textures and sound stream and hides the window for the next host.</summary>
     private void Close()
     {
-        if (!s_windowOpen) return;
+        if (_scene is null) return;
         _audio?.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
@@ -183,8 +237,9 @@ public sealed class WindowHost : IScreenCapture
         _text = null;
         if (_cursorLocked) Raylib.EnableCursor();
         _cursorLocked = false;
-        Raylib.CloseWindow();
-        s_windowOpen = false;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+        lock (s_gate) s_windowInUse = false;
     }
 
     // ---- input ---------------------------------------------------------------------------

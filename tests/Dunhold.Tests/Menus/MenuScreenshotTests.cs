@@ -13,7 +13,7 @@ namespace Dunhold.Tests.Menus;
 /// filled from a local server, the about panel and both setup screens. Skips without a display.
 /// Set DUNHOLD_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(Dunhold.Tests.Window.WindowCollection.Name)]
 public sealed class MenuScreenshotTests : IDisposable
 {
     private readonly string? _keep = Environment.GetEnvironmentVariable("DUNHOLD_SCREENSHOTS");
@@ -46,7 +46,7 @@ public sealed class MenuScreenshotTests : IDisposable
         var runner = new ScriptRunner(script, "screens", _folder, host, new StringWriter());
         GameScriptCommands.Register(runner);
         game.Engine.Scenes.LoadNow(SceneIndex.MainMenu);
-        var code = host.Run(runner);
+        var code = Dunhold.Tests.Window.WindowThread.Run(() => host.Run(runner));
         Assert.True(code == 0, runner.Failure);
         return code;
     }

@@ -9,7 +9,11 @@ using Xunit;
 
 namespace Dunhold.Tests.Window;
 
-/// <summary>Only one raylib window may exist per process: every window test runs in this collection, one after another.</summary>
+/// <summary>
+/// raylib has one window per process, which one host at a time may use, on the thread that
+/// opened it: every test that runs a <see cref="WindowHost"/> in the test process belongs to this
+/// collection (so they take turns) and runs it through <see cref="WindowThread"/>.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
@@ -139,7 +143,7 @@ public sealed class WindowSmokeTests : IDisposable
             }),
             (settled + 20, advertPath, e => e.AdNetwork.Show()));
 
-        var code = host.Run(driver);
+        var code = WindowThread.Run(() => host.Run(driver));
 
         Assert.Equal(0, code);
         var scene = Png.Load(scenePath);
@@ -184,7 +188,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public void Render_bench_times_each_frame_and_a_second_window_draws_the_scene_again()
+    public void Render_bench_times_each_frame_and_a_second_run_draws_the_scene_again()
     {
         Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
 
@@ -192,23 +196,24 @@ public sealed class WindowSmokeTests : IDisposable
         RenderBenchScene.Build(engine, boxes: 200, lights: 6, walkers: 5);
         var host = new WindowHost(engine, new GameSettings { WindowWidth = 960, WindowHeight = 540 });
 
-        var first = host.RunRenderBench(12, RenderBenchScene.CameraPath);
+        var first = WindowThread.Run(() => host.RunRenderBench(12, RenderBenchScene.CameraPath));
         Assert.Equal(12, first.FrameMilliseconds.Length);
         Assert.All(first.FrameMilliseconds, ms => Assert.True(ms > 0));
         Assert.True(first.Median > 0 && first.Percentile(95) <= first.Max);
         Assert.True(first.DrawCalls > 0);
 
-        // The meshes still carry the first window's uploads; the second must make its own.
+        // The meshes still carry the first run's uploads, freed when it ended; the second run
+        // must make its own.
         var shot = Path.Combine(_folder, "again.png");
-        var second = host.RunRenderBench(4, frame =>
+        var second = WindowThread.Run(() => host.RunRenderBench(4, frame =>
         {
             if (frame == 2) host.Capture(shot);
             return RenderBenchScene.CameraPath(frame);
-        });
+        }));
         Assert.Equal(4, second.FrameMilliseconds.Length);
         var again = Png.Load(shot);
         Assert.Equal((960, 540), (again.Width, again.Height));
-        Assert.True(again.DistinctColours() > 100, $"the second window drew only {again.DistinctColours()} colours");
+        Assert.True(again.DistinctColours() > 100, $"the second run drew only {again.DistinctColours()} colours");
     }
 
     /// <summary>A decoded screenshot with the few measures the checks need.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dunhold.Platform.Physics;
 using Dunhold.Platform.Scenes;
 using static Dunhold.Game.Scenes.Compound.Plan;
 
@@ -55,7 +54,7 @@ internal static class CellBlock
             var z0 = Partitions[i] + 0.15f;
             var z1 = Partitions[i + 1] - 0.15f;
             var barsTo = z1 - gap;
-            kit.Block(root, "CellBars", new Vector3(CellFront - 0.05f, 0, z0), new Vector3(CellFront + 0.05f, height, barsTo), CompoundMaterials.ChainLink);
+            kit.Screen(root, "CellBars", new Vector3(CellFront - 0.05f, 0, z0), new Vector3(CellFront + 0.05f, height, barsTo), CompoundMaterials.ChainLink);
             for (var z = z0 + 0.2f; z < barsTo; z += 0.3f)
                 Kit.Cylinder(root, "Bar", new Vector3(CellFront, height / 2, z), 0.025f, height, Materials.Steel, Axis.Y, 6);
             kit.Visual(root, "CellRail", new Vector3(CellFront, height - 0.1f, (z0 + z1) / 2), new Vector3(0.12f, 0.2f, z1 - z0), Materials.Steel);
@@ -73,25 +72,6 @@ internal static class CellBlock
     }
 
     /// <summary>
-    /// An unseen slope laid over the step noses, from the floor at the foot to the walkway's edge: the
-    /// feet climb it as they climb the steps, and the navigation grid, whose cells are wider than a
-    /// tread, bakes it as one even climb where the single steps would break it into ledges.
-    /// </summary>
-    private static void StairsSlope(Kit kit, SceneObject root)
-    {
-        const float thickness = 0.3f;
-        var run = StairSteps * StairTread;
-        var angle = MathF.Atan2(WalkwayHeight, run);
-        var bottom = new Vector3((StairsFrom + StairsTo) / 2, 0, StairsFootZ - StairTread);
-        var top = bottom + new Vector3(0, WalkwayHeight, run);
-        var normal = new Vector3(0, MathF.Cos(angle), -MathF.Sin(angle));
-        var slope = kit.Engine.Create("StairsSlope", root);
-        slope.Transform.LocalPosition = (bottom + top) / 2 - normal * (thickness / 2);
-        slope.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
-        slope.AddComponent(new BoxCollider { Size = new Vector3(StairsTo - StairsFrom, thickness, MathF.Sqrt(run * run + WalkwayHeight * WalkwayHeight)) });
-    }
-
-    /// <summary>
     /// The stairs along the east wall (steps a character can climb), their side wall, the upper
     /// fire at their foot, and the walkway with its railings and the bench holding two keys.
     /// </summary>
@@ -105,8 +85,9 @@ internal static class CellBlock
             kit.Visual(root, "StepNosing", new Vector3((StairsFrom + StairsTo) / 2, (i + 1) * StairRise + 0.005f, z0 + 0.04f),
                 new Vector3(StairsTo - StairsFrom, 0.01f, 0.08f), CompoundMaterials.HazardYellow);
         }
-        StairsSlope(kit, root);
         var fireSouth = StairsFootZ - FireDepth;
+        // Where the stairs are met, on open floor in front of the fire's place.
+        kit.Engine.Create("StairsFoot", root).Transform.LocalPosition = new Vector3((StairsFrom + StairsTo) / 2, 0, fireSouth - 1.2f);
         kit.Block(root, "StairWall", new Vector3(StairsFrom - Wall, 0, fireSouth), new Vector3(StairsFrom, WalkwayHeight + 1.2f, WalkwaySouth), Materials.DarkConcrete);
 
         refs.UpFire = Fires.Build(kit, root, "Up_Fire", new Vector3((StairsFrom + StairsTo) / 2, 0, StairsFootZ - FireDepth / 2),

@@ -62,7 +62,7 @@ public static class Compound
         [
             .. refs.GreenDoorParts, .. refs.RedDoorParts, .. refs.BlueDoorParts, .. refs.OrangeDoorParts, refs.YellowDoor,
             refs.KitchenLasers, refs.UpFire, refs.GateFire, refs.TankWallInvisible, refs.Door1, refs.Door2,
-            refs.BlueBoard, refs.ExitDoor,
+            refs.BlueBoard, refs.ExitDoor, refs.Tank,
         ];
         return refs;
     }

@@ -216,7 +216,8 @@ public sealed class CompoundRefs
 
     /// <summary>
     /// Everything that bars a way until the chain opens it: closed door parts, the lasers, the
-    /// fires, the tank wall's blocker, the inner gate, the key-card barrier and the exit gate.
+    /// fires, the tank wall's blocker, the inner gate, the key-card barrier and the exit gate; and
+    /// the tank, which rolls into the gate yard, so the cells it blocks follow it.
     /// These are the objects to give navigation obstacles; the grid bake should leave them out.
     /// </summary>
     public IReadOnlyList<SceneObject> NavObstacleCandidates { get; internal set; } = [];

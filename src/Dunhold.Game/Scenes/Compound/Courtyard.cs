@@ -120,6 +120,10 @@ internal static class Courtyard
         kit.Block(crawl, "Crawl_Ceiling", new Vector3(CrawlBankFrom, CrawlCeiling, CrawlStartZ), new Vector3(CrawlBankTo, CrawlBankTop, north), Materials.RustedMetal);
         kit.Visual(crawl, "LowClearance", new Vector3((CrawlFrom + CrawlTo) / 2, CrawlCeiling + 0.15f, CrawlStartZ - 0.02f), new Vector3(2.4f, 0.3f, 0.04f), CompoundMaterials.HazardYellow);
 
+        // Where the crawl starts and ends on open floor: its mouth in the courtyard and its way out in the cell block.
+        kit.Engine.Create("CrawlSouth", crawl).Transform.LocalPosition = new Vector3((CrawlFrom + CrawlTo) / 2, 0, CrawlStartZ - 1.5f);
+        kit.Engine.Create("CrawlNorth", crawl).Transform.LocalPosition = new Vector3((CrawlFrom + CrawlTo) / 2, 0, CourtyardNorth + Wall / 2 + 1.5f);
+
         var length = north - CrawlStartZ;
         var mid = (north + CrawlStartZ) / 2;
         foreach (var x in new[] { -48.3f, -47.1f, -45.9f, -44.7f, -43.6f })

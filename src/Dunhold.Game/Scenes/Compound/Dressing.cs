@@ -101,7 +101,7 @@ internal sealed class Dressing(Kit kit)
         var alongX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Z - a.Z);
         var min = alongX ? new Vector3(MathF.Min(a.X, b.X), 0, a.Z - thickness / 2) : new Vector3(a.X - thickness / 2, 0, MathF.Min(a.Z, b.Z));
         var max = alongX ? new Vector3(MathF.Max(a.X, b.X), height, a.Z + thickness / 2) : new Vector3(a.X + thickness / 2, height, MathF.Max(a.Z, b.Z));
-        kit.Block(parent, name, min, max, CompoundMaterials.ChainLink);
+        kit.Screen(parent, name, min, max, CompoundMaterials.ChainLink);
         var length = alongX ? max.X - min.X : max.Z - min.Z;
         var posts = Math.Max(1, (int)MathF.Ceiling(length / 3));
         for (var i = 0; i <= posts; i++)

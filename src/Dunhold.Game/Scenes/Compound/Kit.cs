@@ -41,6 +41,24 @@ internal sealed class Kit(Engine engine)
     public SceneObject Visual(SceneObject parent, string name, Vector3 centre, Vector3 size, Material material) =>
         Engine.Box(name, centre, size, material, parent, collider: false);
 
+    /// <summary>
+    /// The thinnest collider the navigation bake is sure to meet: it samples one vertical line per
+    /// 0.4-unit cell, so a thinner box can fall between two lines and be walked through by agents.
+    /// </summary>
+    public const float NavThickness = 0.45f;
+
+    /// <summary>
+    /// A thin see-through barrier (bars, wire mesh) between two corners: seen as built, felt through a
+    /// collider widened to <see cref="NavThickness"/> across it, so the navigation grid has it as a wall.
+    /// </summary>
+    public SceneObject Screen(SceneObject parent, string name, Vector3 min, Vector3 max, Material material)
+    {
+        var size = max - min;
+        var screen = Engine.Box(name, (min + max) / 2, size, material, parent, collider: false);
+        screen.AddComponent(new BoxCollider { Size = new Vector3(MathF.Max(size.X, NavThickness), size.Y, MathF.Max(size.Z, NavThickness)) });
+        return screen;
+    }
+
     /// <summary>A collider between two corners with nothing to see.</summary>
     public SceneObject Blocker(SceneObject parent, string name, Vector3 min, Vector3 max)
     {

@@ -17,7 +17,8 @@ internal static class OuterYard
         BuildGuardHouse(kit, dressing, root, refs);
 
         var fences = kit.Group("Enclosure", root);
-        const float w = EnclosureHalfWidth, t = 0.2f;
+        // The fences meet at the corners by their colliders, which are thicker than the mesh.
+        const float w = EnclosureHalfWidth, t = Kit.NavThickness;
         dressing.Fence(fences, "EnclosureFence", new Vector3(-w - t / 2, 0, EnclosureSouth), new Vector3(ReaderFrom, 0, EnclosureSouth));
         dressing.Fence(fences, "EnclosureFence", new Vector3(BarrierTo, 0, EnclosureSouth), new Vector3(w + t / 2, 0, EnclosureSouth));
         dressing.Fence(fences, "EnclosureFence", new Vector3(-w, 0, EnclosureSouth + t / 2), new Vector3(-w, 0, InNorth));

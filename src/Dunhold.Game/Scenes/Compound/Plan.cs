@@ -78,7 +78,9 @@ internal static class Plan
     public const float StairsFrom = CellBlockEast - Wall / 2 - 3f, StairsTo = CellBlockEast - Wall / 2;
     public const float StairsFootZ = -1.2f;
     public const int StairSteps = 12;
-    public const float StairRise = 0.25f, StairTread = 0.35f;
+    // A tread deeper than a navigation cell (0.4), so the grid meets every step on the way up and
+    // never two in one cell: its rises stay within a step, and the stairs bake as one way up.
+    public const float StairRise = 0.25f, StairTread = 0.45f;
     public const float WalkwayHeight = StairSteps * StairRise;
     public const float WalkwaySouth = StairsFootZ + StairSteps * StairTread;
     public const float WalkwayWest = -34f;

@@ -9,8 +9,9 @@ namespace Dunhold.Game.Scenes.Models;
 /// The soldier hunter: a big, fast, hunched quadruped about 1.6 units at the shoulder and 3 long,
 /// with a dark hide, bony plates down its spine, swept-back horns, a long jaw of pale teeth and
 /// glowing red eyes.
+/// Its <see cref="CharacterModel.Animator"/> is the hunter's "model".
 /// </summary>
-public sealed class BeastModel
+public sealed class BeastModel : QuadrupedModel
 {
     /// <summary>The model object's name under the hunter's object.</summary>
     public const string ObjectName = "TavriModel";
@@ -23,36 +24,17 @@ public sealed class BeastModel
 
     private static readonly ControllerCache Controllers = new();
 
-    private BeastModel(SceneObject root) => Root = root;
+    private BeastModel(SceneObject root) : base(root) { }
 
-    public SceneObject Root { get; }
-
-    /// <summary>The hindquarters; the chest, the hind legs and the tail hang from it.</summary>
-    public SceneObject Body { get; private set; } = null!;
+    /// <summary>The chest, hung from the hindquarters (<see cref="QuadrupedModel.Body"/>); the neck and the front legs hang from it.</summary>
     public SceneObject Chest { get; private set; } = null!;
-    public SceneObject Neck { get; private set; } = null!;
-    public SceneObject Head { get; private set; } = null!;
-    public SceneObject Jaw { get; private set; } = null!;
-    public SceneObject Tail { get; private set; } = null!;
-    public SceneObject TailTip { get; private set; } = null!;
-    public SceneObject FrontUpperL { get; private set; } = null!;
-    public SceneObject FrontUpperR { get; private set; } = null!;
-    public SceneObject FrontLowerL { get; private set; } = null!;
-    public SceneObject FrontLowerR { get; private set; } = null!;
-    public SceneObject HindUpperL { get; private set; } = null!;
-    public SceneObject HindUpperR { get; private set; } = null!;
-    public SceneObject HindLowerL { get; private set; } = null!;
-    public SceneObject HindLowerR { get; private set; } = null!;
-
-    /// <summary>The model's animator, on <see cref="Root"/>: the hunter's "model".</summary>
-    public Animator Animator { get; private set; } = null!;
 
     /// <summary>Builds the beast under <paramref name="parent"/>, paws on the parent's origin, facing +Z.</summary>
     public static BeastModel Build(SceneObject parent, string name = ObjectName)
     {
         var m = new BeastModel(parent.AddChild(name));
         m.BuildBody();
-        m.Animator = m.Root.AddComponent(new Animator { Controller = Controllers.Get(() => BuildController(new PoseTarget(m.Root))) });
+        m.AddAnimator(Controllers, BuildController);
         return m;
     }
 
@@ -112,10 +94,7 @@ public sealed class BeastModel
         Jaw.Taper("LowerFangL", new Vector3(-0.065f, 0.05f, 0.43f), 0.018f, 0, 0.08f, Teeth, sides: 4);
         Jaw.Taper("LowerFangR", new Vector3(0.065f, 0.05f, 0.43f), 0.018f, 0, 0.08f, Teeth, sides: 4);
 
-        (FrontUpperL, FrontLowerL) = FrontLeg(-1);
-        (FrontUpperR, FrontLowerR) = FrontLeg(1);
-        (HindUpperL, HindLowerL) = HindLeg(-1);
-        (HindUpperR, HindLowerR) = HindLeg(1);
+        AddLegs();
 
         // The tail runs back along -Z; its tapers stand base forward.
         Tail = Body.Joint("Tail", new Vector3(0, 0.1f, -0.36f), new Vector3(12, 0, 0));
@@ -128,7 +107,7 @@ public sealed class BeastModel
     private static void Plate(SceneObject on, string name, Vector3 at, float radius, float height, float lean = 0) =>
         on.Taper(name, at, radius, 0, height, BonePlate, new Vector3(-28, 0, lean), sides: 4);
 
-    private (SceneObject Upper, SceneObject Lower) FrontLeg(int side)
+    private protected override (SceneObject Upper, SceneObject Lower) FrontLeg(int side)
     {
         var s = side < 0 ? "L" : "R";
         var upper = Chest.Joint("FrontUpper" + s, new Vector3(0.22f * side, -0.18f, 0.2f), new Vector3(10, 0, 0));
@@ -142,7 +121,7 @@ public sealed class BeastModel
         return (upper, lower);
     }
 
-    private (SceneObject Upper, SceneObject Lower) HindLeg(int side)
+    private protected override (SceneObject Upper, SceneObject Lower) HindLeg(int side)
     {
         var s = side < 0 ? "L" : "R";
         var upper = Body.Joint("HindUpper" + s, new Vector3(0.22f * side, -0.05f, 0.02f), new Vector3(-25, 0, 0));

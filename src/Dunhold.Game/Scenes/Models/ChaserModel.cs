@@ -9,8 +9,9 @@ namespace Dunhold.Game.Scenes.Models;
 /// <summary>
 /// The chaser: a gaunt hooded figure about 2.4 units tall in tattered dark robes, with long arms,
 /// two pale eyes in the dark of its hood and a burning torch in its right hand.
+/// Its <see cref="CharacterModel.Animator"/> is the chaser's "model".
 /// </summary>
-public sealed class ChaserModel
+public sealed class ChaserModel : HumanoidModel
 {
     /// <summary>The model object's name under the chaser's object.</summary>
     public const string ObjectName = "VorlagModel";
@@ -32,22 +33,7 @@ public sealed class ChaserModel
     public const float TorchRange = 12f;
     public const float TorchFlicker = 0.5f;
 
-    private ChaserModel(SceneObject root) => Root = root;
-
-    public SceneObject Root { get; }
-    public SceneObject Hips { get; private set; } = null!;
-    public SceneObject Spine { get; private set; } = null!;
-    public SceneObject Head { get; private set; } = null!;
-    public SceneObject UpperArmL { get; private set; } = null!;
-    public SceneObject UpperArmR { get; private set; } = null!;
-    public SceneObject LowerArmL { get; private set; } = null!;
-    public SceneObject LowerArmR { get; private set; } = null!;
-    public SceneObject HandL { get; private set; } = null!;
-    public SceneObject HandR { get; private set; } = null!;
-    public SceneObject UpperLegL { get; private set; } = null!;
-    public SceneObject UpperLegR { get; private set; } = null!;
-    public SceneObject LowerLegL { get; private set; } = null!;
-    public SceneObject LowerLegR { get; private set; } = null!;
+    private ChaserModel(SceneObject root) : base(root) { }
 
     /// <summary>The torch, held in the right hand.</summary>
     public SceneObject Torch { get; private set; } = null!;
@@ -58,15 +44,12 @@ public sealed class ChaserModel
     /// <summary>The torch's flickering orange point light.</summary>
     public Light TorchLight { get; private set; } = null!;
 
-    /// <summary>The model's animator, on <see cref="Root"/>: the chaser's "model".</summary>
-    public Animator Animator { get; private set; } = null!;
-
     /// <summary>Builds the chaser under <paramref name="parent"/>, feet on the parent's origin, facing +Z.</summary>
     public static ChaserModel Build(SceneObject parent, string name = ObjectName)
     {
         var m = new ChaserModel(parent.AddChild(name));
         m.BuildBody();
-        m.Animator = m.Root.AddComponent(new Animator { Controller = Controllers.Get(() => BuildController(new PoseTarget(m.Root))) });
+        m.AddAnimator(Controllers, BuildController);
         return m;
     }
 
@@ -114,14 +97,11 @@ public sealed class ChaserModel
         Head.Ball("EyeL", new Vector3(-0.042f, 0.1f, 0.19f), 0.016f, ChaserEyes);
         Head.Ball("EyeR", new Vector3(0.042f, 0.1f, 0.19f), 0.016f, ChaserEyes);
 
-        (UpperArmL, LowerArmL, HandL) = Arm(-1);
-        (UpperArmR, LowerArmR, HandR) = Arm(1);
-        (UpperLegL, LowerLegL) = Leg(-1);
-        (UpperLegR, LowerLegR) = Leg(1);
+        AddLimbs();
         BuildTorch();
     }
 
-    private (SceneObject Upper, SceneObject Lower, SceneObject Hand) Arm(int side)
+    private protected override (SceneObject Upper, SceneObject Lower, SceneObject Hand) Arm(int side)
     {
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.22f * side, 0.6f, 0));
@@ -148,7 +128,7 @@ public sealed class ChaserModel
         return (upper, lower, hand);
     }
 
-    private (SceneObject Upper, SceneObject Lower) Leg(int side)
+    private protected override (SceneObject Upper, SceneObject Lower) Leg(int side)
     {
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.12f * side, -0.03f, 0));

@@ -8,8 +8,9 @@ namespace Dunhold.Game.Scenes.Models;
 /// <summary>
 /// The player's visible body in the third-person view: a police officer in a dark-blue uniform
 /// with a peaked cap, badge, duty belt and boots. About 1.8 units tall, standing on its origin.
+/// Its <see cref="CharacterModel.Animator"/> is the movement controller's "Morvik".
 /// </summary>
-public sealed class CopModel
+public sealed class CopModel : HumanoidModel
 {
     /// <summary>The name of the body object, as the creatures look it up.</summary>
     public const string ObjectName = "cop";
@@ -28,33 +29,13 @@ public sealed class CopModel
 
     private static readonly ControllerCache Controllers = new();
 
-    private CopModel(SceneObject root) => Root = root;
-
-    public SceneObject Root { get; }
-    public SceneObject Hips { get; private set; } = null!;
-    public SceneObject Spine { get; private set; } = null!;
-    public SceneObject Head { get; private set; } = null!;
-    public SceneObject UpperArmL { get; private set; } = null!;
-    public SceneObject UpperArmR { get; private set; } = null!;
-    public SceneObject LowerArmL { get; private set; } = null!;
-    public SceneObject LowerArmR { get; private set; } = null!;
-    public SceneObject HandL { get; private set; } = null!;
-
-    /// <summary>The right hand's grip point: a carried item is parented here.</summary>
-    public SceneObject HandR { get; private set; } = null!;
-    public SceneObject UpperLegL { get; private set; } = null!;
-    public SceneObject UpperLegR { get; private set; } = null!;
-    public SceneObject LowerLegL { get; private set; } = null!;
-    public SceneObject LowerLegR { get; private set; } = null!;
+    private CopModel(SceneObject root) : base(root) { }
 
     /// <summary>The chest badge: a plain mesh worn on the body, switched off when the body collapses.</summary>
     public SceneObject Badge { get; private set; } = null!;
 
     /// <summary>The limbs of the ragdoll, pelvis first, each after the limb it hangs from.</summary>
     public IReadOnlyList<RagdollLimb> Ragdoll { get; private set; } = [];
-
-    /// <summary>The body's animator, on <see cref="Root"/>: the movement controller's "Morvik".</summary>
-    public Animator Animator { get; private set; } = null!;
 
     /// <summary>Builds the officer under <paramref name="parent"/>, feet on the parent's origin, facing +Z.</summary>
     public static CopModel Build(SceneObject parent, string name = ObjectName)
@@ -75,7 +56,7 @@ public sealed class CopModel
             new(m.UpperLegR, new Vector3(0.16f, 0.42f, 0.16f), new Vector3(0, -0.21f, 0), 6, m.Hips),
             new(m.LowerLegR, new Vector3(0.13f, 0.45f, 0.14f), new Vector3(0, -0.225f, 0.02f), 4, m.UpperLegR),
         ];
-        m.Animator = m.Root.AddComponent(new Animator { Controller = Controllers.Get(() => BuildController(new PoseTarget(m.Root))) });
+        m.AddAnimator(Controllers, BuildController);
         return m;
     }
 
@@ -148,13 +129,10 @@ public sealed class CopModel
         Head.Block("CapBrim", new Vector3(0, 0.192f, 0.135f), new Vector3(0.2f, 0.014f, 0.09f), CapBlack, new Vector3(12, 0, 0));
         Head.Block("CapBadge", new Vector3(0, 0.228f, 0.122f), new Vector3(0.035f, 0.04f, 0.01f), BadgeGold);
 
-        (UpperArmL, LowerArmL, HandL) = Arm(-1);
-        (UpperArmR, LowerArmR, HandR) = Arm(1);
-        (UpperLegL, LowerLegL) = Leg(-1);
-        (UpperLegR, LowerLegR) = Leg(1);
+        AddLimbs();
     }
 
-    private (SceneObject Upper, SceneObject Lower, SceneObject Hand) Arm(int side)
+    private protected override (SceneObject Upper, SceneObject Lower, SceneObject Hand) Arm(int side)
     {
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.23f * side, 0.45f, 0));
@@ -169,7 +147,7 @@ public sealed class CopModel
         return (upper, lower, hand);
     }
 
-    private (SceneObject Upper, SceneObject Lower) Leg(int side)
+    private protected override (SceneObject Upper, SceneObject Lower) Leg(int side)
     {
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.1f * side, -0.03f, 0));

@@ -8,8 +8,9 @@ namespace Dunhold.Game.Scenes.Models;
 /// <summary>
 /// The ally officer: a police dog of the shepherd kind, tan with a black saddle and muzzle, in a
 /// police-blue K9 vest with a small glowing tag on each side. About 0.65 units at the shoulder.
+/// Its <see cref="CharacterModel.Animator"/> is the ally's "model".
 /// </summary>
-public sealed class DogModel
+public sealed class DogModel : QuadrupedModel
 {
     /// <summary>The model object's name under the ally's object.</summary>
     public const string ObjectName = "QuenbyModel";
@@ -28,35 +29,14 @@ public sealed class DogModel
 
     private static readonly ControllerCache Controllers = new();
 
-    private DogModel(SceneObject root) => Root = root;
-
-    public SceneObject Root { get; }
-
-    /// <summary>The trunk; everything else hangs from it.</summary>
-    public SceneObject Body { get; private set; } = null!;
-    public SceneObject Neck { get; private set; } = null!;
-    public SceneObject Head { get; private set; } = null!;
-    public SceneObject Jaw { get; private set; } = null!;
-    public SceneObject Tail { get; private set; } = null!;
-    public SceneObject TailTip { get; private set; } = null!;
-    public SceneObject FrontUpperL { get; private set; } = null!;
-    public SceneObject FrontUpperR { get; private set; } = null!;
-    public SceneObject FrontLowerL { get; private set; } = null!;
-    public SceneObject FrontLowerR { get; private set; } = null!;
-    public SceneObject HindUpperL { get; private set; } = null!;
-    public SceneObject HindUpperR { get; private set; } = null!;
-    public SceneObject HindLowerL { get; private set; } = null!;
-    public SceneObject HindLowerR { get; private set; } = null!;
-
-    /// <summary>The model's animator, on <see cref="Root"/>: the ally's "model".</summary>
-    public Animator Animator { get; private set; } = null!;
+    private DogModel(SceneObject root) : base(root) { }
 
     /// <summary>Builds the dog under <paramref name="parent"/>, paws on the parent's origin, facing +Z.</summary>
     public static DogModel Build(SceneObject parent, string name = ObjectName)
     {
         var m = new DogModel(parent.AddChild(name));
         m.BuildBody();
-        m.Animator = m.Root.AddComponent(new Animator { Controller = Controllers.Get(() => BuildController(new PoseTarget(m.Root))) });
+        m.AddAnimator(Controllers, BuildController);
         return m;
     }
 
@@ -108,16 +88,19 @@ public sealed class DogModel
         Jaw = Head.Joint("Jaw", new Vector3(0, -0.06f, 0.1f));
         Jaw.Block("LowerJaw", new Vector3(0, -0.01f, 0.07f), new Vector3(0.08f, 0.03f, 0.14f), DogBlack);
 
-        (FrontUpperL, FrontLowerL) = Leg("Front", -1, new Vector3(-0.1f, -0.05f, 0.3f), 0.28f, 0.21f, 0);
-        (FrontUpperR, FrontLowerR) = Leg("Front", 1, new Vector3(0.1f, -0.05f, 0.3f), 0.28f, 0.21f, 0);
-        (HindUpperL, HindLowerL) = Leg("Hind", -1, new Vector3(-0.1f, -0.02f, -0.3f), 0.26f, 0.28f, 24);
-        (HindUpperR, HindLowerR) = Leg("Hind", 1, new Vector3(0.1f, -0.02f, -0.3f), 0.26f, 0.28f, 24);
+        AddLegs();
 
         Tail = Body.Joint("Tail", new Vector3(0, 0.08f, -0.42f), new Vector3(50, 0, 0));
         Tail.Rod("TailBase", new Vector3(0, -0.11f, 0), 0.035f, 0.22f, DogTan, sides: 6);
         TailTip = Tail.Joint("TailTip", new Vector3(0, -0.22f, 0), new Vector3(10, 0, 0));
         TailTip.Taper("TailEnd", new Vector3(0, -0.1f, 0), 0.012f, 0.035f, 0.2f, DogBlack, sides: 6);
     }
+
+    private protected override (SceneObject Upper, SceneObject Lower) FrontLeg(int side) =>
+        Leg("Front", side, new Vector3(0.1f * side, -0.05f, 0.3f), 0.28f, 0.21f, 0);
+
+    private protected override (SceneObject Upper, SceneObject Lower) HindLeg(int side) =>
+        Leg("Hind", side, new Vector3(0.1f * side, -0.02f, -0.3f), 0.26f, 0.28f, 24);
 
     /// <summary>A leg: upper and lower bone, the paw at the end; a hind leg has its hock bent back by <paramref name="hock"/> degrees.</summary>
     private (SceneObject Upper, SceneObject Lower) Leg(string kind, int side, Vector3 at, float upperLength, float lowerLength, float hock)

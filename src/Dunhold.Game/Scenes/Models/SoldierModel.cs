@@ -9,8 +9,9 @@ namespace Dunhold.Game.Scenes.Models;
 /// <summary>
 /// A soldier: olive and grey camouflage, plate carrier and pack, masked face with goggles, a
 /// helmet with a lamp, boots and a rifle. Built lean, as a hundred of them may walk at once.
+/// Its <see cref="CharacterModel.Animator"/> is the soldier's "model".
 /// </summary>
-public sealed class SoldierModel
+public sealed class SoldierModel : HumanoidModel
 {
     /// <summary>The model object's name under the soldier's object.</summary>
     public const string ObjectName = "SoldierModel";
@@ -32,22 +33,7 @@ public sealed class SoldierModel
     public const float LampRange = 10f;
     public const float LampAngle = 42f;
 
-    private SoldierModel(SceneObject root) => Root = root;
-
-    public SceneObject Root { get; }
-    public SceneObject Hips { get; private set; } = null!;
-    public SceneObject Spine { get; private set; } = null!;
-    public SceneObject Head { get; private set; } = null!;
-    public SceneObject UpperArmL { get; private set; } = null!;
-    public SceneObject UpperArmR { get; private set; } = null!;
-    public SceneObject LowerArmL { get; private set; } = null!;
-    public SceneObject LowerArmR { get; private set; } = null!;
-    public SceneObject HandL { get; private set; } = null!;
-    public SceneObject HandR { get; private set; } = null!;
-    public SceneObject UpperLegL { get; private set; } = null!;
-    public SceneObject UpperLegR { get; private set; } = null!;
-    public SceneObject LowerLegL { get; private set; } = null!;
-    public SceneObject LowerLegR { get; private set; } = null!;
+    private SoldierModel(SceneObject root) : base(root) { }
 
     /// <summary>The rifle, held in the right hand; its +Z is the muzzle.</summary>
     public SceneObject Rifle { get; private set; } = null!;
@@ -58,9 +44,6 @@ public sealed class SoldierModel
     /// <summary>The helmet lamp's spot light, or null when the soldier was built without it.</summary>
     public Light? Lamp { get; private set; }
 
-    /// <summary>The model's animator, on <see cref="Root"/>: the soldier's "model".</summary>
-    public Animator Animator { get; private set; } = null!;
-
     /// <summary>
     /// Builds a soldier under <paramref name="parent"/>, feet on the parent's origin, facing +Z.
     /// <paramref name="lampLight"/> false leaves out the lamp's light (the lens still glows), for distant soldiers.
@@ -69,7 +52,7 @@ public sealed class SoldierModel
     {
         var m = new SoldierModel(parent.AddChild(name));
         m.BuildBody(lampLight);
-        m.Animator = m.Root.AddComponent(new Animator { Controller = Controllers.Get(() => BuildController(new PoseTarget(m.Root))) });
+        m.AddAnimator(Controllers, BuildController);
         return m;
     }
 
@@ -124,14 +107,11 @@ public sealed class SoldierModel
             });
         }
 
-        (UpperArmL, LowerArmL, HandL) = Arm(-1);
-        (UpperArmR, LowerArmR, HandR) = Arm(1);
-        (UpperLegL, LowerLegL) = Leg(-1);
-        (UpperLegR, LowerLegR) = Leg(1);
+        AddLimbs();
         BuildRifle();
     }
 
-    private (SceneObject Upper, SceneObject Lower, SceneObject Hand) Arm(int side)
+    private protected override (SceneObject Upper, SceneObject Lower, SceneObject Hand) Arm(int side)
     {
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.23f * side, 0.45f, 0));
@@ -143,7 +123,7 @@ public sealed class SoldierModel
         return (upper, lower, hand);
     }
 
-    private (SceneObject Upper, SceneObject Lower) Leg(int side)
+    private protected override (SceneObject Upper, SceneObject Lower) Leg(int side)
     {
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.1f * side, -0.03f, 0));

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Dunhold.Game.Level;
+using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Services;
+
+namespace Dunhold.Tests.Playthrough;
+
+/// <summary>The automation scripts beside this file (copied next to the tests), and a headless run of one.</summary>
+internal static class PlaythroughScripts
+{
+    /// <summary>How long one script may take on the wall clock.</summary>
+    public static readonly TimeSpan WallLimit = TimeSpan.FromSeconds(60);
+
+    public static string PathOf(string name) => Path.Combine(AppContext.BaseDirectory, "Playthrough", name);
+
+    /// <summary>Loads <paramref name="scene"/> on <paramref name="prefs"/> and runs the script in it, timing both.</summary>
+    public static (GameHarness Game, ScriptRunner Run, TimeSpan Elapsed) Play(int scene, string script, MemoryPreferences? prefs = null)
+    {
+        var text = File.ReadAllText(PathOf(script));
+        var watch = Stopwatch.StartNew();
+        var game = new GameHarness(prefs).Load(scene);
+        var run = game.RunScript(text);
+        return (game, run, watch.Elapsed);
+    }
+
+    /// <summary>A store in which every marker named is set, as the steps of a run leave them.</summary>
+    public static MemoryPreferences Store(params string[] markers)
+    {
+        var prefs = new MemoryPreferences();
+        foreach (var key in markers) prefs.SetInt(key, 1);
+        return prefs;
+    }
+
+    /// <summary>The markers of a run that has blasted the inner gate (and done everything before it).</summary>
+    public static readonly string[] GateBlasted =
+    [
+        PrefKeys.OpenedGreenLock, PrefKeys.OpenedGreenDoor, PrefKeys.OpenedRedLock, PrefKeys.OpenedRedDoor,
+        PrefKeys.KitchenScreenBoardRepaired, PrefKeys.TuredOffFireUp, PrefKeys.OpenedBlueLock, PrefKeys.OpenedBlueDoor,
+        PrefKeys.OpenedOrangeLock, PrefKeys.OpenedOrangeDoor, PrefKeys.TankDidMove, PrefKeys.TankShooted,
+    ];
+
+    /// <summary>The markers of a run that has opened the red door.</summary>
+    public static readonly string[] RedDoorOpen = [PrefKeys.OpenedRedLock, PrefKeys.OpenedRedDoor];
+}
