@@ -303,8 +303,8 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var p in _scratch)
         {
             if (!p.IsSolid || !Layers.Contains(layerMask, p.Object.Layer)) continue;
-            var spec = ShapeSpec.Of(p);
-            if (!Geometry.Overlap(sphere, spec)) continue;
+            var shape = ShapeSpec.Of(p);
+            if (!Geometry.Overlap(sphere, shape)) continue;
             results.Add(p.Collider);
             count++;
         }
@@ -396,7 +396,7 @@ internal sealed class TriggerTracker
         foreach (var t in triggers)
         {
             if (!t.IsLive || !t.Collider.IsTrigger) continue;
-            var spec = ShapeSpec.Of(t);
+            var triggerShape = ShapeSpec.Of(t);
             List<ColliderProxy> candidates;
             if (t.Role == ColliderRole.Static) candidates = moving;
             else
@@ -410,7 +410,7 @@ internal sealed class TriggerTracker
                 var other = candidates[i];
                 if (ReferenceEquals(other, t) || !other.IsSolid || ReferenceEquals(other.Object, t.Object)) continue;
                 if (!other.OverlapsBox(t.Min, t.Max)) continue;
-                if (!Geometry.Overlap(spec, ShapeSpec.Of(other))) continue;
+                if (!Geometry.Overlap(triggerShape, ShapeSpec.Of(other))) continue;
                 var key = ((long)t.Id << 32) | (uint)other.Id;
                 ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out _);
                 if (pair.Stamp == _stamp) continue;

@@ -146,13 +146,13 @@ internal static class SceneShader
 
             // Hemisphere ambient: a little more from above than from below.
             vec3 light = u_ambient * (0.65 + 0.35 * n.y);
-            vec3 spec = vec3(0.0);
+            vec3 highlight = vec3(0.0);
 
             vec3 toMoon = -u_moonDir;
             float moonLambert = max(dot(n, toMoon), 0.0);
             light += u_moonColor * moonLambert;
             vec3 moonHalf = normalize(toMoon + view);
-            spec += u_moonColor * pow24(max(dot(n, moonHalf), 0.0)) * moonLambert;
+            highlight += u_moonColor * pow24(max(dot(n, moonHalf), 0.0)) * moonLambert;
 
             ivec2 cell = ivec2(floor((v_world.xz - u_gridOrigin) / u_cellSize));
             bool inGrid = cell.x >= 0 && cell.y >= 0 && cell.x < GRID && cell.y < GRID;
@@ -186,10 +186,10 @@ internal static class SceneShader
                 vec3 radiance = u_lightColor[i].rgb * (attenuation * lambert);
                 light += radiance;
                 vec3 h = normalize(l + view);
-                spec += radiance * pow32(max(dot(n, h), 0.0));
+                highlight += radiance * pow32(max(dot(n, h), 0.0));
             }
 
-            vec3 color = albedo * light + spec * specStrength;
+            vec3 color = albedo * light + highlight * specStrength;
             float fog = exp(-u_fogDensity * distance);
             color = mix(u_fogColor, color, fog) + u_emission * sqrt(fog);
             color = rolloff(color);
