@@ -11,6 +11,9 @@ public sealed class WinView : Behaviour
 
     protected override void Start()
     {
-        if (PlayCamera is not null) PlayCamera.Enabled = false;
+        if (PlayCamera is null) return;
+        PlayCamera.Enabled = false;
+        // What the player held in view would float in the night before the win camera.
+        foreach (var held in PlayCamera.Transform.Children) held.Object.SetActive(false);
     }
 }
