@@ -29,8 +29,25 @@ public sealed class DesktopControls : Behaviour
     /// <summary>The drop controls that "drop" presses.</summary>
     public List<UIButton> DropControls { get; } = new();
 
-    /// <summary>This frame's look movement, in the look area's pixels (so the rig turns it the same way).</summary>
-    public Vector2 LookDelta { get; private set; }
+    /// <summary>
+    /// This frame's look movement, in the look area's pixels (so the rig turns it the same way).
+    /// Worked out when first asked in a frame, so the rig sees this frame's mouse whatever the update order.
+    /// </summary>
+    public Vector2 LookDelta
+    {
+        get
+        {
+            if (_lookFrame != Clock.FrameCount)
+            {
+                _lookFrame = Clock.FrameCount;
+                _look = Engine.Services.Adverts.IsShowing ? Vector2.Zero : Look(Engine.Input);
+            }
+            return _look;
+        }
+    }
+
+    private long _lookFrame = -1;
+    private Vector2 _look;
 
     private Key _forward, _back, _left, _right, _jump, _crouch, _interact, _drop, _pause, _lockPointer;
     private bool _jumpHeldByKeys;
@@ -60,7 +77,6 @@ public sealed class DesktopControls : Behaviour
         {
             // The advert card has the screen: Escape or the pad's Start closes it.
             if (input.WasPressed(_pause) || input.WasPressed(PadButton.Start)) adverts.Close();
-            LookDelta = Vector2.Zero;
             if (MoveJoystick is not null) MoveJoystick.ExternalInput = Vector2.Zero;
             return;
         }
@@ -68,7 +84,6 @@ public sealed class DesktopControls : Behaviour
         if (input.WasPressed(_lockPointer)) input.PointerLocked = !input.PointerLocked;
 
         Walk(input);
-        Look(input);
 
         var jumpHeld = input.IsDown(_jump) || input.IsDown(PadButton.South);
         if (jumpHeld && !_jumpHeldByKeys) JumpButton?.Hold();
@@ -98,7 +113,7 @@ public sealed class DesktopControls : Behaviour
         MoveJoystick.ExternalInput = axes.LengthSquared() > 1 ? Vector2.Normalize(axes) : axes;
     }
 
-    private void Look(InputState input)
+    private Vector2 Look(InputState input)
     {
         var settings = Engine.Services.Settings;
         var perPixel = MathF.Max(0.0001f, Rig?.DegreesPerPixel ?? 0.2f);
@@ -106,7 +121,7 @@ public sealed class DesktopControls : Behaviour
         if (input.PointerLocked || input.MouseRightDown) delta += input.MouseDelta * (settings.MouseSensitivity / perPixel);
         delta += new Vector2(input.RightStick.X, -input.RightStick.Y) * (StickDegreesPerSecond * Clock.UnscaledDeltaTime / perPixel);
         if (settings.InvertY) delta.Y = -delta.Y;
-        LookDelta = delta;
+        return delta;
     }
 
     private static void PressIfShown(UIButton? button)

@@ -69,7 +69,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         var controls = hud.Controls;
         controls.Jump.OnPress(input.Jump_Down).OnRelease(input.Jump_Up);
         controls.Crouch.OnPress(input.Crouch_Down);
-        managers.AddComponent(new DesktopControls
+        var desktop = managers.AddComponent(new DesktopControls
         {
             MoveJoystick = controls.MoveJoystick,
             JumpButton = controls.Jump,
@@ -77,6 +77,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
             Manager = gmanager,
             Rig = rig,
         });
+        if (player.GetComponent<MyCustomCameraInput>() is { } look) look.Desktop = desktop;
 
         AddHeldCopies(engine, compound, camera, cop);
         var creatures = CreatureWiring.Wire(engine, ThirdPerson, cop);
@@ -196,15 +197,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
 
         var look = player.AddComponent(new MyCustomCameraInput { FixedTouch = controls.LookArea });
         rig.CameraInput = look;
-        player.Engine.Sequences.Start(FindDesktopLook(look), player);
         return input;
-    }
-
-    // The desktop controls are made after the input; hand the look input to them on the first frame.
-    private static System.Collections.IEnumerator FindDesktopLook(MyCustomCameraInput look)
-    {
-        yield return null;
-        look.Desktop ??= look.Engine.Find("++Game Manager++")?.GetComponent<DesktopControls>();
     }
 
     /// <summary>
