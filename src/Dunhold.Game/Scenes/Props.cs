@@ -57,5 +57,4 @@ public static class Materials
     public static readonly Material LampGlow = new("LampGlow", new Vector3(1f, 0.8f, 0.5f), new Vector3(1.6f, 1.1f, 0.6f)) { Grain = 0 };
     public static readonly Material Skin = new("Skin", new Vector3(0.62f, 0.45f, 0.36f)) { Grain = 0.1f };
     public static readonly Material PoliceBlue = new("PoliceBlue", new Vector3(0.08f, 0.12f, 0.24f)) { Grain = 0.2f };
-    public static readonly Material Cloth = new("Cloth", new Vector3(0.1f, 0.09f, 0.08f)) { Grain = 0.3f };
 }

@@ -7,7 +7,6 @@ public static class Theme
 {
     public static readonly Color4 Ink = Color4.FromBytes(232, 226, 214);
     public static readonly Color4 Dim = Color4.FromBytes(150, 146, 140);
-    public static readonly Color4 Blood = Color4.FromBytes(150, 18, 22);
     public static readonly Color4 BloodBright = Color4.FromBytes(205, 38, 38);
     public static readonly Color4 Panel = Color4.FromBytes(8, 9, 12, 225);
     public static readonly Color4 Shade = Color4.FromBytes(0, 0, 0, 170);

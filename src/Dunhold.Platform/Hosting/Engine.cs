@@ -124,12 +124,6 @@ public sealed class Engine
         return null;
     }
 
-    /// <summary>Every active object tagged <paramref name="tag"/>.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        foreach (var o in _objects) if (o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
-    }
-
     /// <summary>Every object named <paramref name="name"/>, active or not (the automation runner's lookup).</summary>
     public IEnumerable<SceneObject> FindAnyNamed(string name)
     {

@@ -92,31 +92,16 @@ public class PreferencesCrashTests(ITestOutputHelper output)
 
     private static Process StartChild(string prefsPath)
     {
-        string executable = Path.Combine(AppContext.BaseDirectory, "dunhold.dll");
-        Assert.True(File.Exists(executable), $"{executable} is missing: the tests reference the game project");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(GameProcess.DotnetHost())
         {
             RedirectStandardInput = true, // the child stops by itself if this process dies
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(executable);
+        start.ArgumentList.Add(GameProcess.Executable);
         start.ArgumentList.Add("--prefs-soak-child");
         start.ArgumentList.Add(prefsPath);
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the soak child");
-    }
-
-    /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        string? hostPath = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(hostPath) && File.Exists(hostPath))
-        {
-            return hostPath;
-        }
-
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }
