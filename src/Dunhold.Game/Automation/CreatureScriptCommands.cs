@@ -11,7 +11,7 @@ namespace Dunhold.Game.Automation;
 /// <summary>
 /// Automation commands about the creatures and the lives:
 /// <c>expect-lives N</c>, <c>expect-creature NAME STATE</c>, <c>wait-creature NAME STATE SECONDS</c>
-/// and <c>expect-soldiers N</c>.
+/// <c>expect-soldiers N</c> and <c>trace FILE [SECONDS]</c>.
 /// </summary>
 /// <remarks>
 /// A creature's state is one of: <c>inactive</c> (its object is not active), <c>frozen</c> (the run has
@@ -46,6 +46,10 @@ public static class CreatureScriptCommands
             var frames = ScriptContext.FramesFor(ScriptContext.ParseFloat(a[2], "SECONDS"));
             return WaitFor(c, a[0], want, frames);
         });
+        runner.Register("walk-wary", "walk-wary NAME [DISTANCE]", 1, 2, (c, a) =>
+            WaryWalk.Walk(c, a[0], a.Count > 1 ? ScriptContext.ParseFloat(a[1], "DISTANCE") : 1.5f));
+        runner.Register("wait-wary", "wait-wary SECONDS", 1, 1, (c, a) => WaryWalk.Wait(c, ScriptContext.ParseFloat(a[0], "SECONDS")));
+        runner.Register("trace", "trace FILE [SECONDS]", 1, 2, StartTrace);
         runner.Register("expect-soldiers", "expect-soldiers N", 1, 1, (c, a) =>
         {
             var want = ScriptContext.ParseInt(a[0], "N");
@@ -53,6 +57,22 @@ public static class CreatureScriptCommands
             if (now != want) throw new ScriptFailure($"{now} soldiers are in the level, not {want}");
             return null;
         });
+    }
+
+    private static IEnumerator? StartTrace(ScriptContext c, IReadOnlyList<string> a)
+    {
+        var every = a.Count > 1 ? ScriptContext.FramesFor(ScriptContext.ParseFloat(a[1], "SECONDS")) : ScriptContext.FramesPerSecond;
+        if (every < 1) throw new ScriptFailure("SECONDS must be above 0");
+        var path = Path.IsPathRooted(a[0]) ? a[0] : Path.Combine(c.Folder, a[0]);
+        StreamWriter writer;
+        try { writer = new StreamWriter(path, append: false) { AutoFlush = true }; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptFailure($"cannot write the trace \"{path}\": {e.Message}");
+        }
+        var trace = new CreatureTrace(c, writer, every);
+        c.EachFrame.Add(trace.Step);
+        return null;
     }
 
     private static IEnumerator WaitFor(ScriptContext c, string name, string want, int frames)

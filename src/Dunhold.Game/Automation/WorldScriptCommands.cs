@@ -61,10 +61,10 @@ public static class WorldScriptCommands
         });
     }
 
-    private static SceneObject Player(ScriptContext c) =>
+    internal static SceneObject Player(ScriptContext c) =>
         c.Engine.FindWithTag("Player") ?? throw new ScriptFailure("there is no player in this scene");
 
-    private static Joystick Joystick(ScriptContext c) =>
+    internal static Joystick Joystick(ScriptContext c) =>
         c.ActiveNamed("MoveJoystick").GetComponent<Joystick>() ?? throw new ScriptFailure("\"MoveJoystick\" is not a joystick");
 
     /// <summary>A finger goes down on the look area, moves by the delta over a few frames, and lifts.</summary>
@@ -153,7 +153,7 @@ public static class WorldScriptCommands
         var target = c.ActiveNamed(name);
         var player = Player(c);
         var stick = Joystick(c);
-        var rig = c.Engine.FindAnyNamed("CameraControls").Select(o => o.GetComponent<CameraRig>()).FirstOrDefault(r => r is not null);
+        var rig = Rig(c);
         var guideObject = c.Engine.Create("ScriptGuide");
         guideObject.Transform.Position = player.Transform.Position;
         var guide = guideObject.AddComponent(new NavAgent { speed = 6f, acceleration = 40f, stoppingDistance = 0.2f, radius = 0.3f });
@@ -187,12 +187,7 @@ public static class WorldScriptCommands
                 if (!guide.pathPending && guide.remainingDistance <= guide.stoppingDistance && toGuide.Length() < 0.3f
                     && left > distance + 0.5f)
                     throw new ScriptFailure($"no way on to \"{name}\" (stopped {left:0.0} away)");
-                var way = toGuide.LengthSquared() > 0.01f ? toGuide : Flat(target.Transform.Position - here);
-                var yaw = (rig?.Yaw ?? 0) * MathF.PI / 180f;
-                var forward = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
-                var right = new Vector2(forward.Y, -forward.X);
-                var dir = Vector2.Normalize(way);
-                stick.SetTouchAxes(new Vector2(Vector2.Dot(dir, right), Vector2.Dot(dir, forward)));
+                Steer(stick, rig, toGuide.LengthSquared() > 0.01f ? toGuide : Flat(target.Transform.Position - here));
                 yield return null;
             }
         }
@@ -203,5 +198,19 @@ public static class WorldScriptCommands
         }
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    internal static CameraRig? Rig(ScriptContext c) =>
+        c.Engine.FindAnyNamed("CameraControls").Select(o => o.GetComponent<CameraRig>()).FirstOrDefault(r => r is not null);
+
+    /// <summary>Holds the joystick so that the player walks along <paramref name="way"/> (a flat direction) as the view faces now.</summary>
+    internal static void Steer(Joystick stick, CameraRig? rig, Vector2 way)
+    {
+        if (way.LengthSquared() < 1e-6f) { stick.SetTouchAxes(Vector2.Zero); return; }
+        var yaw = (rig?.Yaw ?? 0) * MathF.PI / 180f;
+        var forward = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        var right = new Vector2(forward.Y, -forward.X);
+        var dir = Vector2.Normalize(way);
+        stick.SetTouchAxes(new Vector2(Vector2.Dot(dir, right), Vector2.Dot(dir, forward)));
+    }
 }

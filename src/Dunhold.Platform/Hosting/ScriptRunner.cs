@@ -23,6 +23,12 @@ public sealed class ScriptContext(Engine engine, IScreenCapture? capture, string
     /// <summary>Set by <c>quit</c>: the script ends at once.</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>The script line whose command is running.</summary>
+    public int Line { get; internal set; }
+
+    /// <summary>Run before every frame while the script runs (a trace, for example), after the command's step.</summary>
+    public List<Action> EachFrame { get; } = new();
+
     /// <summary>Frames per second of script time (headless frames are 1/60 s).</summary>
     public const int FramesPerSecond = 60;
 
@@ -155,6 +161,7 @@ public sealed class ScriptRunner : IFrameDriver
         _context ??= new ScriptContext(engine, Capture, Folder);
         if (_parseError is not null) { Fail(_parseError); return; }
 
+        RunEachFrame();
         while (!IsFinished)
         {
             if (_running is not null)
@@ -175,6 +182,7 @@ public sealed class ScriptRunner : IFrameDriver
                 return;
             }
             var (number, name, args) = _lines[_next++];
+            _context.Line = number;
             if (!_commands.TryGetValue(name, out var command))
             {
                 Fail($"script:{number}: unknown command \"{name}\"");
@@ -189,6 +197,11 @@ public sealed class ScriptRunner : IFrameDriver
             catch (ScriptFailure f) { Fail($"script:{number}: {f.Message}"); return; }
             if (_running is not null) return; // began this frame; it goes on next frame
         }
+    }
+
+    private void RunEachFrame()
+    {
+        foreach (var hook in _context!.EachFrame) hook();
     }
 
     private void Fail(string message)

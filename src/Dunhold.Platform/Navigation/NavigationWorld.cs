@@ -134,6 +134,9 @@ public sealed class NavigationWorld
         return start >= 0 && grid.IsOpen(start) && grid.LineWalkable(start, from, to, out _);
     }
 
+    /// <summary>Searches with an extra cost per place over the grid as it is now; null before the bake.</summary>
+    public WeightedSearch? CreateWeightedSearch() => Grid is { } grid ? new WeightedSearch(grid) : null;
+
     /// <summary>True when the point stands on an open walkable cell.</summary>
     public bool IsWalkable(Vector3 position)
     {

@@ -8,27 +8,39 @@ using static Dunhold.Tests.Playthrough.PlaythroughScripts;
 namespace Dunhold.Tests.Playthrough;
 
 /// <summary>
-/// The level won in game mode 1, with the chaser, the ally and the soldiers' patrols on: the scripts
-/// beside this file keep away from the patrols and send the ally with a carrot when the chaser comes.
+/// The level won with the creatures on: the scripts beside this file walk warily (around the
+/// chaser and the soldiers, backing off when one comes close) and send the ally with a carrot when
+/// the chaser comes. Game mode 2 has the chaser and the ally; game mode 1 adds the soldiers.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class CreaturePlaythroughTests(ITestOutputHelper output)
 {
-    [Theory(Skip = "No win yet: roads 1-3 pass the red lock, the kennel and the laser gap, road 5 the wrench, and after a catch the reload start lies on road 3, so catches cascade")]
-    [InlineData(SceneIndex.LevelThirdPerson, "scene3-mode1-playthrough.txt")]
-    [InlineData(SceneIndex.LevelFirstPerson, "scene4-mode1-playthrough.txt")]
-    public void The_level_is_won_in_mode_one_with_the_creatures_on(int scene, string script)
+    /// <summary>The wary walks plan anew several times a second, so these take longer than the plain playthroughs.</summary>
+    private static readonly TimeSpan HuntedWallLimit = TimeSpan.FromSeconds(150);
+
+    [Theory]
+    [InlineData(SceneIndex.LevelThirdPerson, "scene3-hunted-playthrough.txt")]
+    [InlineData(SceneIndex.LevelFirstPerson, "scene4-hunted-playthrough.txt")]
+    public void The_level_is_won_in_mode_two_with_the_chaser_on(int scene, string script) => Win(scene, script, mode: 2);
+
+    [Theory(Skip = "No win yet: with the soldiers patrolling the cell block the wary walk is caught between a soldier and the chaser near the stairs' foot")]
+    [InlineData(SceneIndex.LevelThirdPerson, "scene3-hunted-playthrough.txt")]
+    [InlineData(SceneIndex.LevelFirstPerson, "scene4-hunted-playthrough.txt")]
+    public void The_level_is_won_in_mode_one_with_the_creatures_on(int scene, string script) => Win(scene, script, mode: 1);
+
+    private void Win(int scene, string script, int mode)
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt(PrefKeys.GameMode, 1);
+        prefs.SetInt(PrefKeys.GameMode, mode);
 
         var (game, run, elapsed) = Play(scene, script, prefs);
         output.WriteLine($"{script}: {elapsed.TotalSeconds:0.0} s of wall time, {game.Engine.Clock.FrameCount} frames");
 
         Assert.True(run.Failure is null, run.Failure);
-        Assert.True(elapsed < WallLimit, $"{script} took {elapsed}");
+        Assert.True(elapsed < HuntedWallLimit, $"{script} took {elapsed}");
         var countdown = game.Component<Timer>("Timer");
         Assert.False(countdown.timerIsRunning);
         Assert.True(countdown.timeRemaining > 0, "the countdown ran out before the win");
+        Assert.Equal(1, game.Engine.Scenes.LoadCount); // never caught, so never reloaded
     }
 }

@@ -194,4 +194,51 @@ public class NavigationTests
         Assert.True(engine.Navigation.IsWalkable(new Vector3(0, 0, -2.2f)));
         Assert.False(engine.Navigation.IsStraightWalkable(Start, Goal));
     }
+
+    [Fact]
+    public void AWeightedSearchGoesRoundACostlyPlaceAndFindsTheWayInTheMaze()
+    {
+        var (engine, walls) = Maze();
+        var search = engine.Navigation.CreateWeightedSearch()!;
+        var path = new List<Vector3>();
+
+        Assert.True(search.FindPath(Start, Goal, _ => 0, path));
+        Assert.True(WorldFixture.Flat(path[^1], Goal) < 0.3f);
+        Assert.Contains(path, p => p.X > 4); // through the eastern gap
+        foreach (var p in path)
+            foreach (var w in walls) Assert.True(DistanceToBox(p, w) > 0.3f, $"{p} is in a wall");
+
+        // A costly place straight ahead of the start: the way bends round it.
+        var hazard = new Vector3(0, 0, -5.5f);
+        Assert.True(search.FindPath(Start, new Vector3(0, 0, -4), p => WorldFixture.Flat(p, hazard) < 1.2f ? 50 : 0, path));
+        Assert.All(path, p => Assert.True(WorldFixture.Flat(p, hazard) >= 1.1f, $"{p} crosses the costly place"));
+
+    }
+
+    [Fact]
+    public void OnlyAWalkerAllowedToDropStepsOffALedgeAndARailingStopsIt()
+    {
+        var engine = WorldFixture.NewEngine();
+        engine.AddBlock("Floor", new Vector3(-10, -0.5f, -10), new Vector3(10, 0, 10));
+        engine.AddBlock("Ledge", new Vector3(-4, 0, -2), new Vector3(4, 2.5f, 2)); // a high platform with no way up
+        engine.AddBlock("Rail", new Vector3(-4, 2.5f, 2), new Vector3(4, 3.6f, 2.1f)); // its north edge is railed
+        engine.Run(1);
+        engine.Navigation.Bake(new NavBakeSettings { CellSize = 0.25f, AgentRadius = 0.3f, AgentHeight = 1.8f, StepHeight = 0.4f });
+        var search = engine.Navigation.CreateWeightedSearch()!;
+        var path = new List<Vector3>();
+        var top = new Vector3(0, 2.5f, 0);
+
+        Assert.False(search.FindPath(top, new Vector3(0, 0, -6), _ => 0, path)); // no drops: stuck on top
+        search.MaxDrop = 3;
+        Assert.True(search.FindPath(top, new Vector3(0, 0, -6), _ => 0, path));
+        Assert.True(search.FindPath(top, new Vector3(0, 0, 6), _ => 0, path)); // the grid alone sees no railing
+
+        search.DropClear = (from, to) =>
+            !engine.Physics.Linecast(from + Vector3.UnitY * 0.5f, new Vector3(to.X, from.Y + 0.5f, to.Z), ~0, out _);
+        Assert.True(search.FindPath(top, new Vector3(0, 0, 6), _ => 0, path)); // round by another edge
+        Assert.All(path.Where(p => p.Y < 1), p => Assert.True(MathF.Abs(p.Z) > 2 || MathF.Abs(p.X) > 4));
+        Assert.DoesNotContain(path.Zip(path.Skip(1)), pair => pair.First.Y > 2 && pair.Second.Y < 1 && pair.Second.Z > 2);
+        search.MaxDrop = 2; // too high now
+        Assert.False(search.FindPath(top, new Vector3(0, 0, -6), _ => 0, path));
+    }
 }

@@ -73,7 +73,7 @@ internal static class CellBlock
 
     /// <summary>
     /// The stairs along the east wall (steps a character can climb), their side wall, the upper
-    /// fire at their foot, and the walkway with its railings and the bench holding two keys.
+    /// fire at their foot, and the walkway with its railings (broken off at the west end) and the bench holding two keys.
     /// </summary>
     private static void BuildStairsAndWalkway(Kit kit, Dressing dressing, SceneObject root, CompoundRefs refs)
     {
@@ -93,13 +93,15 @@ internal static class CellBlock
         refs.UpFire = Fires.Build(kit, root, "Up_Fire", new Vector3((StairsFrom + StairsTo) / 2, 0, StairsFootZ - FireDepth / 2),
             new Vector3(StairsTo - StairsFrom, 3f, FireDepth), seed: 11);
 
-        const float slab = 0.3f, railHeight = 1.1f;
+        const float slab = 0.3f, railHeight = 1.1f, RailGap = 2.2f;
         var east = StairsTo;
         kit.Block(root, "Walkway", new Vector3(WalkwayWest, WalkwayHeight - slab, WalkwaySouth), new Vector3(east, WalkwayHeight, north), Materials.Steel);
         foreach (var x in new[] { WalkwayWest + 0.3f, -27.7f })
             kit.Block(root, "WalkwayPost", new Vector3(x - 0.15f, 0, WalkwaySouth + 0.1f), new Vector3(x + 0.15f, WalkwayHeight - slab, WalkwaySouth + 0.4f), Materials.RustedMetal);
         kit.Block(root, "WalkwayRail", new Vector3(WalkwayWest, WalkwayHeight, WalkwaySouth), new Vector3(StairsFrom - Wall, WalkwayHeight + railHeight, WalkwaySouth + 0.08f), CompoundMaterials.ChainLink);
-        kit.Block(root, "WalkwayRail", new Vector3(WalkwayWest, WalkwayHeight, WalkwaySouth + 0.08f), new Vector3(WalkwayWest + 0.08f, WalkwayHeight + railHeight, north), CompoundMaterials.ChainLink);
+        // The west rail is broken off at its south end: a way down for the player, who can drop
+        // to the floor below; nothing that hunts it can follow, it has to go round by the stairs.
+        kit.Block(root, "WalkwayRail", new Vector3(WalkwayWest, WalkwayHeight, WalkwaySouth + RailGap), new Vector3(WalkwayWest + 0.08f, WalkwayHeight + railHeight, north), CompoundMaterials.ChainLink);
         kit.Visual(root, "HandRail", new Vector3((WalkwayWest + StairsFrom - Wall) / 2, WalkwayHeight + railHeight + 0.03f, WalkwaySouth + 0.04f),
             new Vector3(StairsFrom - Wall - WalkwayWest, 0.06f, 0.12f), Materials.RustedMetal);
 
