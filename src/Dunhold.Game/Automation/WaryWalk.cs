@@ -23,7 +23,7 @@ internal static class WaryWalk
     public const float Timeout = 150f;
 
     /// <summary>How far around a soldier the way costs more: its sight, plus a margin.</summary>
-    private const float SoldierSight = 12f;
+    private const float SoldierSight = 14f;
 
     /// <summary>How far (walking) around a creature the way costs more.</summary>
     private const float CatchReach = 8f;
@@ -57,7 +57,7 @@ internal static class WaryWalk
     private const float FleeCost = 24f;
 
     /// <summary>What a unit of the way costs a flight against what it gains (the chaser walks at a little over half the player's speed).</summary>
-    private const float FleeEffort = 0.6f;
+    private const float FleeEffort = 0.25f;
 
     /// <param name="Sight">How far the creature sees the player through walls (0: it senses no farther than it walks).</param>
     /// <param name="Held">The chaser held by the ally: it cannot catch, only block the way.</param>
@@ -191,7 +191,7 @@ internal static class WaryWalk
         foreach (var t in threats)
         {
             var d = WorldScriptCommands.Flat(t.Position - p).Length();
-            danger += t.Held ? Ramp(d, HeldReach) : t.Sight > 0 ? 0.5f * Ramp(d, t.Sight) : 0;
+            danger += t.Held ? Ramp(d, HeldReach) : t.Sight > 0 ? Ramp(d, t.Sight) : 0;
         }
         return danger;
     }

@@ -54,7 +54,7 @@ public static class CreatureWiring
     public const float ChaserChaseRadius = 15f;
     public const float SoldierSpeed = 3.4f;
     public const float SoldierStoppingDistance = 1f;
-    public const float SoldierChaseRadius = 10f;
+    public const float SoldierChaseRadius = 8f;
     public const float HunterSpeed = 7.5f;
     public const float HunterStoppingDistance = 2.2f;
 

@@ -13,12 +13,12 @@ internal static class PlaythroughScripts
 
     public static string PathOf(string name) => Path.Combine(AppContext.BaseDirectory, "Playthrough", name);
 
-    /// <summary>Loads <paramref name="scene"/> on <paramref name="prefs"/> and runs the script in it, timing both.</summary>
-    public static (GameHarness Game, ScriptRunner Run, TimeSpan Elapsed) Play(int scene, string script, MemoryPreferences? prefs = null)
+    /// <summary>Loads <paramref name="scene"/> on <paramref name="prefs"/> and runs the script in it, timing both; <paramref name="seed"/> seeds the game's random draws.</summary>
+    public static (GameHarness Game, ScriptRunner Run, TimeSpan Elapsed) Play(int scene, string script, MemoryPreferences? prefs = null, int seed = 1)
     {
         var text = File.ReadAllText(PathOf(script));
         var watch = Stopwatch.StartNew();
-        var game = new GameHarness(prefs).Load(scene);
+        var game = new GameHarness(prefs, seed: seed).Load(scene);
         var run = game.RunScript(text);
         return (game, run, watch.Elapsed);
     }

@@ -7,24 +7,31 @@ namespace Dunhold.Game.Scenes.Compound;
 /// The soldiers' ground: seven patrol roads of way points on open floor, and the three spawn
 /// points by the courtyard's south wall. Roads 1–3 loop through the courtyard and the cell block
 /// (by the red door), roads 4–5 through the courtyard's east side and the workshop (by the green
-/// door), roads 6–7 from the garage approach through the garage and the gate yard into the outer
-/// yard; closed doors on the way hold the soldiers until they open.
+/// door), roads 6–7 through the open yard of the garage approach up to the gate yard; closed doors
+/// on the way hold the soldiers until they open. The outer yard is the last stretch and has no
+/// patrol of its own: only a soldier chasing the player through the blasted gate comes there.
 /// </summary>
 internal static class Roads
 {
+    // Laid so that a careful player can wait a patrol out at every step of the puzzle: the loops keep
+    // their distance from the padlocks, the kennel, the boards and the items, and cross the ways
+    // between them where the ground is open enough to go round a soldier.
     private static readonly Vector2[][] Points =
     [
-        [new(-16, -36), new(-32, -32), new(-26, -23), new(-27, -12), new(-42, -8), new(-42, 2), new(-30, -5), new(-22, -27)],
-        [new(-10, -30), new(-25, -22), new(-24, -13), new(-36, -14), new(-45, -12), new(-44, 0), new(-32, -13), new(-14, -26)],
-        [new(-6, -41), new(-24, -40), new(-36, -36), new(-28, -22), new(-26, -8), new(-38, 3), new(-25, -15), new(-12, -34)],
-        [new(18, -36), new(30, -27), new(38, -22), new(38, -12), new(48, -6), new(30, 0), new(28, -12), new(40, -31)],
-        [new(44, -38), new(37, -23), new(40, -13), new(27, -5), new(48, 1), new(49, -13), new(36, -26), new(26, -40)],
-        [new(0, -10), new(10, 6), new(16, 15), new(30, 20), new(40, 28), new(40, 38), new(22, 39)],
-        [new(-2, 0), new(8, 20), new(16, 13), new(32, 19), new(42, 27), new(48, 37), new(26, 40), new(-20, 39), new(12, 26)],
+        // Type 1: the courtyard's west half (the tunnel's corner), the cell block's south end, the middle.
+        [new(-14, -40), new(-28, -41), new(-44, -42), new(-50, -34), new(-40, -40), new(-24, -38)],
+        [new(-10, -31), new(-20, -25), new(-26, -21), new(-32, -13), new(-44, -15), new(-48, -12), new(-38, -11), new(-24, -24)],
+        [new(-4, -30), new(-14, -25), new(-22, -32), new(-12, -38), new(-4, -36)],
+        // Type 2: the courtyard's east half, and the workshop's south end.
+        [new(18, -36), new(30, -28), new(44, -27), new(50, -37), new(36, -41), new(24, -31)],
+        [new(44, -38), new(40, -26), new(40, -14), new(50, -10), new(30, -10), new(34, -24), new(26, -40)],
+        // Type 3: the open yard behind the courtyard, and its north end up to the gate yard.
+        [new(6, -6), new(14, 4), new(6, 12), new(-6, 6), new(-10, -6), new(4, -10)],
+        [new(-2, 12), new(4, 26), new(14, 30), new(30, 29), new(24, 26), new(14, 24), new(6, 18)],
     ];
 
     /// <summary>Spawn points of road types 1, 2 and 3.</summary>
-    private static readonly Vector2[] Spawns = [new(-16, -42.5f), new(26, -42.5f), new(10, -42.5f)];
+    private static readonly Vector2[] Spawns = [new(-16, -42.5f), new(26, -42.5f), new(16, -42.5f)];
 
     public static void Build(Kit kit, CompoundRefs refs)
     {
