@@ -37,6 +37,7 @@ public static class WorldScriptCommands
             return ScriptSteps.Frames(2);
         });
         runner.Register("look-at", "look-at NAME", 1, 1, (c, a) => LookAt(c, a[0]));
+        runner.Register("face", "face NAME", 1, 1, (c, a) => Face(c, a[0]));
         runner.Register("walk-to", "walk-to NAME [DISTANCE]", 1, 2, (c, a) =>
             WalkTo(c, a[0], a.Count > 1 ? ScriptContext.ParseFloat(a[1], "DISTANCE") : 1.5f));
         runner.Register("expect-near", "expect-near NAME DISTANCE", 2, 2, (c, a) =>
@@ -110,6 +111,22 @@ public static class WorldScriptCommands
         }
         var seen = CentreHit(c);
         throw new ScriptFailure($"cannot aim at \"{name}\": the view's centre hits {(seen is null ? "nothing" : $"\"{seen.Name}\"")}");
+    }
+
+    /// <summary>Turns the view towards the object, out of reach or not, for as long as the camera takes to settle.</summary>
+    private static IEnumerator Face(ScriptContext c, string name)
+    {
+        var target = c.ActiveNamed(name);
+        var rig = Rig(c) ?? throw new ScriptFailure("there is no camera rig in this scene");
+        for (var frame = 0; frame < 8; frame++)
+        {
+            var camera = c.Engine.MainCamera ?? throw new ScriptFailure("there is no main camera");
+            var direction = AimPoint(target) - camera.Transform.Position;
+            if (direction.LengthSquared() < 1e-6f) yield break;
+            direction = Vector3.Normalize(direction);
+            rig.SetLook(MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI, MathF.Asin(Math.Clamp(direction.Y, -1, 1)) * 180f / MathF.PI);
+            yield return null;
+        }
     }
 
     private static Vector3 AimPoint(SceneObject target)

@@ -332,31 +332,9 @@ public static class CreatureWiring
     {
         var canvas = engine.Canvas("CaughtCanvas", sortOrder: 40);
 
-        var blood = canvas.Panel("_BloodCanvas", Color4.FromBytes(120, 0, 4, 70), catchesPointer: false);
-        var edge = Color4.FromBytes(90, 0, 2, 215);
-        blood.Image("BloodEdgeTop", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(2200, 150), edge);
-        blood.Image("BloodEdgeBottom", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(2200, 170), edge);
-        blood.Image("BloodEdgeLeft", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(170, 1300), edge);
-        blood.Image("BloodEdgeRight", new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(170, 1300), edge);
-        var splat = Color4.FromBytes(140, 4, 8, 225);
-        var dark = Color4.FromBytes(70, 0, 2, 235);
-        (Vector2 Anchor, Vector2 At, float Size, Color4 Colour)[] splats =
-        [
-            (new(0, 0), new(60, 40), 420, dark), (new(0, 0), new(300, 20), 180, splat), (new(1, 0), new(-80, 60), 360, splat),
-            (new(1, 1), new(-40, -30), 460, dark), (new(0, 1), new(90, -60), 300, splat), (new(0.5f, 0), new(-260, 10), 140, dark),
-            (new(1, 0.5f), new(-30, 180), 220, splat), (new(0, 0.5f), new(20, -220), 200, dark),
-        ];
-        for (var i = 0; i < splats.Length; i++)
-        {
-            var s = splats[i];
-            blood.Image("BloodSplat" + i.ToString(CultureInfo.InvariantCulture), s.Anchor, s.At, new Vector2(s.Size, s.Size * 0.8f), s.Colour, ImageShape.Circle);
-        }
-        for (var i = 0; i < 6; i++)
-        {
-            var x = -760 + i * 300 + (i % 2) * 70;
-            var length = 160 + (i * 97) % 260;
-            blood.Image("BloodDrip" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0), new Vector2(x, 0), new Vector2(26, length), edge, ImageShape.RoundedRectangle);
-        }
+        var blood = canvas.Panel("_BloodCanvas", Color4.White.WithAlpha(0), catchesPointer: false);
+        var stain = blood.Panel("BloodStain", Color4.White, catchesPointer: false);
+        stain.GetComponent<UIImage>()!.Sprite = BloodOverlay.Sprite();
         var black = blood.Panel("BlackPanel", Color4.Black.WithAlpha(0), catchesPointer: false);
         black.AddComponent(new ScreenFade { Delay = 2.5f, Duration = 3f, MaxAlpha = 0.92f });
         blood.SetActive(false);

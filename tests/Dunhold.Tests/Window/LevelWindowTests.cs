@@ -1,6 +1,5 @@
 using Dunhold.Tests.Services;
 using Dunhold.Window;
-using StbImageSharp;
 
 namespace Dunhold.Tests.Window;
 
@@ -31,20 +30,10 @@ public sealed class LevelWindowTests
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
         Assert.True(result.ExitCode == 0, result.Errors);
 
-        var levelColours = DistinctColours(level);
+        var levelColours = Screenshots.DistinctColours(level);
         Assert.True(levelColours > 500, $"the level shows only {levelColours} colours");
-        var pauseColours = DistinctColours(pause);
+        var pauseColours = Screenshots.DistinctColours(pause);
         Assert.True(pauseColours > 20, $"the pause menu shows only {pauseColours} colours");
         Assert.NotEqual(File.ReadAllBytes(level), File.ReadAllBytes(pause));
-    }
-
-    private static int DistinctColours(string path)
-    {
-        Assert.True(File.Exists(path), $"no screenshot at {path}");
-        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
-        var seen = new HashSet<int>();
-        for (var i = 0; i < image.Data.Length; i += 3 * 7)
-            seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-        return seen.Count;
     }
 }

@@ -1,0 +1,18 @@
+using StbImageSharp;
+
+namespace Dunhold.Tests.Window;
+
+/// <summary>What the window tests read back from a screenshot.</summary>
+internal static class Screenshots
+{
+    /// <summary>How many different colours a sample of the picture's pixels shows (a blank or flat frame shows few).</summary>
+    public static int DistinctColours(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 3 * 7)
+            seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        return seen.Count;
+    }
+}
