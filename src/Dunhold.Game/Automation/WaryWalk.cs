@@ -37,6 +37,9 @@ internal static class WaryWalk
     /// <summary>A way that leads closer than this to a creature is not taken.</summary>
     private const float TooClose = 4.5f;
 
+    /// <summary>How far along the way the player looks out for soldiers it would pass, and how near it lets them.</summary>
+    private const float PassBy = 12f, SoldierKeepOff = 6f;
+
     /// <summary>How far ahead on the way the player checks that nothing stands on it.</summary>
     private const float LookAhead = 5f;
 
@@ -212,15 +215,26 @@ internal static class WaryWalk
         return nearest;
     }
 
-    /// <summary>True when the next stretch of the way leads close to a creature, and closer than the player stands now.</summary>
+    /// <summary>
+    /// True when the next stretch of the way leads close to a creature, and closer than the player
+    /// stands now; or when a little farther on it passes by a soldier, who would see the player come
+    /// (better to wait until it has walked on).
+    /// </summary>
     private static bool Blocked(List<Threat> threats, WeightedSearch reach, List<Vector3> way, float nearNow)
     {
         var walked = 0f;
-        for (var i = 0; i < way.Count && walked < LookAhead; i++)
+        for (var i = 0; i < way.Count && walked < PassBy; i++)
         {
             if (i > 0) walked += WorldScriptCommands.Flat(way[i] - way[i - 1]).Length();
-            var near = Closeness(threats, reach, way[i]);
-            if (near < TooClose && near < nearNow - 0.2f) return true;
+            if (walked < LookAhead)
+            {
+                var near = Closeness(threats, reach, way[i]);
+                if (near < TooClose && near < nearNow - 0.2f) return true;
+            }
+            foreach (var t in threats)
+                if (t.Sight > 0 && WorldScriptCommands.Flat(t.Position - way[i]).Length() < SoldierKeepOff
+                    && WorldScriptCommands.Flat(t.Position - way[0]).Length() > SoldierKeepOff)
+                    return true;
         }
         return false;
     }

@@ -286,12 +286,23 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     }
 
     /// <summary>Where a path to <paramref name="target"/> ends: the target itself on its cell's floor, or the centre of the nearest walkable node.</summary>
+    /// <summary>
+    /// Where the walk ends: the target itself on the goal node's floor, or, for a target off the grid
+    /// (someone pressed against a wall, where the grid keeps a body's width off), the point of the
+    /// goal node's cell nearest to it.
+    /// </summary>
     private Vector3 EndPoint(NavGrid grid, Vector3 target)
     {
-        if (grid.NodeX[GoalNode] == grid.CellX(target.X) && grid.NodeZ[GoalNode] == grid.CellZ(target.Z))
-            return new Vector3(target.X, grid.Height[GoalNode], target.Z);
-        return grid.Center(GoalNode);
+        var cell = grid.CellSize;
+        var minX = grid.Origin.X + grid.NodeX[GoalNode] * cell;
+        var minZ = grid.Origin.Z + grid.NodeZ[GoalNode] * cell;
+        const float inset = 0.01f;
+        return new Vector3(Math.Clamp(target.X, minX + inset, minX + cell - inset), grid.Height[GoalNode],
+            Math.Clamp(target.Z, minZ + inset, minZ + cell - inset));
     }
+
+    /// <summary>How far the destination lies beyond the walk's end (off the grid), counted into the remaining distance.</summary>
+    private float EndGap(Vector3 end) => Horizontal(destination - end).Length();
 
     private static Vector3 Horizontal(Vector3 v) => new(v.X, 0, v.Z);
 
@@ -383,8 +394,9 @@ public sealed class NavAgent : Behaviour, IKinematicMover
         var step = MathF.Max(0.05f, speed * 0.05f);
         while (_nextCorner < _corners.Count - 1 && Horizontal(_corners[_nextCorner] - position).Length() <= step) _nextCorner++;
         var target = _corners[_nextCorner];
-        remainingDistance = Horizontal(target - position).Length() + _suffix[_nextCorner];
-        arrived = remainingDistance <= stoppingDistance || (_nextCorner == _corners.Count - 1 && remainingDistance <= 0.02f);
+        var toTarget = Horizontal(target - position).Length();
+        remainingDistance = toTarget + _suffix[_nextCorner] + (_plannedPartial ? 0 : EndGap(_corners[^1]));
+        arrived = remainingDistance <= stoppingDistance || (_nextCorner == _corners.Count - 1 && toTarget <= 0.02f);
         return target;
     }
 
@@ -412,14 +424,14 @@ public sealed class NavAgent : Behaviour, IKinematicMover
         if (straight < NearDistance && grid.LineWalkable(CurrentNode, position, end, out _))
         {
             target = end;
-            remainingDistance = straight;
+            remainingDistance = straight + EndGap(end);
         }
         else
         {
             target = grid.Center(field.Descend(CurrentNode, 3));
-            remainingDistance = d * grid.CellSize * 0.1f + Horizontal(end - grid.Center(field.Goal)).Length();
+            remainingDistance = d * grid.CellSize * 0.1f + Horizontal(end - grid.Center(field.Goal)).Length() + EndGap(end);
         }
-        arrived = remainingDistance <= stoppingDistance;
+        arrived = remainingDistance <= stoppingDistance || (target == end && straight <= 0.02f);
         return target;
     }
 

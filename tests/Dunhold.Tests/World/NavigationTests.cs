@@ -196,6 +196,20 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AnAgentComesWithinItsStoppingDistanceOfATargetPressedAgainstAWall()
+    {
+        // The grid keeps a body's width off the walls, so the target stands on no node of its own:
+        // the walk ends at the edge of the nearest one, and the gap counts into what is left to go.
+        var (engine, _) = Maze();
+        var target = new Vector3(0, 0, -3.3f);
+        var agent = AddAgent(engine, "Vorlag", Start, stoppingDistance: 0.5f);
+        engine.Run(1);
+        agent.SetDestination(target);
+        Assert.True(engine.RunUntil(() => !agent.pathPending && agent.remainingDistance <= agent.stoppingDistance && agent.velocity.Length() < 0.05f, 20));
+        Assert.InRange(WorldFixture.Flat(agent.Transform.Position, target), 0, agent.stoppingDistance + 0.05f);
+    }
+
+    [Fact]
     public void AWeightedSearchGoesRoundACostlyPlaceAndFindsTheWayInTheMaze()
     {
         var (engine, walls) = Maze();

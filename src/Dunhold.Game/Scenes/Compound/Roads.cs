@@ -20,7 +20,7 @@ internal static class Roads
     [
         // Type 1: the courtyard's west half (the tunnel's corner), the cell block's south end, the middle.
         [new(-14, -40), new(-28, -41), new(-44, -42), new(-50, -34), new(-40, -40), new(-24, -38)],
-        [new(-10, -31), new(-20, -25), new(-26, -21), new(-32, -13), new(-44, -15), new(-48, -12), new(-38, -11), new(-24, -24)],
+        [new(-22, -40), new(-26, -30), new(-27, -22), new(-31, -13), new(-44, -15), new(-48, -11), new(-38, -10), new(-28, -15), new(-27, -24)],
         [new(-4, -30), new(-14, -25), new(-22, -32), new(-12, -38), new(-4, -36)],
         // Type 2: the courtyard's east half, and the workshop's south end.
         [new(18, -36), new(30, -28), new(44, -27), new(50, -37), new(36, -41), new(24, -31)],
