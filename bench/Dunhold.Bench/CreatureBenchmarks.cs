@@ -41,7 +41,7 @@ internal static class CreatureBenchmarks
         player.Transform.Position = new Vector3(38, 0, -16.5f);
         var spawner = engine.Find(SoldiersSpawner.ObjectName)!.GetComponent<SoldiersSpawner>()!;
         for (var i = 0; i < SoldiersSpawner.MaxAlive; i++)
-            spawner.SpawnAt(i % 3, new Vector3(33.5f + i % 10, 0, -19.8f - i / 10 * 0.6f));
+            spawner.SpawnAt(i % 3, new Vector3(33.5f + i % 20 * 0.5f, 0, -19.8f - i / 20 * 0.6f));
 
         var chaser = engine.FindAnyNamed("Vorlag").First();
         chaser.SetActive(true);

@@ -32,7 +32,10 @@ public sealed class CommandLineTests
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "4", "--script", script,
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
         Assert.True(result.ExitCode == 0, result.Errors);
-        Assert.True(result.Elapsed < TimeSpan.FromSeconds(15), $"took {result.Elapsed}");
+        // Far under the 599 s of game time: frames are not waited for. (The budget of a whole run is
+        // measured by the bench on an optimised build; this debug build shares the machine with the
+        // other tests.)
+        Assert.True(result.Elapsed < TimeSpan.FromSeconds(45), $"took {result.Elapsed}");
         Assert.Contains("Time has run out!", File.ReadAllText(folder.Combine("log.txt")));
     }
 
