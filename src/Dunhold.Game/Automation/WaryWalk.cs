@@ -13,9 +13,11 @@ namespace Dunhold.Game.Automation;
 /// How a careful player moves while the level is hunted: <c>walk-wary NAME [DISTANCE]</c> walks
 /// to an object as <c>walk-to</c> does, and <c>wait-wary SECONDS</c> lets time pass, but both keep
 /// away from the chaser and the soldiers. The way is planned over the navigation grid with a cost
-/// that grows near each of them (a soldier sees the player from its chase radius), planned again
-/// a few times a second as they move; when one stands in the way or comes close the player backs
-/// off to the safest place in reach and tries again. The player still steers with the joystick only.
+/// that grows near each of them (by the way each would walk, and within a soldier's sight), planned
+/// again three times a second as they move. When the way still leads close to one, or passes by a
+/// soldier a little farther on, a more cautious way is tried; failing that the player waits or backs
+/// off to the safest place in reach and tries again. The player may drop off a ledge where nothing
+/// that hunts it can follow. It still steers with the joystick only.
 /// </summary>
 internal static class WaryWalk
 {
@@ -52,11 +54,16 @@ internal static class WaryWalk
     /// <summary>What a railing check hits: everything but the player.</summary>
     private const int Solid = Layers.DefaultRaycastLayers & ~(1 << Scenes.LevelScene.PlayerLayer);
 
+    /// <summary>What a step costs, at most, for each creature it is taken near (times the step's length).</summary>
     private const float Weight = 12f;
 
     /// <summary>How much more the danger weighs on each try for a way to the goal.</summary>
     private static readonly float[] Caution = [1f, 4f];
+
+    /// <summary>Frames between plans (a third of a second).</summary>
     private const int ReplanFrames = 20;
+
+    /// <summary>How far (in way costs) a backing-off player looks for a safer place.</summary>
     private const float FleeCost = 24f;
 
     /// <summary>What a unit of the way costs a flight against what it gains (the chaser walks at a little over half the player's speed).</summary>
@@ -108,8 +115,7 @@ internal static class WaryWalk
                 if (frame >= frames)
                 {
                     if (goal is null) yield break;
-                    search.FloorFor(goal(), out var f);
-                    throw new ScriptFailure($"could not reach \"{name}\" in {seconds:0} s (stopped {WorldScriptCommands.Flat(goal() - here).Length():0.0} away) goal {goal()} floor {f} here {here}");
+                    throw new ScriptFailure($"could not reach \"{name}\" in {seconds:0} s (stopped {WorldScriptCommands.Flat(goal() - here).Length():0.0} away)");
                 }
 
                 if (frame % ReplanFrames == 0 || way.Count == 0)

@@ -11,7 +11,10 @@ public sealed class CreatureScriptTests
     {
         var arena = new CreatureArena { ChaserAt = new Vector3(-12, 0, 0) };
         var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, 2));
-        var run = g.RunScript("""
+        using var folder = new Services.TempFolder();
+        var trace = folder.Combine("trace.txt");
+        var run = g.RunScript($"""
+            trace "{trace}" 2
             expect-creature Vorlag inactive
             expect-creature Quenby_AI idle
             expect-creature Tavri inactive
@@ -26,6 +29,12 @@ public sealed class CreatureScriptTests
             expect-soldiers 0
             """);
         Assert.Null(run.Failure);
+
+        // The trace saw it all: the chaser coming, the catch, the level starting again.
+        var lines = File.ReadAllLines(trace);
+        Assert.Contains(lines, l => l.Contains("lives 5") && l.Contains("| Vorlag chasing ("));
+        Assert.Single(lines, l => l.Contains(": caught by Vorlag at ("));
+        Assert.Contains(lines, l => l.EndsWith(": level started again", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -55,6 +64,8 @@ public sealed class CreatureScriptTests
     [InlineData("expect-creature Nobody idle", "script:1: no creature named \"Nobody\"")]
     [InlineData("wait-creature Vorlag caught 0.5", "script:1: \"Vorlag\" is still inactive, not caught")]
     [InlineData("expect-soldiers 2", "script:1: 0 soldiers are in the level, not 2")]
+    [InlineData("walk-wary Nobody", "script:1: no object named \"Nobody\"")]
+    [InlineData("trace /proc/no-such-folder/trace.txt", "script:1: cannot write the trace")]
     public void Failures_say_what_was_found(string line, string failure)
     {
         var g = new CreatureArena().Start(p => p.SetInt(PrefKeys.GameMode, 2));
