@@ -72,6 +72,7 @@ public static class CreatureScriptCommands
         }
         var trace = new CreatureTrace(c, writer, every);
         c.EachFrame.Add(trace.Step);
+        c.Owned.Add(writer);
         return null;
     }
 

@@ -26,8 +26,18 @@ public sealed class ScriptContext(Engine engine, IScreenCapture? capture, string
     /// <summary>The script line whose command is running.</summary>
     public int Line { get; internal set; }
 
-    /// <summary>Run before every frame while the script runs (a trace, for example), after the command's step.</summary>
+    /// <summary>Run before every frame while the script runs (a trace, for example), before the command's step.</summary>
     public List<Action> EachFrame { get; } = new();
+
+    /// <summary>What the script's commands opened (a trace's file), closed when the script ends.</summary>
+    public List<IDisposable> Owned { get; } = new();
+
+    internal void Close()
+    {
+        EachFrame.Clear();
+        foreach (var owned in Owned) owned.Dispose();
+        Owned.Clear();
+    }
 
     /// <summary>Frames per second of script time (headless frames are 1/60 s).</summary>
     public const int FramesPerSecond = 60;
@@ -179,6 +189,7 @@ public sealed class ScriptRunner : IFrameDriver
             {
                 IsFinished = true;
                 ExitCode = 0;
+                _context.Close();
                 return;
             }
             var (number, name, args) = _lines[_next++];
@@ -210,6 +221,7 @@ public sealed class ScriptRunner : IFrameDriver
         _errors.WriteLine(message);
         IsFinished = true;
         ExitCode = 1;
+        _context?.Close();
     }
 }
 
