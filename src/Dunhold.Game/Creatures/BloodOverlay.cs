@@ -9,7 +9,8 @@ namespace Dunhold.Game.Creatures;
 /// </summary>
 public static class BloodOverlay
 {
-    private const int Width = 480, Height = 270;
+    // Small: it is stretched over the whole view, and its edges are soft anyway.
+    private const int Width = 320, Height = 180;
 
     private static readonly Lazy<Texture2D> Shared = new(Paint);
 
@@ -37,7 +38,7 @@ public static class BloodOverlay
 
             foreach (var d in drips)
             {
-                if (v > d.Length + d.Width * 2) continue;
+                if (v > d.Length + d.Width * 2 || MathF.Abs(u - d.X) > d.Width * 2) continue;
                 // A run narrows as it goes down and ends in a heavier drop.
                 var along = Math.Clamp(v / d.Length, 0, 1);
                 var half = d.Width * (1 - 0.55f * along);
@@ -52,7 +53,9 @@ public static class BloodOverlay
             {
                 var dx = (u - s.X) * 16 / 9f;
                 var dy = v - s.Y;
-                var r = MathF.Sqrt(dx * dx + dy * dy) / (s.R * (0.75f + 0.5f * Fbm(u * 40, v * 40)));
+                var plain = MathF.Sqrt(dx * dx + dy * dy) / s.R;
+                if (plain > 1.5f) continue; // beyond its ragged rim
+                var r = plain / (0.75f + 0.5f * Fbm(u * 40, v * 40));
                 blood = MathF.Max(blood, Smooth(1.05f, 0.9f, r) * 0.95f);
             }
 
