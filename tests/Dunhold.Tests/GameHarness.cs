@@ -8,24 +8,25 @@ using Dunhold.Platform.Services;
 namespace Dunhold.Tests;
 
 /// <summary>
-/// A fresh game process for one test: an engine with an in-memory store, the five scenes
-/// registered, and the process-wide game state as at process start. Frames are advanced by hand.
+/// A fresh game process for one test: an engine with an in-memory store (or the store given, such
+/// as a file one), the five scenes registered, and the process-wide game state as at process start.
+/// Frames are advanced by hand.
 /// </summary>
 public sealed class GameHarness
 {
-    public GameHarness(MemoryPreferences? prefs = null, GameSettings? settings = null, int seed = 1, IHttp? http = null)
+    public GameHarness(IPreferences? prefs = null, GameSettings? settings = null, int seed = 1, IHttp? http = null)
     {
         InventoryManager.ResetProcessFlags();
         Show.ResetProcessValues();
         InterstitialAdScript.ResetProcessValues();
         Game.Menus.MusicManager.ResetProcessValues();
-        Prefs = prefs ?? new MemoryPreferences();
+        Store = prefs ?? new MemoryPreferences();
         Haptics = new RecordingHaptics();
         UrlOpener = new RecordingUrlOpener();
         ShareSheet = new RecordingShareSheet();
         Engine = new Engine(new EngineServices
         {
-            Preferences = Prefs,
+            Preferences = Store,
             Haptics = Haptics,
             UrlOpener = UrlOpener,
             ShareSheet = ShareSheet,
@@ -40,7 +41,12 @@ public sealed class GameHarness
 
     public Engine Engine { get; }
     public HeadlessHost Host { get; }
-    public MemoryPreferences Prefs { get; }
+    /// <summary>The game's store.</summary>
+    public IPreferences Store { get; }
+
+    /// <summary>The game's store when it is the in-memory one (the usual case).</summary>
+    public MemoryPreferences Prefs => Store as MemoryPreferences
+        ?? throw new InvalidOperationException("this game keeps its store elsewhere: read Store");
     public RecordingHaptics Haptics { get; }
     public RecordingUrlOpener UrlOpener { get; }
     public RecordingShareSheet ShareSheet { get; }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
 
@@ -19,6 +21,13 @@ public readonly record struct Color4(float R, float G, float B, float A = 1f)
 
     public Color4 WithAlpha(float a) => this with { A = a };
     public Vector4 ToVector4() => new(R, G, B, A);
+
+    // Printed as its four channels alone: printing Saturated, a colour itself, would never end.
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append(CultureInfo.InvariantCulture, $"R = {R}, G = {G}, B = {B}, A = {A}");
+        return true;
+    }
 }
 
 /// <summary>Something drawn on a canvas: an image or a text.</summary>

@@ -69,6 +69,70 @@ public sealed class TouchControlsTests
         Assert.Equal(Vector3.Zero, input.Third_P_Camera.LocalPosition);
     }
 
+    /// <summary>
+    /// Crouching and standing again in the open, in both views: the button turns cyan and back to
+    /// white (tints given on the 0..255 scale, as the game has always written them), and in third
+    /// person the model takes its crouched pose and leaves it.
+    /// </summary>
+    [Theory]
+    [InlineData(SceneIndex.LevelFirstPerson)]
+    [InlineData(SceneIndex.LevelThirdPerson)]
+    public void The_crouch_button_tints_itself_and_the_third_person_model_crouches_with_it(int scene)
+    {
+        var g = new GameHarness().Load(scene);
+        g.Frames(10);
+        var model = g.Engine.FindWithTag("Player")!.GetComponent<MyCustomCharacterInputScript>()?.Morvik;
+        Assert.Equal(scene == SceneIndex.LevelThirdPerson, model is not null);
+        var outline = g.Component<UIImage>("Crouch_Outline");
+        var icon = g.Component<UIImage>("Crouch_icon");
+
+        g.Press("Crouch");
+        g.Frames(2);
+        Assert.Equal((new Color4(0, 228, 255, 255), new Color4(0, 228, 255, 230)), (outline.Color, icon.Color));
+        if (model is not null)
+        {
+            Assert.True(model.GetBool("crouching"));
+            Assert.Equal("CrouchIdle", model.CurrentStateName);
+        }
+
+        g.Press("Crouch");
+        g.Frames(2);
+        Assert.Equal((new Color4(255, 255, 255, 255), new Color4(255, 255, 255, 230)), (outline.Color, icon.Color));
+        if (model is not null)
+        {
+            Assert.False(model.GetBool("crouching"));
+            Assert.Equal("Idle", model.CurrentStateName);
+        }
+    }
+
+    /// <summary>
+    /// A slab put over the crouched player's head, in the open: only layers 0 and 2 count, and only
+    /// within 1 unit of the head (the crawl pipe's underside is nearer than that).
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0.95f, false)]
+    [InlineData(2, 0.95f, false)]
+    [InlineData(0, 1.05f, true)]
+    [InlineData(2, 1.05f, true)]
+    [InlineData(1, 0.3f, true)]
+    [InlineData(3, 0.3f, true)]
+    public void The_ceiling_check_counts_layers_0_and_2_within_1_unit_above_the_head(int layer, float gap, bool canStand)
+    {
+        var level = FirstPersonLevel();
+        level.InTheOpen();
+        level.Game.Press("Crouch");
+        var head = level.Input.CrouchHead!.Position;
+        var slab = level.Game.Engine.Create("LowSlab");
+        slab.Layer = layer;
+        slab.Transform.Position = head + new Vector3(0, gap + 0.05f, 0);
+        slab.AddComponent(new BoxCollider { Size = new Vector3(3, 0.1f, 3) });
+        level.Game.Frames(1);
+
+        Assert.Equal(canStand, level.Input.can_stand);
+        level.Game.Press("Crouch");
+        Assert.Equal(!canStand, level.Input.is_crouching);
+    }
+
     [Fact]
     public void A_jump_from_a_crouch_in_the_open_stands_and_jumps_on_one_press_and_holding_jumps_again()
     {

@@ -147,4 +147,11 @@ public sealed class EngineCoreTests
         new HeadlessHost(engine).Seconds(2);
         Assert.False(ran);
     }
+
+    /// <summary>A colour prints its channels (a failed assertion on a tint prints both colours).</summary>
+    [Fact]
+    public void A_colour_prints_its_four_channels()
+    {
+        Assert.Equal("Color4 { R = 0, G = 228, B = 255, A = 0.5 }", new Dunhold.Platform.UI.Color4(0, 228, 255, 0.5f).ToString());
+    }
 }
