@@ -5,6 +5,7 @@ using Dunhold.Game.Promotion;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Services;
+using Dunhold.Tests.Services;
 
 namespace Dunhold.Tests.Menus;
 
@@ -45,6 +46,20 @@ public sealed class MenuFlowTests
         Assert.Equal(level, game.Engine.Scenes.ActiveIndex);
         Assert.Equal(2, game.Prefs.GetInt(PrefKeys.GameMode));
         Assert.Equal(thirdPerson ? 3 : 1, game.Prefs.GetInt(PrefKeys.CameraType));
+    }
+
+    [Fact]
+    public void A_new_game_wipes_the_saved_game_on_disk_at_once()
+    {
+        using var folder = new TempFolder();
+        var store = new FilePreferences(folder.PrefsPath, new ListLog());
+        store.SetInt(PrefKeys.StartedGame, 1);
+        store.SetInt(PrefKeys.Lifes, 2);
+        store.Save();
+        var game = new GameHarness(store).Load(SceneIndex.MainMenu);
+
+        game.Press("NewGame");
+        Assert.Empty(new FilePreferences(folder.PrefsPath, new ListLog()).Keys);
     }
 
     [Theory]
@@ -208,6 +223,14 @@ public sealed class MenuFlowTests
         Assert.Equal(voices, game.Engine.Audio.VoiceCount);
         Assert.Equal(3, game.Prefs.GetInt(PrefKeys.CameraType));
         Assert.Equal(3, game.Haptics.Taps);
+
+        // Of two clips either may play, the last one too; each click plays one.
+        manager.clics = [Sounds.MenuClickA, Sounds.MenuClickC];
+        var (a, c) = (Started(game, Sounds.MenuClickA), Started(game, Sounds.MenuClickC));
+        for (var i = 0; i < 12; i++) game.Press(i % 2 == 0 ? "FirstPerson" : "ThirdPerson");
+        var (playedA, playedC) = (Started(game, Sounds.MenuClickA) - a, Started(game, Sounds.MenuClickC) - c);
+        Assert.True(playedA > 0 && playedC > 0, $"{playedA} of the first clip, {playedC} of the last");
+        Assert.Equal(12, playedA + playedC);
     }
 
     [Fact]
@@ -253,24 +276,35 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
-    public void Sharing_hands_over_the_fixed_text_and_the_desktop_sheet_copies_it_with_a_notice()
+    public void Sharing_hands_over_the_fixed_text()
     {
         var game = new GameHarness().Load(SceneIndex.MainMenu);
         game.Press("Share_App");
         var (subject, text) = Assert.Single(game.ShareSheet.Shared);
         Assert.Equal("Morvik Chapter 11: Dunhold", subject);
         Assert.Equal("Hey, try to escape from the Vorlag and the soldiers at the dunhold!,\nmarket://details?id=com.morvik.dunhold.vuzivur", text);
+    }
 
-        // The desktop's sheet, as the executable wires it: the clipboard and a notice on the menu.
-        var clipboard = new MemoryClipboard();
-        var notices = game.Engine.Services.Notices;
-        new ClipboardShareSheet(clipboard, notices).Share(subject, text);
-        game.Frames(1);
-        Assert.Equal(subject + "\n" + text, clipboard.GetText());
-        Assert.True(game.Object("Notice").ActiveSelf);
-        Assert.Equal("Copied to clipboard", game.Component<Platform.UI.UIText>("NoticeText").Text);
-        game.Seconds(NoticeDisplay.ShowSeconds + 0.1);
-        Assert.False(game.Object("Notice").ActiveSelf);
+    /// <summary>The desktop game, as the executable wires its services: sharing copies to the clipboard and says so on the menu.</summary>
+    [Fact]
+    public void The_desktop_game_shares_by_copying_to_the_clipboard_with_a_notice()
+    {
+        using var folder = new TempFolder();
+        var script = folder.Combine("share.txt");
+        var hidden = (NoticeDisplay.ShowSeconds + 0.1f).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(script, $"""
+            press Share_App
+            expect-clipboard "Morvik Chapter 11: Dunhold\nHey, try to escape from the Vorlag and the soldiers at the dunhold!,\nmarket://details?id=com.morvik.dunhold.vuzivur"
+            frames 1
+            expect-active Notice
+            expect-text NoticeText "Copied to clipboard"
+            wait {hidden}
+            expect-inactive Notice
+            """);
+
+        var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "0", "--script", script,
+            "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
+        Assert.True(result.ExitCode == 0, result.Errors);
     }
 
     [Fact]

@@ -22,14 +22,25 @@ public sealed class PlayNextGameTests
     }
 
     [Fact]
-    public void In_review_the_block_stays_hidden_and_nothing_is_downloaded()
+    public async Task In_review_the_block_stays_hidden_but_its_icon_is_downloaded_all_the_same()
     {
-        var http = new RecordingHttp(new OfflineHttp());
-        var (game, panel, _) = EndPanel(http);
+        using var server = new LocalServer();
+        using var client = new DesktopHttp();
+        var http = new RecordingHttp(client);
+        server.Bytes("/icon.bmp", TestImages.Bmp(20, 10, (9, 9, 9), (1, 1, 1)), "image/bmp");
+        var (game, panel, block) = EndPanel(http);
+        Show.app1_name = "Night Shift";
+        Show.app1_image_link = server.Url("/icon.bmp");
+
         panel.SetActive(true);
+        game.Frames(1);
+        await Assert.Single(http.Requests).Finished.WaitAsync(TimeSpan.FromSeconds(15));
         game.Frames(2);
+
+        Assert.True(Show.In_Review);
         Assert.False(game.Object("FeaturedGame").ActiveSelf);
-        Assert.Empty(http.Requests);
+        Assert.Same(block.app1_texture, block.app1!.Sprite!.Texture);
+        Assert.Equal("Night Shift", block.app1_name!.Text);
     }
 
     [Fact]
