@@ -2,6 +2,7 @@ using Dunhold.Game;
 using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Services;
+using Timer = Dunhold.Game.Level.Timer;
 
 namespace Dunhold.Tests.Level;
 
@@ -38,6 +39,42 @@ public sealed class AdvertTests
         manager.Resume();
         manager.PauseGame();
         Assert.Equal(2, g.Engine.Services.Adverts.NetworkShown);
+    }
+
+    /// <summary>
+    /// The level's own checkpoints, with the second network, which shows at each: the pause,
+    /// leaving from the pause and the time-out (once); resuming and the game-over return show none.
+    /// </summary>
+    [Theory]
+    [InlineData("pause", 1)]
+    [InlineData("leave from the pause", 1)]
+    [InlineData("time-out", 1)]
+    [InlineData("resume", 0)]
+    [InlineData("game-over return", 0)]
+    public void Each_level_checkpoint_shows_one_advert_and_the_other_buttons_none(string step, int adverts)
+    {
+        var (g, manager) = Level();
+        Show.admob = false;
+        var screen = g.Engine.Services.Adverts;
+        if (step is "leave from the pause" or "resume")
+        {
+            g.Press("PauseGame");
+            screen.Close();
+        }
+        var before = screen.NetworkShown;
+
+        switch (step)
+        {
+            case "pause": g.Press("PauseGame"); break;
+            case "leave from the pause": g.Press("MainMenu"); break;
+            case "resume": g.Press("Resume"); break;
+            case "game-over return": manager.GameOverMainMenu(); break;
+            case "time-out":
+                g.Component<Timer>("Timer").timeRemaining = 0.1f;
+                g.Seconds(3);
+                break;
+        }
+        Assert.Equal(adverts, screen.NetworkShown - before);
     }
 
     [Fact]

@@ -2,8 +2,10 @@ using Dunhold.Game;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
+using Dunhold.Game.Promotion;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
+using Dunhold.Tests.Services;
 using Timer = Dunhold.Game.Level.Timer;
 
 namespace Dunhold.Tests.Level;
@@ -23,15 +25,26 @@ public sealed class LevelRunTests
 
     private static string Text(GameHarness g, string name) => g.Object(name).GetComponent<UIText>()!.Text;
 
+    /// <summary>What the level start writes reaches the disk: a fresh store reads the file again.</summary>
     [Theory]
     [InlineData(null, "x5", 5)]
     [InlineData(2, "x2", 2)]
+    [InlineData(0, "x0", 0)]
     public void Level_start_records_the_game_and_shows_the_lives(int? lives, string shown, int stored)
     {
-        var g = Level(p => { if (lives is { } n) p.SetInt(PrefKeys.Lifes, n); });
-        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.StartedGame));
-        Assert.Equal(stored, g.Prefs.GetInt(PrefKeys.Lifes));
+        using var folder = new TempFolder();
+        var store = new FilePreferences(folder.PrefsPath, new ListLog());
+        if (lives is { } n)
+        {
+            store.SetInt(PrefKeys.Lifes, n);
+            store.Save();
+        }
+        var g = new GameHarness(store).Load(SceneIndex.LevelFirstPerson);
         Assert.Equal(shown, Text(g, "Lifes_Text"));
+
+        var saved = new FilePreferences(folder.PrefsPath, new ListLog());
+        Assert.Equal(1, saved.GetInt(PrefKeys.StartedGame));
+        Assert.Equal(stored, saved.GetInt(PrefKeys.Lifes));
     }
 
     [Fact]
@@ -57,6 +70,7 @@ public sealed class LevelRunTests
         Assert.True(InventoryManager.gameover);
         Assert.True(g.Object("TimeGameOverPanel").ActiveSelf);
         Assert.Equal(0, g.Component<Platform.Characters.Walker>("Player").movementSpeed);
+        Assert.Equal(0, g.Component<Platform.Characters.Walker>("Player").jumpSpeed);
         Assert.False(g.Component<Platform.Audio.AudioSource>("Vorlag").Enabled);
     }
 
@@ -101,6 +115,9 @@ public sealed class LevelRunTests
 
         manager.Resume();
         Assert.False(g.Object("PausePanel").ActiveSelf);
+        Assert.Equal(1, g.Engine.Clock.TimeScale);
+        Assert.False(g.Engine.Audio.Paused);
+        Assert.True(g.Component<Platform.Characters.CameraRig>("CameraControls").Enabled);
         g.Seconds(19.9);
         Assert.False(g.Object("Vorlag").ActiveSelf);
         g.Seconds(0.3);
@@ -144,15 +161,25 @@ public sealed class LevelRunTests
         Assert.True(g.Haptics.Taps >= 2);
     }
 
+    /// <summary>The return leaves time and sound as they stand (here: paused) and shows no advert.</summary>
     [Fact]
     public void Leaving_from_a_game_over_panel_wipes_the_store()
     {
         var g = Level(p => p.SetInt(PrefKeys.OpenedGreenLock, 1));
-        var saves = g.Prefs.SaveCount;
-        g.Component<Gmanager>("++Game Manager++").GameOverMainMenu();
+        var manager = g.Component<Gmanager>("++Game Manager++");
+        Show.admob = false;
+        manager.PauseGame();
+        g.Engine.Services.Adverts.Close();
+        var (saves, adverts) = (g.Prefs.SaveCount, g.Engine.Services.Adverts.NetworkShown);
+
+        manager.GameOverMainMenu();
         Assert.False(g.Prefs.HasKey(PrefKeys.StartedGame));
         Assert.Empty(g.Prefs.Keys);
         Assert.True(g.Prefs.SaveCount > saves);
+        Assert.Equal(0, g.Engine.Clock.TimeScale);
+        Assert.True(g.Engine.Audio.Paused);
+        Assert.Equal(adverts, g.Engine.Services.Adverts.NetworkShown);
+        Assert.False(g.Engine.Services.Adverts.IsShowing);
         g.Frames(1);
         Assert.Equal(SceneIndex.MainMenu, g.Engine.Scenes.ActiveIndex);
     }
