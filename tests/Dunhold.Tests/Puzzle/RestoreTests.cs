@@ -69,6 +69,58 @@ public sealed class RestoreTests
         Assert.True(Hanging(p, "Red_Lock", 0));
     }
 
+    /// <summary>A coloured door with its padlocks and key, as the store and the level name them.</summary>
+    public sealed record Colour(string Name, string LockMarker, string DoorMarker, PrefKeys.Triple KeyPosition, string Key, string Tag,
+        string Padlock, int Padlocks, string[] DoorParts, Func<bool> DoorFlag)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Colour> Colours =>
+    [
+        new("green", PrefKeys.OpenedGreenLock, PrefKeys.OpenedGreenDoor, PrefKeys.GreenKeyPosition, "GreenKey", "greenkey",
+            "Green_Lock", 2, ["GREEN_DOOR", "GreenDoor2", "GreenDoor3"], () => InventoryManager.green_door_opened),
+        new("red", PrefKeys.OpenedRedLock, PrefKeys.OpenedRedDoor, PrefKeys.RedKeyPosition, "RedKey", "redkey",
+            "Red_Lock", 3, ["RED_DOOR", "RedDoor2", "RedDoor3", "RedDoor4"], () => InventoryManager.red_door_opened),
+        new("blue", PrefKeys.OpenedBlueLock, PrefKeys.OpenedBlueDoor, PrefKeys.BlueKeyPosition, "BlueKey", "bluekey",
+            "Blue_Lock", 3, ["BLUE_DOOR", "BlueDoor2", "BlueDoor3"], () => InventoryManager.blue_door_opened),
+        new("orange", PrefKeys.OpenedOrangeLock, PrefKeys.OpenedOrangeDoor, PrefKeys.OrangeKeyPosition, "OrangeKey", "orangekey",
+            "Orange_Lock", 2, ["ORANGE_DOOR", "OrangeDoor2", "OrangeDoor3"], () => InventoryManager.orange_door_opened),
+    ];
+
+    /// <summary>Each colour's padlocks and door come back on their own markers, each without the other.</summary>
+    [Theory]
+    [MemberData(nameof(Colours))]
+    public void An_opened_padlock_falls_again_and_an_opened_door_is_gone(Colour c)
+    {
+        var unlocked = new PuzzleGame(s => s.SetInt(c.LockMarker, 1));
+        Assert.All(Enumerable.Range(0, c.Padlocks), i => Assert.False(Hanging(unlocked, c.Padlock, i)));
+        Assert.False(unlocked.Object(c.Key).ActiveSelf);
+        Assert.Equal(1, Count(unlocked, c.Key));
+        Assert.All(c.DoorParts, part => Assert.True(unlocked.Object(part).ActiveSelf, part));
+        Assert.False(c.DoorFlag());
+
+        var opened = new PuzzleGame(s => s.SetInt(c.DoorMarker, 1));
+        Assert.All(c.DoorParts, part => Assert.False(opened.Object(part).ActiveSelf, part));
+        Assert.True(c.DoorFlag());
+        Assert.All(Enumerable.Range(0, c.Padlocks), i => Assert.True(Hanging(opened, c.Padlock, i)));
+        Assert.True(opened.Object(c.Key).ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(Colours))]
+    public void A_dropped_key_lies_where_it_was_dropped(Colour c)
+    {
+        var at = new Vector3(3, 0.2f, -90);
+        var p = new PuzzleGame(s => Drop(s, c.KeyPosition, at));
+        Assert.False(p.Object(c.Key).ActiveSelf);
+        Assert.Equal(2, Count(p, c.Key));
+        var copy = p.Object(c.Key, 1);
+        Assert.True(copy.ActiveSelf);
+        Assert.Equal(at, copy.Transform.Position);
+        Assert.Equal(c.Tag, copy.Tag);
+    }
+
     [Fact]
     public void Poured_gasoline_is_gone_and_the_tank_replays_its_move()
     {
