@@ -86,22 +86,16 @@ public sealed class TouchControlsTests
         var outline = g.Component<UIImage>("Crouch_Outline");
         var icon = g.Component<UIImage>("Crouch_icon");
 
-        g.Press("Crouch");
-        g.Frames(2);
-        Assert.Equal((new Color4(0, 228, 255, 255), new Color4(0, 228, 255, 230)), (outline.Color, icon.Color));
-        if (model is not null)
+        var cyan = (new Color4(0, 228, 255, 255), new Color4(0, 228, 255, 230));
+        var white = (new Color4(255, 255, 255, 255), new Color4(255, 255, 255, 230));
+        foreach (var (crouched, tints, pose) in new[] { (true, cyan, "CrouchIdle"), (false, white, "Idle") })
         {
-            Assert.True(model.GetBool("crouching"));
-            Assert.Equal("CrouchIdle", model.CurrentStateName);
-        }
-
-        g.Press("Crouch");
-        g.Frames(2);
-        Assert.Equal((new Color4(255, 255, 255, 255), new Color4(255, 255, 255, 230)), (outline.Color, icon.Color));
-        if (model is not null)
-        {
-            Assert.False(model.GetBool("crouching"));
-            Assert.Equal("Idle", model.CurrentStateName);
+            g.Press("Crouch");
+            g.Frames(2);
+            Assert.Equal(tints, (outline.Color, icon.Color));
+            if (model is null) continue;
+            Assert.Equal(crouched, model.GetBool("crouching"));
+            Assert.Equal(pose, model.CurrentStateName);
         }
     }
 

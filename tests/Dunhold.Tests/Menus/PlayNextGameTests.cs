@@ -22,28 +22,6 @@ public sealed class PlayNextGameTests
     }
 
     [Fact]
-    public async Task In_review_the_block_stays_hidden_but_its_icon_is_downloaded_all_the_same()
-    {
-        using var server = new LocalServer();
-        using var client = new DesktopHttp();
-        var http = new RecordingHttp(client);
-        server.Bytes("/icon.bmp", TestImages.Bmp(20, 10, (9, 9, 9), (1, 1, 1)), "image/bmp");
-        var (game, panel, block) = EndPanel(http);
-        Show.app1_name = "Night Shift";
-        Show.app1_image_link = server.Url("/icon.bmp");
-
-        panel.SetActive(true);
-        game.Frames(1);
-        await Assert.Single(http.Requests).Finished.WaitAsync(TimeSpan.FromSeconds(15));
-        game.Frames(2);
-
-        Assert.True(Show.In_Review);
-        Assert.False(game.Object("FeaturedGame").ActiveSelf);
-        Assert.Same(block.app1_texture, block.app1!.Sprite!.Texture);
-        Assert.Equal("Night Shift", block.app1_name!.Text);
-    }
-
-    [Fact]
     public void After_a_failed_fetch_the_block_shows_its_defaults_and_opens_an_empty_store_page()
     {
         var http = new RecordingHttp(new OfflineHttp());
@@ -60,15 +38,18 @@ public sealed class PlayNextGameTests
         Assert.Equal("market://details?id=", Assert.Single(game.UrlOpener.Opened));
     }
 
-    [Fact]
-    public async Task With_an_icon_address_the_block_fills_when_its_picture_arrives()
+    /// <summary>The icon is downloaded in review too; only out of review does the block show.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task With_an_icon_address_the_block_fills_when_its_picture_arrives(bool inReview)
     {
         using var server = new LocalServer();
         using var client = new DesktopHttp();
         var http = new RecordingHttp(client);
         server.Bytes("/icon.bmp", TestImages.Bmp(20, 10, (9, 9, 9), (1, 1, 1)), "image/bmp");
         var (game, panel, block) = EndPanel(http);
-        Show.In_Review = false;
+        Show.In_Review = inReview;
         Show.app1_name = "Night Shift";
         Show.app1_id = "com.morvik.nightshift";
         Show.app1_image_link = server.Url("/icon.bmp");
@@ -80,8 +61,10 @@ public sealed class PlayNextGameTests
         await Assert.Single(http.Requests).Finished.WaitAsync(TimeSpan.FromSeconds(15));
         game.Frames(2);
 
+        Assert.Equal(!inReview, game.Object("FeaturedGame").ActiveSelf);
         Assert.Same(block.app1_texture, block.app1!.Sprite!.Texture);
         Assert.Equal(("Night Shift", "Play the night shift tonight!"), (block.app1_name!.Text, block.app1_comment!.Text));
+        if (inReview) return;
         game.Press("ClickApp1");
         Assert.Equal("market://details?id=com.morvik.nightshift", Assert.Single(game.UrlOpener.Opened));
     }
