@@ -25,6 +25,12 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
     /// <summary>The player's own physics layer: the ceiling check, the probe and the camera ignore it.</summary>
     public const int PlayerLayer = 8;
 
+    /// <summary>
+    /// The creatures' bodies: the probe and the camera see them, but the player walks through them, so
+    /// a creature running past never shoves the player along (the catchers catch by distance).
+    /// </summary>
+    public const int CreatureLayer = 9;
+
     /// <summary>Height of the first-person eye above the feet.</summary>
     public const float EyeHeight = 1.65f;
 
@@ -169,7 +175,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
             });
         }
 
-        player.AddComponent(new GroundMover { FirstPerson = firstPerson, Morvik = morvik, CollisionLayers = ~(1 << PlayerLayer), GroundLayers = ~(1 << PlayerLayer) });
+        player.AddComponent(new GroundMover { FirstPerson = firstPerson, Morvik = morvik, CollisionLayers = ~(1 << PlayerLayer | 1 << CreatureLayer), GroundLayers = ~(1 << PlayerLayer | 1 << CreatureLayer) });
         var walker = player.AddComponent(new Walker { movementSpeed = 5, jumpSpeed = 6, FirstPerson = firstPerson, Morvik = morvik, Rig = rig, ModelRoot = cop?.Root.Transform });
         var steps = player.AddComponent(new AudioSource { Volume = 0.55f });
         player.AddComponent(new FootstepAudio

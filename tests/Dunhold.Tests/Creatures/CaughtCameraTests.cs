@@ -38,6 +38,22 @@ public sealed class CaughtCameraTests
     }
 
     [Fact]
+    public void First_person_a_soldiers_catch_turns_the_view_to_that_soldier_not_to_the_far_chaser()
+    {
+        var arena = new CreatureArena { ChaserAt = new Vector3(0, 0, -40) };
+        var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, 3));
+        var soldier = g.Engine.Instantiate(arena.Set.SoldierTemplate, new Vector3(0.8f, 0, 0), Quaternion.Identity).GetComponent<SoldierAI>()!;
+        Steps.Until(g, () => soldier.HasCaught, seconds: 3);
+        var rig = g.Object("CameraControls").Transform;
+        var head = soldier.model!.Object.Transform.Find("Head")!;
+
+        g.Seconds(0.9);
+        var toSoldier = head.Position - rig.Position;
+        var level = Vector3.Normalize(new Vector3(toSoldier.X, 0, toSoldier.Z));
+        Assert.True(Vector3.Dot(rig.Forward, level) > 0.99f, $"faces {rig.Forward}, soldier at {level}");
+    }
+
+    [Fact]
     public void Third_person_the_rig_flies_to_the_soldiers_viewpoint_while_the_body_blinks_and_collapses()
     {
         var arena = new CreatureArena { ThirdPerson = true };
