@@ -95,8 +95,8 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         if (player.GetComponent<Player>() is { } probe)
         {
             probe.layerMask |= 1 << PlayerLayer;
-            // The probe's ray starts at the camera: behind the shoulder it reaches as far past the body as in first person.
-            if (ThirdPerson) probe.interactDistance += ShoulderCameraDistance;
+            // Behind the shoulder the camera is not the eyes: the reach counts from the rig's pivot at the head.
+            if (ThirdPerson) probe.Eyes = rig.Transform;
         }
 
         foreach (var blocker in compound.NavObstacleCandidates)
