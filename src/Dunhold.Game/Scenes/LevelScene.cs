@@ -57,6 +57,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         var gmanager = managers.AddComponent(new Gmanager
         {
             PausePanel = hud.PausePanel,
+            Hud = hud.Canvas,
             CameraController = rig.Object,
             Player = player,
             clic = click,
