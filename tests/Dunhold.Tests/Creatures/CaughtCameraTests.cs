@@ -121,4 +121,23 @@ public sealed class CaughtCameraTests
     [InlineData(0f, 90f, -1f, 0f)]
     public void Angles_are_interpolated_the_short_way_with_a_clamped_share(float from, float to, float t, float expected) =>
         Assert.Equal(expected, EulerAngles.LerpAngle(from, to, t), 3);
+
+    [Fact]
+    public void Once_caught_the_level_cannot_be_paused_and_the_catch_plays_out()
+    {
+        var arena = new CreatureArena { ChaserAt = new Vector3(0, 0, 1) };
+        var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, 2));
+        var manager = g.Component<Gmanager>("++Game Manager++");
+        arena.Set.Vorlag.SetActive(true);
+        g.Frames(1);
+        Assert.True(arena.Set.Chaser.HasCaught);
+
+        manager.PauseGame();
+        g.Engine.NotifyFocusLost();
+        Assert.False(manager.IsPaused);
+        Assert.Equal(1f, g.Engine.Clock.TimeScale);
+        g.Seconds(Catcher.LivesDelay + 0.2);
+        Assert.Equal(2, arena.Builds);
+        Assert.Equal(4, g.Prefs.GetInt(PrefKeys.Lifes));
+    }
 }

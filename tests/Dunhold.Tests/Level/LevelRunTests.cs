@@ -2,6 +2,7 @@ using Dunhold.Game;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
+using Dunhold.Game.Menus;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
 using Timer = Dunhold.Game.Level.Timer;
@@ -149,11 +150,22 @@ public sealed class LevelRunTests
     {
         var g = Level(p => p.SetInt(PrefKeys.OpenedGreenLock, 1));
         var saves = g.Prefs.SaveCount;
+        // Left while the level stood paused behind the panel: the menu must not open frozen.
+        g.Engine.Clock.TimeScale = 0;
+        g.Engine.Audio.Paused = true;
         g.Component<Gmanager>("++Game Manager++").GameOverMainMenu();
         Assert.False(g.Prefs.HasKey(PrefKeys.StartedGame));
         Assert.Empty(g.Prefs.Keys);
         Assert.True(g.Prefs.SaveCount > saves);
+        Assert.Equal(0, g.Engine.Services.Adverts.Requests + g.Engine.Services.Adverts.NetworkShown);
         g.Frames(1);
         Assert.Equal(SceneIndex.MainMenu, g.Engine.Scenes.ActiveIndex);
+        Assert.Equal(1, g.Engine.Clock.TimeScale);
+        Assert.False(g.Engine.Audio.Paused);
+
+        // New game leaves the menu (its fade runs on game time).
+        g.Press("NewGame");
+        g.Seconds(MainMenuManager.FadeSeconds + 0.1);
+        Assert.Equal(SceneIndex.CameraType, g.Engine.Scenes.ActiveIndex);
     }
 }
