@@ -145,12 +145,10 @@ public static class WorldScriptCommands
 
     private static SceneObject? CentreHit(ScriptContext c)
     {
+        if (Player(c).GetComponent<Interaction.Player>() is { } probe) return probe.LookedAt();
         var camera = c.Engine.MainCamera;
         if (camera is null) return null;
-        var probe = Player(c).GetComponent<Interaction.Player>();
-        var mask = probe is null ? Layers.DefaultRaycastLayers : ~probe.layerMask;
-        var reach = probe?.interactDistance ?? 100f;
-        return c.Engine.Physics.Raycast(camera, new Vector2(0.5f, 0.5f), reach, mask, out var hit) ? hit.Object : null;
+        return c.Engine.Physics.Raycast(camera, new Vector2(0.5f, 0.5f), 100f, Layers.DefaultRaycastLayers, out var hit) ? hit.Object : null;
     }
 
     private static bool HitsCentre(ScriptContext c, SceneObject target)

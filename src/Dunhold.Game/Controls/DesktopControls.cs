@@ -81,6 +81,20 @@ public sealed class DesktopControls : Behaviour
             return;
         }
 
+        if ((input.WasPressed(_pause) || input.WasPressed(PadButton.Start)) && Manager is not null)
+        {
+            if (Manager.IsPaused) Manager.Resume();
+            else Manager.PauseGame();
+            return;
+        }
+
+        // While paused nothing of the level's play answers: no walking, jumping, crouching, use or drop.
+        if (Manager is { IsPaused: true })
+        {
+            if (MoveJoystick is not null) MoveJoystick.ExternalInput = Vector2.Zero;
+            return;
+        }
+
         if (input.WasPressed(_lockPointer)) input.PointerLocked = !input.PointerLocked;
 
         Walk(input);
@@ -94,12 +108,6 @@ public sealed class DesktopControls : Behaviour
             PressIfShown(CrouchButton);
         if (input.WasPressed(_interact) || input.WasPressed(PadButton.West)) PressFirstShown(HintControls);
         if (input.WasPressed(_drop) || input.WasPressed(PadButton.North)) PressFirstShown(DropControls);
-
-        if ((input.WasPressed(_pause) || input.WasPressed(PadButton.Start)) && Manager is not null)
-        {
-            if (Manager.IsPaused) Manager.Resume();
-            else Manager.PauseGame();
-        }
     }
 
     private void Walk(InputState input)

@@ -82,6 +82,9 @@ public abstract class Catcher : Behaviour
     /// <summary>The player's visible body in the third-person level ("cop").</summary>
     public SceneObject? PlayerModel;
 
+    /// <summary>This creature's head: the first-person caught view turns to it, so the player sees who caught them.</summary>
+    public Transform? Head;
+
     /// <summary>
     /// The caught sequence. The first catch of a run ends it and starts the camera, the overlay, the
     /// scare and the lives countdown; every catch stops the catcher and has it strike.
@@ -114,6 +117,7 @@ public abstract class Catcher : Behaviour
             if (CameraController.GetComponent<CameraRig>() is not { } rig) return;
             rig.Enabled = false;
             if (CameraController.GetComponent<LookAtTarget>() is not { } look) return;
+            if (Head is not null) look.Morvik = Head;
             look.ok = true;
             StartSequence(GoDown());
         }

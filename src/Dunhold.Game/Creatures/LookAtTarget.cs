@@ -34,7 +34,7 @@ public sealed class LookAtTarget : Behaviour
     /// <summary>The sinking phase is on (set a second after the catch).</summary>
     public bool ok2;
 
-    /// <summary>The point the view turns to. No catcher changes it.</summary>
+    /// <summary>The point the view turns to: the chaser's head, until a catch aims it at the catcher's own.</summary>
     public Transform? Morvik;
 
     private bool _restKnown;

@@ -16,8 +16,8 @@ namespace Dunhold.Game.Creatures;
 /// among its type's. Every soldier is handed to the hunter as a target.
 /// </summary>
 /// <remarks>
-/// Two bounds keep a long run from filling the compound: no wave starts once the run has ended (a
-/// catch, the time-out or the win), and no soldier is added while <see cref="MaxAlive"/> are in the
+/// Two bounds keep a long run from filling the compound: no soldier comes once the run has ended (a
+/// catch, the time-out or the win), not even the rest of a wave under way, and no soldier is added while <see cref="MaxAlive"/> are in the
 /// level. Soldiers leave the level only when the hunter kills them.
 /// </remarks>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The game's documented member names.")]
@@ -95,19 +95,25 @@ public sealed class SoldiersSpawner : Behaviour
     private IEnumerator spawnini_1()
     {
         yield return Wait.Seconds(SpawnDelays[0]);
-        Spawn_Soldier(0);
+        SpawnInWave(0);
     }
 
     private IEnumerator spawnini_2()
     {
         yield return Wait.Seconds(SpawnDelays[1]);
-        Spawn_Soldier(1);
+        SpawnInWave(1);
     }
 
     private IEnumerator spawnini_3()
     {
         yield return Wait.Seconds(SpawnDelays[2]);
-        Spawn_Soldier(2);
+        SpawnInWave(2);
+    }
+
+    /// <summary>A wave's soldier comes only while the run lasts: a wave under way when it ends brings no more.</summary>
+    private void SpawnInWave(int i)
+    {
+        if (!InventoryManager.gameover) Spawn_Soldier(i);
     }
 
     /// <summary>Creates one soldier of road type <paramref name="i"/> + 1 (0, 1 or 2; other values do nothing).</summary>

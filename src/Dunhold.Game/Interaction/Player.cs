@@ -22,8 +22,14 @@ public sealed class Player : Behaviour
     /// <summary>The item label: the name of the item looked at.</summary>
     public UIText? name;
 
-    /// <summary>Reach of the probe from the camera, in scene units.</summary>
+    /// <summary>Reach of the probe from the player's eyes, in scene units.</summary>
     public float interactDistance = 4f;
+
+    /// <summary>
+    /// The player's eyes, where the reach counts from when the camera stands apart from them (behind
+    /// the shoulder). Unset, the camera is the eyes.
+    /// </summary>
+    public Transform? Eyes;
 
     public SceneObject? GreenDoorHand;
     public SceneObject? GreenKeyHand;
@@ -151,13 +157,21 @@ public sealed class Player : Behaviour
 
     protected override void Update() => Probe(LookedAt());
 
-    /// <summary>The object whose collider the ray through the centre of the view hits first, or null.</summary>
-    private SceneObject? LookedAt()
+    /// <summary>The object whose collider the ray through the centre of the view hits first within reach, or null.</summary>
+    public SceneObject? LookedAt()
     {
         if (_camera is not { IsActiveAndEnabled: true }) _camera = Engine.MainCamera;
         if (_camera is null) return null;
         var (origin, direction) = _camera.ViewportPointToRay(new Vector2(0.5f, 0.5f), 1f);
-        return Engine.Physics.Raycast(origin, direction, interactDistance, ~layerMask, out var hit) ? hit.Object : null;
+        if (Eyes is null)
+            return Engine.Physics.Raycast(origin, direction, interactDistance, ~layerMask, out var hit) ? hit.Object : null;
+
+        // The ray still starts at the camera, which a wall may pull close to the body: what it hits
+        // counts only within reach of the eyes, however far back the camera hangs.
+        var eyes = Eyes.Position;
+        var toEyes = MathF.Max(0, Vector3.Dot(eyes - origin, direction));
+        if (!Engine.Physics.Raycast(origin, direction, toEyes + interactDistance, ~layerMask, out var seen)) return null;
+        return Vector3.Distance(seen.Point, eyes) <= interactDistance ? seen.Object : null;
     }
 
     /// <summary>One frame of the probe, for the object looked at (null: nothing within reach).</summary>

@@ -25,6 +25,9 @@ public sealed class Tank : Behaviour
     /// <summary>Blocks the creatures' way at the garage wall until the tank breaks through.</summary>
     public SceneObject? InvisibleNavObstacleObject;
 
+    /// <summary>Moves what the player left on the floor the tank now stands on.</summary>
+    public InventoryManager? inventory;
+
     public void anim_tank_turn() => Tankturn_Sound?.Play();
 
     public void anim_tank_shoot() => TankShoot_Sound?.Play();
@@ -38,6 +41,9 @@ public sealed class Tank : Behaviour
         Door1?.SetActive(false);
         Door2?.SetActive(false);
     }
+
+    /// <summary>Once the tank stands in its new place (after its move, or at once for a restored shot), nothing the player dropped stays inside it.</summary>
+    public void anim_clear_floor() => inventory?.FreeItemsFrom(Object);
 
     public void anim_HitGate()
     {

@@ -21,6 +21,9 @@ public sealed class Gmanager : Behaviour
     public const float ChaserAnnouncement = 4f;
 
     public SceneObject? PausePanel;
+
+    /// <summary>The level's interface (the pause button, the countdown, the controls); a catch hides it.</summary>
+    public SceneObject? Hud;
     public SceneObject? CameraController;
     public SceneObject? Player;
     public AudioSource? clic;
@@ -112,7 +115,19 @@ public sealed class Gmanager : Behaviour
 
     public void PauseGame()
     {
+        if (!CanPause) return;
         AdvertCheckpoint.Run(Engine);
+        Pause();
+    }
+
+    /// <summary>
+    /// The level can be paused while its interface shows. Once caught (or won) the interface is
+    /// gone: the catch plays out to its own panels, and nothing pauses it half-way.
+    /// </summary>
+    public bool CanPause => Hud is not { ActiveSelf: false };
+
+    private void Pause()
+    {
         Click();
         Engine.Audio.Paused = true;
         SetCameraControl(false);
@@ -139,10 +154,16 @@ public sealed class Gmanager : Behaviour
         Engine.Scenes.Load(SceneIndex.MainMenu);
     }
 
+    /// <summary>
+    /// Wipes all progress and leaves for the main menu, with no advert. A level paused behind the
+    /// game-over panel is let go too, so the menu never opens frozen.
+    /// </summary>
     public void GameOverMainMenu()
     {
         Prefs.Wipe();
         Click();
+        Engine.Audio.Paused = false;
+        Clock.TimeScale = 1;
         Engine.Scenes.Load(SceneIndex.MainMenu);
     }
 
@@ -158,9 +179,10 @@ public sealed class Gmanager : Behaviour
         if (CameraController?.GetComponent<CameraRig>() is { } rig) rig.Enabled = enabled;
     }
 
-    // A desktop window that loses focus pauses the level, as a phone does when the player leaves it.
+    // A desktop window that loses focus pauses the level, as a phone does when the player leaves it;
+    // switching windows is not a checkpoint, so no advert comes with it.
     private void OnFocusLost()
     {
-        if (!IsPaused && !Engine.Services.Adverts.IsShowing && a == 0) PauseGame();
+        if (!IsPaused && CanPause && !Engine.Services.Adverts.IsShowing && a == 0) Pause();
     }
 }

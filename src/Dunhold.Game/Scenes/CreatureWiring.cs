@@ -101,6 +101,7 @@ public static class CreatureWiring
             model = chaserModel.Animator,
             timer = timer,
             PlayerModel = playerModel,
+            Head = chaserModel.Head.Transform,
             Entrance = Entrance(engine),
         });
 
@@ -264,6 +265,7 @@ public static class CreatureWiring
             MobDistanceRun = SoldierChaseRadius,
             MyGameOverCamera = viewpoint,
             model = model.Animator,
+            Head = model.Head.Transform,
         });
     });
 
@@ -392,6 +394,7 @@ public static class CreatureWiring
         var collider = obj.GetComponent<BoxCollider>() ?? obj.AddComponent(new BoxCollider());
         collider.Size = size;
         collider.Center = new Vector3(0, size.Y / 2, 0);
+        obj.Layer = LevelScene.CreatureLayer;
         return obj;
     }
 

@@ -25,6 +25,12 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
     /// <summary>The player's own physics layer: the ceiling check, the probe and the camera ignore it.</summary>
     public const int PlayerLayer = 8;
 
+    /// <summary>
+    /// The creatures' bodies: the probe and the camera see them, but the player walks through them, so
+    /// a creature running past never shoves the player along (the catchers catch by distance).
+    /// </summary>
+    public const int CreatureLayer = 9;
+
     /// <summary>Height of the first-person eye above the feet.</summary>
     public const float EyeHeight = 1.65f;
 
@@ -51,6 +57,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         var gmanager = managers.AddComponent(new Gmanager
         {
             PausePanel = hud.PausePanel,
+            Hud = hud.Canvas,
             CameraController = rig.Object,
             Player = player,
             clic = click,
@@ -89,8 +96,8 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         if (player.GetComponent<Player>() is { } probe)
         {
             probe.layerMask |= 1 << PlayerLayer;
-            // The probe's ray starts at the camera: behind the shoulder it reaches as far past the body as in first person.
-            if (ThirdPerson) probe.interactDistance += ShoulderCameraDistance;
+            // Behind the shoulder the camera is not the eyes: the reach counts from the rig's pivot at the head.
+            if (ThirdPerson) probe.Eyes = rig.Transform;
         }
 
         foreach (var blocker in compound.NavObstacleCandidates)
@@ -169,7 +176,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
             });
         }
 
-        player.AddComponent(new GroundMover { FirstPerson = firstPerson, Morvik = morvik, CollisionLayers = ~(1 << PlayerLayer), GroundLayers = ~(1 << PlayerLayer) });
+        player.AddComponent(new GroundMover { FirstPerson = firstPerson, Morvik = morvik, CollisionLayers = ~(1 << PlayerLayer | 1 << CreatureLayer), GroundLayers = ~(1 << PlayerLayer | 1 << CreatureLayer) });
         var walker = player.AddComponent(new Walker { movementSpeed = 5, jumpSpeed = 6, FirstPerson = firstPerson, Morvik = morvik, Rig = rig, ModelRoot = cop?.Root.Transform });
         var steps = player.AddComponent(new AudioSource { Volume = 0.55f });
         player.AddComponent(new FootstepAudio

@@ -45,11 +45,13 @@ public static class PuzzleAnimations
             .Rotation("", (0, startRotation), (TankTurn, endRotation))
             .Event(0.05f, "anim_tank_turn")
             .Event(hitAt, "anim_HitGate")
-            .Event(TankTurn + TankRoll, "anim_enable_collider");
+            .Event(TankTurn + TankRoll, "anim_enable_collider")
+            .Event(TankTurn + TankRoll, "anim_clear_floor");
 
         var shot = new AnimationClip("shoot", ShotLength)
             .Position("", (0, endPosition))
             .Rotation("", (0, endRotation))
+            .Event(0.05f, "anim_clear_floor")
             .Event(ShotFires, "anim_tank_shoot")
             .Event(ShotHits, "anim_explosion");
         if (Find(tank, "Barrel") is { } barrel)

@@ -90,7 +90,7 @@ public static class PuzzleWiring
         WireInventory(engine, level, ui, inventory, hud, manager, player, camera, ally, chaser);
         WireProbe(ui, player, ally, chaser);
         WireLocksAndDoors(level, ui, manager);
-        WireTank(level);
+        WireTank(level, inventory);
         WireBubbles(level, player);
         WireRestore(engine, level);
         BindControls(ui, inventory);
@@ -312,7 +312,7 @@ public static class PuzzleWiring
 
     // ---- the tank and the bubbles --------------------------------------------------------------
 
-    private static void WireTank(Lookup level)
+    private static void WireTank(Lookup level, InventoryManager inventory)
     {
         if (level.One(Names.Tank) is not { } tank) return;
         var t = tank.GetComponent<Interaction.Tank>() ?? tank.AddComponent<Interaction.Tank>();
@@ -325,6 +325,7 @@ public static class PuzzleWiring
         t.Tankturn_Sound = Sound(tank, "Tankturn_Sound", Sounds.TankMove, spatial: true);
         t.TankShoot_Sound = Sound(tank, "TankShoot_Sound", Sounds.TankShoot, spatial: true);
         t.InvisibleNavObstacleObject = level.One(Names.TankWallInvisible);
+        t.inventory = inventory;
         if (t.Explosion1 is { } blast && blast.GetComponent<AudioSource>() is null)
             blast.AddComponent(new AudioSource { Clip = Sounds.Explosion, SpatialBlend = 0.6f, MaxDistance = 80, PlayOnAwake = true });
     }

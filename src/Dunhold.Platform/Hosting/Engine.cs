@@ -146,6 +146,8 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="unscaledStep"/> seconds.</summary>
     public void Frame(float unscaledStep)
     {
+        // A full-screen advert holds the game as it holds a phone's: no game time passes under the card.
+        Clock.Held = Services.Adverts.IsShowing;
         var fixedSteps = Clock.BeginFrame(unscaledStep);
         UI.Blocked = Services.Adverts.IsShowing;
         UI.ProcessPointers();

@@ -282,7 +282,7 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    internal static bool IsUnder(SceneObject obj, SceneObject root)
+    public static bool IsUnder(SceneObject obj, SceneObject root)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
             if (ReferenceEquals(t.Object, root)) return true;
@@ -305,6 +305,31 @@ public sealed class PhysicsWorld : IDisposable
             if (!p.IsSolid || !Layers.Contains(layerMask, p.Object.Layer)) continue;
             var shape = ShapeSpec.Of(p);
             if (!Geometry.Overlap(sphere, shape)) continue;
+            results.Add(p.Collider);
+            count++;
+        }
+        _scratch.Clear();
+        return count;
+    }
+
+    /// <summary>
+    /// Adds every enabled collider in <paramref name="layerMask"/> (solid, or a trigger too when
+    /// <paramref name="triggers"/> is set) whose shape overlaps <paramref name="collider"/>'s, other
+    /// than those under the collider's own object; returns how many. Reads the transforms as they are now.
+    /// </summary>
+    public int OverlapCollider(Collider collider, int layerMask, List<Collider> results, bool triggers = false)
+    {
+        Sync();
+        if (collider.Proxy is not { } own) return 0;
+        var shape = ShapeSpec.Of(own);
+        _scratch.Clear();
+        _grid.Query(own.Min, own.Max, ++_queryStamp, _scratch);
+        var count = 0;
+        foreach (var p in _scratch)
+        {
+            if (ReferenceEquals(p, own) || !Layers.Contains(layerMask, p.Object.Layer)) continue;
+            if (!(p.IsSolid || triggers && p.Collider.Enabled && p.Object.ActiveInHierarchy)) continue;
+            if (IsUnder(p.Object, collider.Object) || !Geometry.Overlap(shape, ShapeSpec.Of(p))) continue;
             results.Add(p.Collider);
             count++;
         }

@@ -84,10 +84,16 @@ public sealed class AdvertScreen
 /// </summary>
 public sealed class SimulatedInterstitialAds(AdvertScreen screen, Func<double> clock, float loadSeconds) : IInterstitialAds
 {
+    /// <summary>
+    /// No advert loads in no time: a checkpoint shows the loaded advert and requests the next, and a
+    /// second checkpoint in the same moment must find that one still loading.
+    /// </summary>
+    public const float MinLoadSeconds = 0.1f;
+
     private readonly AdvertScreen _screen = screen;
     private readonly Func<double> _clock = clock;
 
-    public float LoadSeconds { get; } = loadSeconds;
+    public float LoadSeconds { get; } = float.IsFinite(loadSeconds) ? Math.Max(MinLoadSeconds, loadSeconds) : MinLoadSeconds;
     public bool IsInitialized { get; private set; }
 
     public void Initialize() => IsInitialized = true;

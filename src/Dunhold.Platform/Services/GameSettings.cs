@@ -29,7 +29,6 @@ public sealed class GameSettings
 
     public string InterstitialAdUnit { get; set; } = "dunhold-interstitial";
     public string AdNetworkGameId { get; set; } = "dunhold";
-    public bool AdNetworkTestMode { get; set; } = true;
 
     /// <summary>Seconds after its request at which an interstitial advert has loaded.</summary>
     public float AdvertLoadSeconds { get; set; } = 1f;
@@ -86,7 +85,7 @@ public sealed class GameSettings
         MouseSensitivity = float.IsFinite(MouseSensitivity) && MouseSensitivity > 0 ? MouseSensitivity : 0.15f;
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 360, 4320);
-        AdvertLoadSeconds = float.IsFinite(AdvertLoadSeconds) ? Math.Clamp(AdvertLoadSeconds, 0f, 60f) : 1f;
+        AdvertLoadSeconds = float.IsFinite(AdvertLoadSeconds) ? Math.Clamp(AdvertLoadSeconds, SimulatedInterstitialAds.MinLoadSeconds, 60f) : 1f;
         var keys = DefaultKeys();
         foreach (var (action, key) in Keys ?? new()) if (keys.ContainsKey(action) && !string.IsNullOrWhiteSpace(key)) keys[action] = key;
         Keys = keys;

@@ -1,7 +1,7 @@
 namespace Dunhold.Platform.Time;
 
 /// <summary>
-/// Frame time. <see cref="DeltaTime"/> is scaled by <see cref="TimeScale"/> (0 while paused);
+/// Frame time. <see cref="DeltaTime"/> is scaled by <see cref="TimeScale"/> (0 while paused or held);
 /// <see cref="UnscaledDeltaTime"/> is the wall-clock step the host measured (or fixed 1/60 s headless).
 /// </summary>
 public sealed class GameClock
@@ -21,6 +21,9 @@ public sealed class GameClock
         set => _timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>While held, frames pass with no game time, whatever <see cref="TimeScale"/> says (an advert covers the game).</summary>
+    public bool Held { get; set; }
+
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
 
@@ -36,7 +39,7 @@ public sealed class GameClock
     internal int BeginFrame(float unscaledStep)
     {
         UnscaledDeltaTime = Math.Clamp(unscaledStep, 0f, MaxFrameStep);
-        DeltaTime = UnscaledDeltaTime * _timeScale;
+        DeltaTime = Held ? 0f : UnscaledDeltaTime * _timeScale;
         Time += DeltaTime;
         UnscaledTime += UnscaledDeltaTime;
         FrameCount++;

@@ -30,6 +30,9 @@ internal static class DeviceInput
         (PadButton.Start, GamepadButton.MiddleRight),
     ];
 
+    /// <summary>Which raylib key codes were pressed since the last frame, however briefly; reused every frame.</summary>
+    private static readonly bool[] PressedSinceLastFrame = new bool[512];
+
     /// <summary>The raylib key for one of the game's keys.</summary>
     public static KeyboardKey ToRaylib(Key key)
     {
@@ -58,9 +61,13 @@ internal static class DeviceInput
             input.Touches.Add(new Touch(Raylib.GetTouchPointId(i), position));
         }
 
-        // A key tapped and let go between two frames still counts as pressed for one frame.
+        // A key tapped and let go between two frames is down in no frame; raylib's queue of key
+        // presses still has it, so it counts as down for this one frame.
+        Array.Clear(PressedSinceLastFrame);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if ((uint)code < (uint)PressedSinceLastFrame.Length) PressedSinceLastFrame[code] = true;
         foreach (var (key, raylibKey) in Keys)
-            input.SetKey(key, Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey));
+            input.SetKey(key, Raylib.IsKeyDown(raylibKey) || PressedSinceLastFrame[(int)raylibKey]);
 
         input.HasGamepad = Raylib.IsGamepadAvailable(0);
         if (input.HasGamepad)

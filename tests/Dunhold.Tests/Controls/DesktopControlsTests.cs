@@ -47,4 +47,43 @@ public sealed class DesktopControlsTests
         g.Frames(1);
         Assert.False(g.Component<Gmanager>("++Game Manager++").IsPaused);
     }
+
+    [Fact]
+    public void While_paused_neither_keys_nor_pad_pick_up_drop_or_walk()
+    {
+        var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
+        var input = g.Engine.Input;
+        var manager = g.Component<Gmanager>("++Game Manager++");
+        var player = g.Engine.FindWithTag("Player")!;
+        Assert.Equal(0, g.RunScript("walk-to GreenKey 1.5\nlook-at GreenKey").ExitCode);
+
+        void Tap(Action<bool> press)
+        {
+            press(true);
+            g.Frames(1);
+            press(false);
+            g.Frames(1);
+        }
+
+        manager.PauseGame();
+        Tap(down => input.SetKey(Key.E, down));
+        Tap(down => input.SetPadButton(PadButton.West, down));
+        Assert.Equal(0, g.RunScript("expect-carrying nothing").ExitCode);
+
+        manager.Resume();
+        Tap(down => input.SetKey(Key.E, down));
+        Assert.Equal(0, g.RunScript("expect-carrying GreenKey").ExitCode);
+
+        manager.PauseGame();
+        Tap(down => input.SetKey(Key.G, down));
+        Tap(down => input.SetPadButton(PadButton.North, down));
+        var at = player.Transform.Position;
+        input.SetKey(Key.W, true);
+        g.Frames(30);
+        input.SetKey(Key.W, false);
+        manager.Resume();
+        g.Frames(2);
+        Assert.Equal(0, g.RunScript("expect-carrying GreenKey").ExitCode);
+        Assert.True(System.Numerics.Vector3.Distance(at, player.Transform.Position) < 0.01f);
+    }
 }

@@ -38,6 +38,22 @@ public sealed class CaughtCameraTests
     }
 
     [Fact]
+    public void First_person_a_soldiers_catch_turns_the_view_to_that_soldier_not_to_the_far_chaser()
+    {
+        var arena = new CreatureArena { ChaserAt = new Vector3(0, 0, -40) };
+        var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, 3));
+        var soldier = g.Engine.Instantiate(arena.Set.SoldierTemplate, new Vector3(0.8f, 0, 0), Quaternion.Identity).GetComponent<SoldierAI>()!;
+        Steps.Until(g, () => soldier.HasCaught, seconds: 3);
+        var rig = g.Object("CameraControls").Transform;
+        var head = soldier.model!.Object.Transform.Find("Head")!;
+
+        g.Seconds(0.9);
+        var toSoldier = head.Position - rig.Position;
+        var level = Vector3.Normalize(new Vector3(toSoldier.X, 0, toSoldier.Z));
+        Assert.True(Vector3.Dot(rig.Forward, level) > 0.99f, $"faces {rig.Forward}, soldier at {level}");
+    }
+
+    [Fact]
     public void Third_person_the_rig_flies_to_the_soldiers_viewpoint_while_the_body_blinks_and_collapses()
     {
         var arena = new CreatureArena { ThirdPerson = true };
@@ -105,4 +121,23 @@ public sealed class CaughtCameraTests
     [InlineData(0f, 90f, -1f, 0f)]
     public void Angles_are_interpolated_the_short_way_with_a_clamped_share(float from, float to, float t, float expected) =>
         Assert.Equal(expected, EulerAngles.LerpAngle(from, to, t), 3);
+
+    [Fact]
+    public void Once_caught_the_level_cannot_be_paused_and_the_catch_plays_out()
+    {
+        var arena = new CreatureArena { ChaserAt = new Vector3(0, 0, 1) };
+        var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, 2));
+        var manager = g.Component<Gmanager>("++Game Manager++");
+        arena.Set.Vorlag.SetActive(true);
+        g.Frames(1);
+        Assert.True(arena.Set.Chaser.HasCaught);
+
+        manager.PauseGame();
+        g.Engine.NotifyFocusLost();
+        Assert.False(manager.IsPaused);
+        Assert.Equal(1f, g.Engine.Clock.TimeScale);
+        g.Seconds(Catcher.LivesDelay + 0.2);
+        Assert.Equal(2, arena.Builds);
+        Assert.Equal(4, g.Prefs.GetInt(PrefKeys.Lifes));
+    }
 }

@@ -90,6 +90,7 @@ public sealed class CreatureArena : ISceneBuilder
         managers.AddComponent(new Gmanager
         {
             PausePanel = hud.PausePanel,
+            Hud = hud.Canvas,
             CameraController = controls,
             Player = player,
             clic = managers.AddComponent(new AudioSource()),

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
+using Dunhold.Game;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Scenes;
 using Timer = Dunhold.Game.Level.Timer;
@@ -83,6 +84,44 @@ public sealed partial class SoldierTests
         for (var i = 0; i < SoldiersSpawner.MaxAlive + 5; i++) arena.Set.Spawner.Spawn_Soldier(i % 3);
         Assert.Equal(SoldiersSpawner.MaxAlive, Soldiers(g).Length);
         Assert.Equal(SoldiersSpawner.MaxAlive, arena.Set.Spawner.AliveCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void In_the_level_a_player_standing_still_is_never_moved_by_the_creatures_running_past(int seed)
+    {
+        var prefs = new Platform.Services.MemoryPreferences();
+        prefs.SetInt(PrefKeys.GameMode, 3);
+        var g = new GameHarness(prefs, seed: seed).Load(SceneIndex.LevelFirstPerson);
+        var player = g.Engine.FindWithTag("Player")!.Transform;
+        var start = player.Position;
+        var farthest = 0f;
+        for (var frame = 0; frame < 40 * 60; frame++)
+        {
+            g.Frames(1);
+            var off = Vector3.Distance(start, player.Position);
+            if (off > farthest) farthest = off;
+        }
+        Assert.True(farthest < 0.01f, $"the player was moved {farthest:0.00} from where they stood");
+    }
+
+    [Fact]
+    public void A_wave_under_way_when_the_run_ends_brings_no_more_soldiers()
+    {
+        var arena = new CreatureArena { Tune = (_, set) => set.Hunter.MobDistanceRun = 0 };
+        var g = Level(arena, 3);
+        g.Seconds(28.5);
+        Assert.Equal(4, Soldiers(g).Length);
+        InventoryManager.gameover = true;
+        g.Seconds(10);
+        Assert.Equal(4, Soldiers(g).Length);
     }
 
     [Fact]

@@ -9,9 +9,9 @@ namespace Dunhold.Tests.Level;
 [Collection(GameCollection.Name)]
 public sealed class AdvertTests
 {
-    private static (GameHarness Game, Gmanager Manager) Level()
+    private static (GameHarness Game, Gmanager Manager) Level(GameSettings? settings = null)
     {
-        var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
+        var g = new GameHarness(settings: settings).Load(SceneIndex.LevelFirstPerson);
         return (g, g.Component<Gmanager>("++Game Manager++"));
     }
 
@@ -77,10 +77,12 @@ public sealed class AdvertTests
         Assert.Equal(adverts, screen.NetworkShown - before);
     }
 
-    [Fact]
-    public void Two_checkpoints_in_a_row_show_at_most_one_interstitial()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Two_checkpoints_in_a_row_show_at_most_one_interstitial(float advertLoadSeconds)
     {
-        var (g, manager) = Level();
+        var (g, manager) = Level(new GameSettings { AdvertLoadSeconds = advertLoadSeconds });
         Show.In_Review = false;
         InterstitialAdScript.RequestInterstitial(g.Engine);
         g.Seconds(1.5);
@@ -105,5 +107,33 @@ public sealed class AdvertTests
         Assert.Equal(new DateTime(1985, 1, 1), request.Birthday);
         Assert.False(request.TagForChildDirectedTreatment);
         Assert.Equal([new KeyValuePair<string, string>("color_bg", "9B30FF")], request.Extras);
+    }
+
+    [Fact]
+    public void No_game_time_passes_while_an_advert_card_covers_the_level()
+    {
+        var (g, _) = Level();
+        Show.admob = false;
+        var timer = g.Component<Timer>("Timer");
+        AdvertCheckpoint.Run(g.Engine);
+        Assert.True(g.Engine.Services.Adverts.IsShowing);
+        var left = timer.timeRemaining;
+        g.Seconds(5);
+        Assert.Equal(left, timer.timeRemaining);
+
+        g.Engine.Services.Adverts.Close();
+        g.Seconds(1);
+        Assert.InRange(timer.timeRemaining, left - 1.05f, left - 0.95f);
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_pauses_the_level_without_an_advert()
+    {
+        var (g, manager) = Level();
+        Show.admob = false;
+        g.Engine.NotifyFocusLost();
+        Assert.True(manager.IsPaused);
+        Assert.Equal(0, g.Engine.Services.Adverts.NetworkShown);
+        Assert.False(g.Engine.Services.Adverts.IsShowing);
     }
 }

@@ -2,6 +2,7 @@ using Dunhold.Game;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
+using Dunhold.Game.Menus;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
@@ -168,6 +169,7 @@ public sealed class LevelRunTests
         var g = Level(p => p.SetInt(PrefKeys.OpenedGreenLock, 1));
         var manager = g.Component<Gmanager>("++Game Manager++");
         Show.admob = false;
+        // Left while the level stands paused behind the panel: the menu must not open frozen.
         manager.PauseGame();
         g.Engine.Services.Adverts.Close();
         var (saves, adverts) = (g.Prefs.SaveCount, g.Engine.Services.Adverts.NetworkShown);
@@ -176,11 +178,16 @@ public sealed class LevelRunTests
         Assert.False(g.Prefs.HasKey(PrefKeys.StartedGame));
         Assert.Empty(g.Prefs.Keys);
         Assert.True(g.Prefs.SaveCount > saves);
-        Assert.Equal(0, g.Engine.Clock.TimeScale);
-        Assert.True(g.Engine.Audio.Paused);
         Assert.Equal(adverts, g.Engine.Services.Adverts.NetworkShown);
         Assert.False(g.Engine.Services.Adverts.IsShowing);
         g.Frames(1);
         Assert.Equal(SceneIndex.MainMenu, g.Engine.Scenes.ActiveIndex);
+        Assert.Equal(1, g.Engine.Clock.TimeScale);
+        Assert.False(g.Engine.Audio.Paused);
+
+        // New game leaves the menu (its fade runs on game time).
+        g.Press("NewGame");
+        g.Seconds(MainMenuManager.FadeSeconds + 0.1);
+        Assert.Equal(SceneIndex.CameraType, g.Engine.Scenes.ActiveIndex);
     }
 }

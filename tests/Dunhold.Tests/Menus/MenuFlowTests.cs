@@ -13,7 +13,12 @@ namespace Dunhold.Tests.Menus;
 [Collection(GameCollection.Name)]
 public sealed class MenuFlowTests
 {
-    private static void Leave(GameHarness game) => game.Seconds(MainMenuManager.FadeSeconds + 0.1);
+    /// <summary>Closes the advert card a checkpoint may have shown (no game time passes under it), then lets the fade run out.</summary>
+    private static void Leave(GameHarness game)
+    {
+        game.Engine.Services.Adverts.Close();
+        game.Seconds(MainMenuManager.FadeSeconds + 0.1);
+    }
 
     [Theory]
     [InlineData(false, SceneIndex.LevelFirstPerson)]

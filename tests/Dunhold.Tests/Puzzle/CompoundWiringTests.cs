@@ -72,11 +72,11 @@ public sealed class CompoundWiringTests
         game.Load(SceneIndex.LevelFirstPerson);
         var engine = game.Engine;
 
-        // Held copies come with the player's rig, not with the compound.
+        // Held copies come with the player's rig, not with the compound; the eyes stand apart from the camera only in third person.
         var hands = typeof(InventoryManager).GetFields().Where(f => f.Name.EndsWith("_Hand", StringComparison.Ordinal)).Select(f => f.Name).ToArray();
         var unset = Unset(game.Component<InventoryManager>(InventoryManager.ObjectName), hands)
             .Concat(Unset(game.Component<LoaderManager>("++Loader Manager++")))
-            .Concat(Unset(game.Component<Player>("Player")))
+            .Concat(Unset(game.Component<Player>("Player"), "Eyes"))
             .Concat(Unset(game.Component<YellowDoor>("YELLOW_DOOR")))
             .Concat(Unset(game.Component<Game.Interaction.Tank>("Tank")))
             .Concat(engine.FindAnyNamed("Kitchen_Board_Bubble").Concat(engine.FindAnyNamed("Escape_Board_Bubble")).Concat(engine.FindAnyNamed("BlueBoard_Bubble"))

@@ -178,3 +178,37 @@ public sealed class ProbeTests
         Assert.Equal("Point_TankMissile", p.Crosshair);
     }
 }
+
+/// <summary>The probe's reach in the real level's two views, on a ledge built high above the compound.</summary>
+[Collection(GameCollection.Name)]
+public sealed class ProbeReachTests
+{
+    private const float Ledge = 100f;
+
+    /// <summary>
+    /// The player stands with their back to a wall, which pulls the third-person camera in against
+    /// the body; a key-tagged slab stands <paramref name="ahead"/> units in front of the eyes.
+    /// </summary>
+    [Theory]
+    [InlineData(Dunhold.Game.SceneIndex.LevelThirdPerson, 3.5f, true)]
+    [InlineData(Dunhold.Game.SceneIndex.LevelThirdPerson, 5f, false)]
+    [InlineData(Dunhold.Game.SceneIndex.LevelThirdPerson, 6.5f, false)]
+    [InlineData(Dunhold.Game.SceneIndex.LevelFirstPerson, 3.5f, true)]
+    [InlineData(Dunhold.Game.SceneIndex.LevelFirstPerson, 5f, false)]
+    public void The_reach_counts_from_the_body_in_both_views_whatever_pulls_the_camera_in(int scene, float ahead, bool reached)
+    {
+        var g = new GameHarness().Load(scene);
+        var plain = new Dunhold.Platform.Rendering.Material("Plain", new System.Numerics.Vector3(0.5f));
+        var e = g.Engine;
+        e.Box("Ledge", new System.Numerics.Vector3(0, Ledge - 0.5f, 0), new System.Numerics.Vector3(20, 1, 20), plain);
+        e.Box("LedgeWall", new System.Numerics.Vector3(0, Ledge + 2, -0.9f), new System.Numerics.Vector3(20, 4, 0.2f), plain);
+        var rig = g.Component<Dunhold.Platform.Characters.CameraRig>("CameraControls");
+        var eyes = Ledge + rig.HeadHeight;
+        e.Box("Slab", new System.Numerics.Vector3(0, eyes, ahead), new System.Numerics.Vector3(4, 3, 0.2f), plain).Tag = "greenkey";
+        Assert.Equal(0, g.RunScript($"teleport 0 {Ledge} 0").ExitCode);
+        rig.SetLook(0, 0);
+        g.Frames(20);
+
+        Assert.Equal(reached, g.Object("GreenKeyHand").ActiveSelf);
+    }
+}
