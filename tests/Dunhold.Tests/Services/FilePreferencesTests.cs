@@ -261,6 +261,34 @@ public class FilePreferencesTests
         Assert.True(Directory.Exists(folder.PrefsPath));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SavingThroughALinkWritesItsTargetAndKeepsTheLink(bool targetExists)
+    {
+        using var folder = new TempFolder();
+        string target = folder.Combine("real", "prefs.json");
+        Directory.CreateDirectory(folder.Combine("real"));
+        if (targetExists)
+        {
+            File.WriteAllText(target, """{"format":1,"ints":{"Lifes":5}}""");
+        }
+
+        File.CreateSymbolicLink(folder.PrefsPath, Path.Combine("real", "prefs.json"));
+
+        var prefs = new FilePreferences(folder.PrefsPath, new ListLog());
+        Assert.Equal(targetExists ? 5 : 0, prefs.GetInt("Lifes"));
+        prefs.SetInt("Lifes", 4);
+        prefs.Save();
+        prefs.SetInt("Lifes", 3);
+        prefs.Save();
+
+        Assert.Equal(target, prefs.FilePath);
+        Assert.NotNull(new FileInfo(folder.PrefsPath).LinkTarget);
+        Assert.Equal(3, new FilePreferences(target, new ListLog()).GetInt("Lifes"));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder.Combine("real")).Select(Path.GetFileName));
+    }
+
     [SkippableFact]
     [UnsupportedOSPlatform("windows")]
     public void SaveIntoAReadOnlyFolderKeepsTheOldFile()
