@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Text;
 
 namespace Dunhold.Platform.Services;
 
@@ -26,11 +25,11 @@ internal static class PngCheck
     /// <summary>Why <paramref name="file"/> is refused, or null when it is no PNG or passes.</summary>
     public static string? Refuse(byte[] file, int maxSide)
     {
-        if (!file.AsSpan().StartsWith(Signature)) return null;
-        var chunks = Chunks(file);
-        if (chunks.Count == 0 || chunks[0].Type != "IHDR" || chunks[0].Length < 13) return null;
-
-        var header = file.AsSpan(chunks[0].Start, 13);
+        // The header chunk comes first: its length, its type and 13 bytes of data.
+        const int HeaderAt = 8 + 8;
+        if (file.Length < HeaderAt + 13 || !file.AsSpan().StartsWith(Signature) || !file.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            return null;
+        var header = file.AsSpan(HeaderAt, 13);
         long width = BinaryPrimitives.ReadUInt32BigEndian(header);
         long height = BinaryPrimitives.ReadUInt32BigEndian(header[4..]);
         if (width > maxSide || height > maxSide)
@@ -39,13 +38,7 @@ internal static class PngCheck
         int channels = header[9] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
         if (width == 0 || height == 0 || channels == 0) return null;
         long needed = ImageDataBytes((int)width, (int)height, channels * header[8], interlaced: header[12] == 1);
-
-        var imageData = new MemoryStream();
-        foreach (var chunk in chunks)
-        {
-            if (chunk.Type == "IDAT") imageData.Write(file, chunk.Start, chunk.Length);
-        }
-        return InflatesBeyond(imageData, needed)
+        return InflatesBeyond(ImageData(file), needed)
             ? $"the picture's image data inflates to more than the {needed} bytes its {width}×{height} pixels need"
             : null;
     }
@@ -90,26 +83,29 @@ internal static class PngCheck
         }
         catch (InvalidDataException)
         {
-            // Broken compressed data: the decoder stops at the same place and refuses the file.
+            // Broken compressed data is the decoder's to refuse; what inflated before it was within the limit.
         }
         return false;
     }
 
-    /// <summary>The file's chunks, in order, up to the end marker or to a chunk that runs past the end of the file.</summary>
-    private static List<(string Type, int Start, int Length)> Chunks(byte[] file)
+    /// <summary>
+    /// The data of the file's image data chunks, joined: up to the end marker, or up to a chunk that
+    /// runs past the end of the file (with what of it is there).
+    /// </summary>
+    private static MemoryStream ImageData(byte[] file)
     {
-        var chunks = new List<(string, int, int)>();
+        var data = new MemoryStream();
         int at = Signature.Length;
         while (file.Length - at >= 8)
         {
             long length = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at));
-            string type = Encoding.ASCII.GetString(file, at + 4, 4);
+            var type = file.AsSpan(at + 4, 4);
             int start = at + 8;
             int available = (int)Math.Min(length, file.Length - start);
-            chunks.Add((type, start, available));
-            if (type == "IEND" || available < length) break;
-            at = start + available + 4;
+            if (type.SequenceEqual("IDAT"u8)) data.Write(file, start, available);
+            if (type.SequenceEqual("IEND"u8) || available < length) break;
+            at = start + available + 4; // past the checksum
         }
-        return chunks;
+        return data;
     }
 }

@@ -92,7 +92,7 @@ public sealed class OutsideServicesTests : IDisposable
     }
 
     [Fact]
-    public async Task A_png_whose_data_inflates_beyond_its_pixels_is_refused_without_inflating_it()
+    public async Task A_png_whose_data_inflates_beyond_its_pixels_is_refused()
     {
         _server.Bytes("/bomb.png", TestPngs.Bomb(1, 1, inflatedBytes: 512L << 20), "image/png");
         var request = await Finished(_http.GetImage(_server.Url("/bomb.png")));

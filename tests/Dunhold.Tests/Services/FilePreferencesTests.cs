@@ -294,29 +294,46 @@ public class FilePreferencesTests
     public void SaveIntoAReadOnlyFolderKeepsTheOldFile()
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
-        Skip.If(Environment.IsPrivilegedProcess, "permissions do not stop root from writing");
         using var folder = new TempFolder();
-        var prefs = new FilePreferences(folder.PrefsPath, new ListLog());
+        string saves = folder.Combine("saves");
+        // Permission bits do not stop root from writing: root gets a read-only mount instead.
+        string whyNot = "";
+        using var disk = Environment.IsPrivilegedProcess ? TmpfsMount.TryMount(saves, 64, out whyNot) : null;
+        Skip.If(Environment.IsPrivilegedProcess && disk is null, whyNot);
+        Directory.CreateDirectory(saves);
+        string path = Path.Combine(saves, "prefs.json");
+        var prefs = new FilePreferences(path, new ListLog());
         prefs.SetInt("Lifes", 5);
         prefs.Save();
-        byte[] before = File.ReadAllBytes(folder.PrefsPath);
+        byte[] before = File.ReadAllBytes(path);
         var log = new ListLog();
-        var again = new FilePreferences(folder.PrefsPath, log);
+        var again = new FilePreferences(path, log);
         again.SetInt("Lifes", 4);
 
-        File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (disk is not null)
+        {
+            disk.RemountReadOnly();
+        }
+        else
+        {
+            File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+
         try
         {
             again.Save();
         }
         finally
         {
-            File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (disk is null)
+            {
+                File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
         }
 
         Assert.StartsWith("Could not save preferences", Assert.Single(log.Lines));
-        Assert.Equal(before, File.ReadAllBytes(folder.PrefsPath));
-        Assert.Equal(["prefs.json"], folder.FileNames());
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves).Select(Path.GetFileName));
     }
 
     [SkippableTheory]
