@@ -9,7 +9,7 @@ namespace Dunhold;
 /// <summary>The game executable's entry point.</summary>
 internal static class Program
 {
-    /// <summary>Exit code when the saved game cannot be used (in use by another instance, too new, or its folder not writable).</summary>
+    /// <summary>Exit code when the saved game cannot be used (in use by another instance, too new, or its path or folder unusable).</summary>
     public const int StoreUnavailable = 3;
 
     private static int Main(string[] args)

@@ -132,7 +132,7 @@ public static class LogText
     /// </summary>
     public static string OneLine(string message)
     {
-        if (!message.Any(NeedsEscape)) return message;
+        if (!HasAnyToEscape(message)) return message;
         var line = new StringBuilder(message.Length + 16);
         foreach (char c in message)
         {
@@ -144,6 +144,15 @@ public static class LogText
             else line.Append(CultureInfo.InvariantCulture, $@"\u{(int)c:x4}");
         }
         return line.ToString();
+    }
+
+    private static bool HasAnyToEscape(string message)
+    {
+        foreach (char c in message)
+        {
+            if (NeedsEscape(c)) return true;
+        }
+        return false;
     }
 
     private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
