@@ -9,7 +9,7 @@ namespace Dunhold;
 /// <summary>The game executable's entry point.</summary>
 internal static class Program
 {
-    /// <summary>Exit code when the saved game cannot be used (in use by another instance, or too new).</summary>
+    /// <summary>Exit code when the saved game cannot be used (in use by another instance, too new, or its path or folder unusable).</summary>
     public const int StoreUnavailable = 3;
 
     private static int Main(string[] args)
@@ -38,24 +38,24 @@ internal static class Program
     private static int Run(CommandLine options)
     {
         var log = new LogBook();
-        log.AddSink(Console.WriteLine);
+        log.AddSink(new ConsoleLogSink(Console.Out).Write);
         using var logFile = new FileLogSink(options.Log ?? FileLogSink.DefaultPath());
         log.AddSink(logFile.Write);
 
         var settings = GameSettings.Load(GameSettings.DefaultPath(), log);
         if (options.ConfigServer is not null) settings.ConfigServer = options.ConfigServer;
 
-        var prefsPath = Path.GetFullPath(options.Prefs ?? FilePreferences.DefaultPath());
-        StoreLock storeLock;
+        StoreLock? storeLock = null;
         FilePreferences prefs;
         try
         {
-            storeLock = StoreLock.Acquire(prefsPath);
-            prefs = new FilePreferences(prefsPath, log);
+            storeLock = StoreLock.Acquire(options.Prefs ?? FilePreferences.DefaultPath());
+            prefs = new FilePreferences(storeLock.StorePath, log);
         }
-        catch (Exception e) when (e is PreferencesInUseException or PreferencesFormatException)
+        catch (Exception e) when (e is IOException or PreferencesFormatException)
         {
-            Console.Error.WriteLine($"dunhold: {e.Message}");
+            storeLock?.Dispose();
+            Console.Error.WriteLine($"dunhold: {LogText.OneLine(e.Message)}");
             return StoreUnavailable;
         }
 

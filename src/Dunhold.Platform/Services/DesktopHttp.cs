@@ -183,12 +183,16 @@ public sealed class DesktopHttp : IHttp, IDisposable
         return reader.ReadToEnd();
     }
 
-    /// <summary>Decodes a picture file into RGBA, refusing one larger than <paramref name="maxSide"/> pixels a side before decoding it.</summary>
+    /// <summary>
+    /// Decodes a picture file into RGBA, refusing one larger than <paramref name="maxSide"/> pixels a side
+    /// before decoding it, and a PNG whose image data inflates beyond what its pixels need (see <see cref="PngCheck"/>).
+    /// </summary>
     internal static Texture2D DecodeImage(byte[] body, int maxSide)
     {
         ImageResult image;
         try
         {
+            if (PngCheck.Refuse(body, maxSide) is { } reason) throw new BodyRefused(reason);
             ImageInfo? info;
             using (var header = new MemoryStream(body, writable: false))
                 info = ImageInfo.FromStream(header);
@@ -230,7 +234,8 @@ public sealed class DesktopHttp : IHttp, IDisposable
         return message;
     }
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+    /// <summary>Outside text (an address, a reason phrase, a decoder's message) as one printable line.</summary>
+    private static string OneLine(string text) => LogText.OneLine(text.ReplaceLineEndings(" ").Trim());
 
     /// <summary>A body refused by the limits or by the decoder.</summary>
     private sealed class BodyRefused(string message) : Exception(message);

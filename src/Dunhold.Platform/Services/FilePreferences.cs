@@ -40,18 +40,30 @@ public sealed class FilePreferences : IPreferences
     /// <param name="log">Receives one line for every file kept aside, cleaned up or not saved.</param>
     /// <param name="clock">Dates the name of a file kept aside; the system clock when null.</param>
     /// <exception cref="PreferencesFormatException">The file was written by a newer version.</exception>
+    /// <exception cref="IOException">The path is a symbolic link that goes round in a loop.</exception>
     public FilePreferences(string path, ILog log, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
-        FilePath = Path.GetFullPath(path);
+        FilePath = FinalTarget(Path.GetFullPath(path));
         _log = log;
         Load(clock ?? TimeProvider.System);
         RemoveLeftoverTemporaryFiles();
     }
 
-    /// <summary>The preferences file.</summary>
+    /// <summary>The preferences file: the final target when the given path is a symbolic link.</summary>
     public string FilePath { get; }
+
+    /// <summary>
+    /// Where a link at <paramref name="path"/> finally leads (it need not exist yet), or the path itself
+    /// when it is no link. Saving renames over the file, so it must be the real one, not a link to it.
+    /// </summary>
+    /// <exception cref="IOException">The links go round in a loop.</exception>
+    internal static string FinalTarget(string path)
+    {
+        var file = new FileInfo(path);
+        return file.LinkTarget is null ? path : file.ResolveLinkTarget(returnFinalTarget: true)!.FullName;
+    }
 
     public IReadOnlyCollection<string> Keys => _table.Keys;
 

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Dunhold.Platform.Services;
 
 /// <summary>
@@ -27,22 +30,32 @@ public sealed class LogBook : ILog
     }
 }
 
-/// <summary>Appends log lines to a file, one plain line per message.</summary>
+/// <summary>
+/// Appends log lines to a file, one plain line per message (see <see cref="LogText.OneLine"/>). Writing
+/// never throws: a line that cannot be written (a full disk, a failing device) is dropped, and the
+/// console is told once that the log file is failing.
+/// </summary>
 public sealed class FileLogSink : IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private readonly FileStream? _file;
+    private readonly FailureNotice _failure;
 
-    public FileLogSink(string path)
+    /// <param name="path">The log file; it and its folder are created when missing.</param>
+    /// <param name="console">Where a log file that cannot be opened or written is reported; standard error when null.</param>
+    public FileLogSink(string path, TextWriter? console = null)
     {
+        console ??= Console.Error;
+        _failure = new FailureNotice($"the log file {path}", console);
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Unbuffered: each line goes to the file in one write, so a failed one leaves nothing queued.
+            _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot open the log file {path}: {e.Message}");
+            console.WriteLine($"Cannot open the log file {path}: {e.Message}");
         }
     }
 
@@ -50,9 +63,99 @@ public sealed class FileLogSink : IDisposable
     public static string DefaultPath() =>
         Path.Combine(XdgFolders.State, "dunhold", "dunhold.log");
 
-    public void Write(string line) => _writer?.WriteLine(line);
+    public void Write(string line)
+    {
+        if (_file is null) return;
+        try
+        {
+            _file.Write(Encoding.UTF8.GetBytes(LogText.OneLine(line) + Environment.NewLine));
+        }
+        catch (IOException e)
+        {
+            _failure.Report(e);
+        }
+    }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose() => _file?.Dispose();
+}
+
+/// <summary>
+/// Writes log lines to the console, one plain line per message (see <see cref="LogText.OneLine"/>).
+/// Writing never throws: when the output fails (redirected to a full disk, say) the line is dropped
+/// and <paramref name="errors"/> is told once.
+/// </summary>
+/// <param name="output">Standard output, usually.</param>
+/// <param name="errors">Where the failure is reported; standard error when null.</param>
+public sealed class ConsoleLogSink(TextWriter output, TextWriter? errors = null)
+{
+    private readonly FailureNotice _failure = new("the console output", errors ?? Console.Error);
+
+    public void Write(string line)
+    {
+        try
+        {
+            output.WriteLine(LogText.OneLine(line));
+        }
+        catch (IOException e)
+        {
+            _failure.Report(e);
+        }
+    }
+}
+
+/// <summary>Says once that a log destination is failing.</summary>
+internal sealed class FailureNotice(string destination, TextWriter console)
+{
+    private bool _reported;
+
+    public void Report(IOException failure)
+    {
+        if (_reported) return;
+        _reported = true;
+        try
+        {
+            console.WriteLine($"dunhold: {destination} is failing ({failure.Message}); log lines that cannot be written are dropped.");
+        }
+        catch (IOException)
+        {
+            // The console fails too: nothing is left to say it on.
+        }
+    }
+}
+
+/// <summary>Log text made safe to print: outside text (a server's answer, a decoder's message) may hold anything.</summary>
+public static class LogText
+{
+    /// <summary>
+    /// <paramref name="message"/> as one printable line: control characters, line and paragraph
+    /// separators included, are written as escapes (<c>\n</c>, <c>\x00</c>, <c>\u0085</c>).
+    /// </summary>
+    public static string OneLine(string message)
+    {
+        if (!HasAnyToEscape(message)) return message;
+        var line = new StringBuilder(message.Length + 16);
+        foreach (char c in message)
+        {
+            if (!NeedsEscape(c)) line.Append(c);
+            else if (c == '\n') line.Append(@"\n");
+            else if (c == '\r') line.Append(@"\r");
+            else if (c == '\t') line.Append(@"\t");
+            else if (c < 0x80) line.Append(CultureInfo.InvariantCulture, $@"\x{(int)c:x2}");
+            else line.Append(CultureInfo.InvariantCulture, $@"\u{(int)c:x4}");
+        }
+        return line.ToString();
+    }
+
+    private static bool HasAnyToEscape(string message)
+    {
+        foreach (char c in message)
+        {
+            if (NeedsEscape(c)) return true;
+        }
+        return false;
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 }
 
 /// <summary>The XDG base folders, with their standard fallbacks.</summary>

@@ -6,7 +6,8 @@ namespace Dunhold.Platform.Services;
 /// advisory lock on it. Both belong to the open file, so the kernel releases them when the process
 /// exits, even when it is killed: a lock file left behind by a crash never blocks the next start.
 /// Dispose releases the lock; the lock file itself stays, because deleting it would let a starting
-/// instance lock a file that is no longer the one in the folder.
+/// instance lock a file that is no longer the one in the folder. A store reached through a symbolic
+/// link is locked at its final target, so that every way to the same file takes the same lock.
 /// </summary>
 public sealed class StoreLock : IDisposable
 {
@@ -16,35 +17,48 @@ public sealed class StoreLock : IDisposable
 
     private readonly FileStream _file;
 
-    private StoreLock(FileStream file, string lockPath)
+    private StoreLock(FileStream file, string storePath, string lockPath)
     {
         _file = file;
+        StorePath = storePath;
         LockPath = lockPath;
     }
+
+    /// <summary>The store's file as locked: the final target of any symbolic links on the way.</summary>
+    public string StorePath { get; }
 
     /// <summary>The lock file.</summary>
     public string LockPath { get; }
 
     /// <summary>
     /// Locks the store at <paramref name="prefsPath"/> for this process, creating its folder when needed.
+    /// Open the store itself at <see cref="StorePath"/>.
     /// </summary>
     /// <exception cref="PreferencesInUseException">Another live process holds the store.</exception>
-    /// <exception cref="IOException">The lock file cannot be created or opened.</exception>
+    /// <exception cref="IOException">
+    /// The store's path cannot be followed, or its lock file cannot be created or opened (a read-only
+    /// folder, for one); the message names the store and the reason.
+    /// </exception>
     public static StoreLock Acquire(string prefsPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(prefsPath);
         string storePath = Path.GetFullPath(prefsPath);
-        string lockPath = storePath + LockSuffix;
-        Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
-
         FileStream file;
+        string lockPath;
         try
         {
+            storePath = FilePreferences.FinalTarget(storePath);
+            lockPath = storePath + LockSuffix;
+            Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
             file = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw new PreferencesInUseException(storePath, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The saved game at {storePath} cannot be used: {e.Message}", e);
         }
 
         // The runtime already emulates FileShare.None with an advisory lock on Unix, but that can be
@@ -60,11 +74,11 @@ public sealed class StoreLock : IDisposable
                     throw new PreferencesInUseException(storePath);
                 }
 
-                throw new IOException($"Could not lock {lockPath} (errno {errno}).");
+                throw new IOException($"The saved game at {storePath} cannot be used: could not lock {lockPath} (errno {errno}).");
             }
         }
 
-        return new StoreLock(file, lockPath);
+        return new StoreLock(file, storePath, lockPath);
     }
 
     public void Dispose() => _file.Dispose();

@@ -1,3 +1,4 @@
+using Dunhold.Platform.Services;
 using Dunhold.Tests.Services;
 
 namespace Dunhold.Tests.Executable;
@@ -50,19 +51,28 @@ public sealed class CommandLineTests
         Assert.Contains("script:2: \"Lifes_Text\" reads \"x5\", not \"x9\"", result.Errors);
     }
 
-    [Fact]
-    public void A_second_instance_on_the_same_store_is_refused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_instance_on_the_same_store_is_refused(bool throughALink)
     {
         using var folder = new TempFolder();
         var script = Write(folder, "long.txt", "wait 3000\n");
         var prefs = folder.Combine("prefs.json");
+        var secondPrefs = prefs;
+        if (throughALink)
+        {
+            secondPrefs = folder.Combine("elsewhere", "prefs.json");
+            Directory.CreateDirectory(folder.Combine("elsewhere"));
+            File.CreateSymbolicLink(secondPrefs, prefs);
+        }
         using var first = GameProcess.Start("--headless", "--scene", "4", "--script", script, "--prefs", prefs, "--log", folder.Combine("a.log"));
         try
         {
             // The first instance holds the lock once its log shows the level has run.
             var deadline = DateTime.UtcNow.AddSeconds(30);
             while (!File.Exists(prefs) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            var second = GameProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--scene", "4", "--script", script, "--prefs", prefs, "--log", folder.Combine("b.log"));
+            var second = GameProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--scene", "4", "--script", script, "--prefs", secondPrefs, "--log", folder.Combine("b.log"));
             Assert.Equal(3, second.ExitCode);
             Assert.Contains("Dunhold is already running", second.Errors);
         }
@@ -70,6 +80,49 @@ public sealed class CommandLineTests
         {
             first.Kill(entireProcessTree: true);
         }
+    }
+
+    [SkippableFact]
+    public void A_run_on_a_full_disk_ends_normally_and_keeps_its_saved_game_whole()
+    {
+        using var folder = new TempFolder();
+        using var disk = TmpfsMount.TryMount(folder.Combine("disk"), 64, out var whyNot);
+        Skip.If(disk is null, whyNot);
+        var script = Write(folder, "five-minutes.txt", "wait 300\n");
+        var prefs = Path.Combine(disk.Path, "saves", "prefs.json");
+        Directory.CreateDirectory(Path.Combine(disk.Path, "saves"));
+        Directory.CreateDirectory(Path.Combine(disk.Path, "state"));
+        const string saved = """{"format":1,"ints":{"Lifes":4,"StartedGame":1}}""";
+        File.WriteAllText(prefs, saved);
+        disk.Fill();
+
+        var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "4", "--script", script,
+            "--prefs", prefs, "--log", Path.Combine(disk.Path, "state", "dunhold.log"));
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.Contains("Could not save preferences", result.Output);
+        Assert.Single(result.Errors.Split('\n'), line => line.Contains("the log file", StringComparison.Ordinal));
+        Assert.Equal(saved, File.ReadAllText(prefs));
+    }
+
+    [SkippableFact]
+    public void A_read_only_save_folder_is_refused_with_one_line_and_exit_code_3()
+    {
+        using var folder = new TempFolder();
+        using var saves = TmpfsMount.TryMount(folder.Combine("saves"), 64, out var whyNot);
+        Skip.If(saves is null, whyNot);
+        var prefs = Path.Combine(saves.Path, "prefs.json");
+        File.WriteAllText(prefs, """{"format":1,"ints":{"StartedGame":1}}""");
+        saves.RemountReadOnly();
+        var script = Write(folder, "short.txt", "frames 2\n");
+
+        var result = GameProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--scene", "4", "--script", script,
+            "--prefs", prefs, "--log", folder.Combine("log.txt"));
+
+        Assert.Equal(3, result.ExitCode);
+        var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"dunhold: The saved game at {prefs} cannot be used: ", line);
+        Assert.Contains("Read-only file system", line);
     }
 
     private static string Write(TempFolder folder, string name, string text)

@@ -162,6 +162,15 @@ public static class TestImages
     /// <summary>The header of a BMP that claims <paramref name="width"/>×<paramref name="height"/> but carries only a few pixels.</summary>
     public static byte[] BmpClaiming(int width, int height) => Header(width, height, 64).Concat(new byte[64]).ToArray();
 
+    /// <summary>The start of a baseline JPEG that declares <paramref name="width"/>×<paramref name="height"/> in its frame header and ends there.</summary>
+    public static byte[] JpegClaiming(int width, int height) =>
+    [
+        0xFF, 0xD8, // start of image
+        0xFF, 0xC0, 0x00, 0x11, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width,
+        3, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, // three components
+        0xFF, 0xD9, // end of image
+    ];
+
     private static byte[] Header(int width, int height, int pixelBytes)
     {
         var header = new byte[54];

@@ -49,6 +49,9 @@ public sealed class OutsideServicesTests : IDisposable
         { "too many bytes", new byte[HttpLimits.Default.MaxImageBytes + 1], "the picture of 4194305 bytes is larger than the limit of 4194304 bytes" },
         { "not a picture", Encoding.UTF8.GetBytes("<html>moved</html>"), "the picture cannot be decoded (not a PNG, JPEG, BMP, TGA, GIF or PSD file)" },
         { "an empty body", [], "the picture cannot be decoded (not a PNG, JPEG, BMP, TGA, GIF or PSD file)" },
+        { "a PNG of too many pixels", TestPngs.Claiming(60000, 60000), "the picture of 60000×60000 pixels is larger than the limit of 2048×2048" },
+        { "a PNG too wide", TestPngs.Claiming(2049, 1), "the picture of 2049×1 pixels is larger than the limit of 2048×2048" },
+        { "a JPEG of too many pixels", TestImages.JpegClaiming(60000, 60000), "the picture of 60000×60000 pixels is larger than the limit of 2048×2048" },
     };
 
     [Theory]
@@ -71,6 +74,41 @@ public sealed class OutsideServicesTests : IDisposable
         var request = await Finished(_http.GetImage(_server.Url("/icon")));
         Assert.Null(request.Texture);
         Assert.StartsWith("the picture cannot be decoded", request.Error);
+    }
+
+    [Theory]
+    [InlineData(7, 5, 8, 6, false)] // RGBA
+    [InlineData(9, 11, 8, 2, true)] // RGB, interlaced
+    [InlineData(13, 3, 1, 0, false)] // grey, one bit: rows end inside a byte
+    [InlineData(3, 2, 16, 4, true)] // grey and alpha, 16 bits, interlaced so small that some passes are empty
+    [InlineData(5, 4, 4, 3, false)] // palette, four bits
+    [InlineData(2048, 2048, 8, 6, false)] // the largest allowed
+    public async Task A_png_of_any_pixel_format_decodes(int width, int height, byte bitDepth, byte colorType, bool interlaced)
+    {
+        _server.Bytes("/icon.png", TestPngs.Png(width, height, bitDepth, colorType, interlaced), "image/png");
+        var request = await Finished(_http.GetImage(_server.Url("/icon.png")));
+        Assert.Null(request.Error);
+        Assert.Equal((width, height), (request.Texture!.Width, request.Texture.Height));
+    }
+
+    [Fact]
+    public async Task A_png_whose_data_inflates_beyond_its_pixels_is_refused()
+    {
+        _server.Bytes("/bomb.png", TestPngs.Bomb(1, 1, inflatedBytes: 512L << 20), "image/png");
+        var request = await Finished(_http.GetImage(_server.Url("/bomb.png")));
+        Assert.Null(request.Texture);
+        Assert.Equal("the picture's image data inflates to more than the 5 bytes its 1×1 pixels need", request.Error);
+    }
+
+    [Fact]
+    public async Task A_cut_short_png_is_an_error_in_plain_text()
+    {
+        var whole = TestPngs.Png(64, 64);
+        _server.Bytes("/icon.png", whole[..(whole.Length * 3 / 5)], "image/png");
+        var request = await Finished(_http.GetImage(_server.Url("/icon.png")));
+        Assert.Null(request.Texture);
+        Assert.StartsWith("the picture cannot be decoded", request.Error);
+        Assert.DoesNotContain(request.Error!, char.IsControl);
     }
 
     [Fact]

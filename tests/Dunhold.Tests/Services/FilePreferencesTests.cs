@@ -261,34 +261,79 @@ public class FilePreferencesTests
         Assert.True(Directory.Exists(folder.PrefsPath));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SavingThroughALinkWritesItsTargetAndKeepsTheLink(bool targetExists)
+    {
+        using var folder = new TempFolder();
+        string target = folder.Combine("real", "prefs.json");
+        Directory.CreateDirectory(folder.Combine("real"));
+        if (targetExists)
+        {
+            File.WriteAllText(target, """{"format":1,"ints":{"Lifes":5}}""");
+        }
+
+        File.CreateSymbolicLink(folder.PrefsPath, Path.Combine("real", "prefs.json"));
+
+        var prefs = new FilePreferences(folder.PrefsPath, new ListLog());
+        Assert.Equal(targetExists ? 5 : 0, prefs.GetInt("Lifes"));
+        prefs.SetInt("Lifes", 4);
+        prefs.Save();
+        prefs.SetInt("Lifes", 3);
+        prefs.Save();
+
+        Assert.Equal(target, prefs.FilePath);
+        Assert.NotNull(new FileInfo(folder.PrefsPath).LinkTarget);
+        Assert.Equal(3, new FilePreferences(target, new ListLog()).GetInt("Lifes"));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder.Combine("real")).Select(Path.GetFileName));
+    }
+
     [SkippableFact]
     [UnsupportedOSPlatform("windows")]
     public void SaveIntoAReadOnlyFolderKeepsTheOldFile()
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
-        Skip.If(Environment.IsPrivilegedProcess, "permissions do not stop root from writing");
         using var folder = new TempFolder();
-        var prefs = new FilePreferences(folder.PrefsPath, new ListLog());
+        string saves = folder.Combine("saves");
+        // Permission bits do not stop root from writing: root gets a read-only mount instead.
+        string whyNot = "";
+        using var disk = Environment.IsPrivilegedProcess ? TmpfsMount.TryMount(saves, 64, out whyNot) : null;
+        Skip.If(Environment.IsPrivilegedProcess && disk is null, whyNot);
+        Directory.CreateDirectory(saves);
+        string path = Path.Combine(saves, "prefs.json");
+        var prefs = new FilePreferences(path, new ListLog());
         prefs.SetInt("Lifes", 5);
         prefs.Save();
-        byte[] before = File.ReadAllBytes(folder.PrefsPath);
+        byte[] before = File.ReadAllBytes(path);
         var log = new ListLog();
-        var again = new FilePreferences(folder.PrefsPath, log);
+        var again = new FilePreferences(path, log);
         again.SetInt("Lifes", 4);
 
-        File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (disk is not null)
+        {
+            disk.RemountReadOnly();
+        }
+        else
+        {
+            File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+
         try
         {
             again.Save();
         }
         finally
         {
-            File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (disk is null)
+            {
+                File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
         }
 
         Assert.StartsWith("Could not save preferences", Assert.Single(log.Lines));
-        Assert.Equal(before, File.ReadAllBytes(folder.PrefsPath));
-        Assert.Equal(["prefs.json"], folder.FileNames());
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves).Select(Path.GetFileName));
     }
 
     [SkippableTheory]
