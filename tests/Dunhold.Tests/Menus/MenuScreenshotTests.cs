@@ -74,6 +74,7 @@ public sealed class MenuScreenshotTests : IDisposable
 
         Shoot(1280, 720, """
             wait-log "Ads provider is:admob" 10
+            wait-icons 10
             wait 2
             screenshot main-menu-1280.png
             press MoreGames
