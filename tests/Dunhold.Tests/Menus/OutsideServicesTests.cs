@@ -51,8 +51,10 @@ public sealed class OutsideServicesTests : IDisposable
         { "an empty body", [], "the picture cannot be decoded (not a PNG, JPEG, BMP, TGA, GIF or PSD file)" },
     };
 
+    // One of the bodies is over 4 MB: the cases are made when the test runs, not sent to the
+    // runner one by one at discovery (where that body alone cost seconds).
     [Theory]
-    [MemberData(nameof(RefusedPictures))]
+    [MemberData(nameof(RefusedPictures), DisableDiscoveryEnumeration = true)]
     public async Task A_picture_beyond_the_limits_or_broken_is_an_error_of_its_request(string what, byte[] body, string error)
     {
         _server.Bytes("/icon", body, "image/png");
