@@ -27,6 +27,9 @@ public sealed class WindowHost : IScreenCapture
     /// <summary>The longest frame step handed to the engine; a stall (a dragged window) is not replayed as a leap.</summary>
     public const float MaxFrameStep = 0.1f;
 
+    /// <summary>How long a window shown again waits for the size it asked for (a window manager may refuse it).</summary>
+    private static readonly TimeSpan ResizeWait = TimeSpan.FromSeconds(2);
+
     /// <summary>A driven run draws one frame in this many (four a second of game time), besides those a screenshot asks for.</summary>
     public const int DrivenDrawEvery = 15;
 
@@ -226,6 +229,7 @@ public sealed class WindowHost : IScreenCapture
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            AwaitSize(_settings.WindowWidth, _settings.WindowHeight);
         }
 
         if (_settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
@@ -247,6 +251,21 @@ public sealed class WindowHost : IScreenCapture
         // repeat per call (a rumble on a platform without one, for instance).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         return true;
+    }
+
+    /// <summary>
+    /// Takes the window's events until the system has given it the size asked for (its answer comes
+    /// with the events, a frame or more later), for at most <see cref="ResizeWait"/>: a script's
+    /// first screenshot is then taken at that size whatever the display server's pace.
+    /// </summary>
+    private static void AwaitSize(int width, int height)
+    {
+        var waited = Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && waited.Elapsed < ResizeWait)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
     }
 
     /// <summary>Frees this host's fonts, meshes, textures and sound stream and hides the window for the next host.</summary>
