@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
@@ -10,7 +11,7 @@ namespace Dunhold.Game.Automation;
 public static class MenuScriptCommands
 {
     /// <summary>How long <c>wait-log</c> and <c>wait-icons</c> wait when no time is given, in seconds of wall time.</summary>
-    public const double DefaultServerWait = 10;
+    public const float DefaultServerWait = 10;
 
     public static void Register(ScriptRunner runner)
     {
@@ -38,7 +39,7 @@ public static class MenuScriptCommands
         {
             var limit = a.Count > 1 ? ScriptContext.ParseFloat(a[1], "SECONDS") : DefaultServerWait;
             var line = a[0];
-            return WaitForServer(() => c.Engine.Log.Count(line) > 0, limit, $"the log had no line \"{line}\" after {limit} s");
+            return WaitForServer(() => c.Engine.Log.Count(line) > 0, limit, $"the log had no line \"{line}\" after {Seconds(limit)} s");
         });
         runner.Register("wait-icons", "wait-icons [SECONDS]", 0, 1, (c, a) =>
         {
@@ -46,7 +47,7 @@ public static class MenuScriptCommands
             var apps = c.Engine.Objects.Select(o => o.GetComponent<Apps_Images>()).FirstOrDefault(x => x is not null)
                 ?? throw new ScriptFailure("this scene has no more-games panel");
             return WaitForServer(() => apps is { app1_texture: not null, app2_texture: not null, app3_texture: not null }, limit,
-                $"the more-games icons had not all arrived after {limit} s");
+                $"the more-games icons had not all arrived after {Seconds(limit)} s");
         });
     }
 
@@ -74,6 +75,8 @@ public static class MenuScriptCommands
             }
         }
     }
+
+    private static string Seconds(float seconds) => seconds.ToString(CultureInfo.InvariantCulture);
 
     private static string Escape(string text) => text.Replace("\n", "\\n", StringComparison.Ordinal);
 }
