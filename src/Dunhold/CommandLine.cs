@@ -21,7 +21,9 @@ internal sealed record CommandLine
           --headless             run without a window at fixed 1/60 s frames (needs --script)
           --scene N              start in scene N (0 main menu, 1 view, 2 game mode,
                                  3 level in third person, 4 level in first person)
-          --script FILE          drive the game with an automation script (docs/automation.md)
+          --script FILE          drive the game with an automation script (docs/automation.md);
+                                 in the window too the game then steps fixed 1/60 s frames,
+                                 as fast as it can
           --prefs FILE           use FILE as the saved game (default $XDG_DATA_HOME/dunhold/prefs.json)
           --log FILE             write the log to FILE (default $XDG_STATE_HOME/dunhold/dunhold.log)
           --seed N               seed of the game's random numbers (default 1)

@@ -1,15 +1,17 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
+using Dunhold.Game.Promotion;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
 
 namespace Dunhold.Game.Automation;
 
-/// <summary>The automation commands of the menus and the promotion: opened addresses, the clipboard, waiting for the server.</summary>
+/// <summary>The automation commands of the menus and the promotion: opened addresses, the clipboard, waiting for the server's answers.</summary>
 public static class MenuScriptCommands
 {
-    /// <summary>How long <c>wait-log</c> waits when no time is given, in seconds of wall time.</summary>
-    public const double DefaultLogWait = 10;
+    /// <summary>How long <c>wait-log</c> and <c>wait-icons</c> wait when no time is given, in seconds of wall time.</summary>
+    public const float DefaultServerWait = 10;
 
     public static void Register(ScriptRunner runner)
     {
@@ -35,8 +37,17 @@ public static class MenuScriptCommands
         });
         runner.Register("wait-log", "wait-log \"TEXT\" [SECONDS]", 1, 2, (c, a) =>
         {
-            var limit = a.Count > 1 ? ScriptContext.ParseFloat(a[1], "SECONDS") : DefaultLogWait;
-            return WaitForLog(c, a[0], limit);
+            var limit = a.Count > 1 ? ScriptContext.ParseFloat(a[1], "SECONDS") : DefaultServerWait;
+            var line = a[0];
+            return WaitForServer(() => c.Engine.Log.Count(line) > 0, limit, $"the log had no line \"{line}\" after {Seconds(limit)} s");
+        });
+        runner.Register("wait-icons", "wait-icons [SECONDS]", 0, 1, (c, a) =>
+        {
+            var limit = a.Count > 0 ? ScriptContext.ParseFloat(a[0], "SECONDS") : DefaultServerWait;
+            var apps = c.Engine.Objects.Select(o => o.GetComponent<Apps_Images>()).FirstOrDefault(x => x is not null)
+                ?? throw new ScriptFailure("this scene has no more-games panel");
+            return WaitForServer(() => apps is { app1_texture: not null, app2_texture: not null, app3_texture: not null }, limit,
+                $"the more-games icons had not all arrived after {Seconds(limit)} s");
         });
     }
 
@@ -48,23 +59,24 @@ public static class MenuScriptCommands
         _ => throw new ScriptFailure("this run's address opener does not tell what it opened"),
     };
 
-    /// <summary>Lets frames run until the log has the line (an answer from a real server), failing after <paramref name="seconds"/> of wall time.</summary>
-    private static IEnumerator? WaitForLog(ScriptContext c, string line, double seconds)
+    /// <summary>Lets frames run until <paramref name="done"/> (an answer from a real server), failing after <paramref name="seconds"/> of wall time.</summary>
+    private static IEnumerator? WaitForServer(Func<bool> done, double seconds, string failure)
     {
-        if (c.Engine.Log.Count(line) > 0) return null;
+        if (done()) return null;
         return Frames();
 
         IEnumerator Frames()
         {
             var clock = Stopwatch.StartNew();
-            while (c.Engine.Log.Count(line) == 0)
+            while (!done())
             {
-                if (clock.Elapsed.TotalSeconds > seconds)
-                    throw new ScriptFailure($"the log had no line \"{line}\" after {seconds} s");
+                if (clock.Elapsed.TotalSeconds > seconds) throw new ScriptFailure(failure);
                 yield return null;
             }
         }
     }
+
+    private static string Seconds(float seconds) => seconds.ToString(CultureInfo.InvariantCulture);
 
     private static string Escape(string text) => text.Replace("\n", "\\n", StringComparison.Ordinal);
 }

@@ -1,10 +1,11 @@
 using Dunhold.Game.Interaction;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Hosting;
+using Timer = Dunhold.Game.Level.Timer;
 
 namespace Dunhold.Game.Automation;
 
-/// <summary>Script commands about the puzzle: what is carried, the crosshair, the process-wide flags.</summary>
+/// <summary>Script commands about the puzzle: what is carried, the crosshair, the process-wide flags, the countdown.</summary>
 public static class PuzzleScriptCommands
 {
     /// <summary>The carried flag of each item, by its inventory prefix.</summary>
@@ -85,6 +86,16 @@ public static class PuzzleScriptCommands
             };
             var now = flag();
             if (now != want) throw new ScriptFailure($"{a[0]} is {(now ? "true" : "false")}, not {a[1]}");
+            return null;
+        });
+
+        runner.Register("expect-countdown", "expect-countdown running|stopped|out", 1, 1, (c, a) =>
+        {
+            if (a[0] is not ("running" or "stopped" or "out")) throw new ScriptFailure("expect-countdown takes running, stopped or out");
+            var timer = c.AnyNamed("Timer").Select(o => o.GetComponent<Timer>()).FirstOrDefault(t => t is not null)
+                ?? throw new ScriptFailure("this scene has no countdown");
+            var now = timer.timerIsRunning ? "running" : timer.timeRemaining > 0 ? "stopped" : "out";
+            if (now != a[0]) throw new ScriptFailure($"the countdown is {now} ({timer.timeRemaining:0.0} s left), not {a[0]}");
             return null;
         });
     }

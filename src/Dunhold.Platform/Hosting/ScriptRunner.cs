@@ -300,6 +300,13 @@ internal static class BuiltInCommands
             if (now != want) throw new ScriptFailure($"scene {now} is running, not {want}");
             return null;
         });
+        r.Register("expect-scene-loads", "expect-scene-loads N", 1, 1, (c, a) =>
+        {
+            var want = ScriptContext.ParseInt(a[0], "N");
+            var loads = c.Engine.Scenes.LoadCount;
+            if (loads != want) throw new ScriptFailure($"scene loads: {loads}, not {want}");
+            return null;
+        });
         r.Register("expect-log", "expect-log \"TEXT\"", 1, 1, (c, a) =>
         {
             if (c.Engine.Log.Count(a[0]) == 0) throw new ScriptFailure($"the log has no line \"{a[0]}\"");

@@ -372,7 +372,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (int Opaque, int Blended) Collect(Engine engine)
     {
         var renderers = engine.Renderers;
-        _batcher.BeginFrame();
+        _batcher.BeginFrame(engine.Clock.FrameCount);
         EnsureCapacity(renderers.Count);
         var n = 0;
         for (var i = 0; i < renderers.Count; i++)

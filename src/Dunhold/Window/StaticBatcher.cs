@@ -10,13 +10,15 @@ namespace Dunhold.Window;
 /// Merges the opaque renderers that have stood still for a while into one mesh per material
 /// and ground cell, so a level of a thousand boxes costs a few dozen draw calls (software
 /// OpenGL pays dearly for each). Nothing has to be declared static: a renderer joins a batch
-/// after <see cref="StillFramesToBatch"/> frames without a change of pose, mesh, material or
+/// after <see cref="StillFramesToBatch"/> game frames without a change of pose, mesh, material or
 /// visibility, and leaves it in the frame it changes (a door that opens, an item picked up,
-/// a destroyed object); its cell is merged again before that frame is drawn.
+/// a destroyed object); its cell is merged again before that frame is drawn. Stillness is
+/// counted in the game's frames, not in drawn ones, so a window that leaves frames undrawn
+/// (a scripted run) merges the same renderers by the same frame.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    /// <summary>Frames a renderer must keep still before it is merged (one second at 60 Hz).</summary>
+    /// <summary>Game frames a renderer must keep still before it is merged (one second at 60 Hz).</summary>
     public const int StillFramesToBatch = 60;
 
     /// <summary>Side of a batch's ground cell, in scene units: the unit of culling for merged geometry.</summary>
@@ -26,7 +28,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<BatchKey, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
     private readonly object _owner;
-    private int _frame;
+    private long _frame;
 
     private Vector3[] _positions = new Vector3[4096];
     private Vector3[] _normals = new Vector3[4096];
@@ -43,7 +45,8 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Merges done since the window opened (each is one cell's rebuild).</summary>
     public int Rebuilds { get; private set; }
 
-    public void BeginFrame() => _frame++;
+    /// <summary>Starts drawing the game's frame <paramref name="gameFrame"/> (its frame count).</summary>
+    public void BeginFrame(long gameFrame) => _frame = gameFrame;
 
     /// <summary>
     /// Follows <paramref name="renderer"/> this frame; returns true when a batch draws it (the
@@ -63,20 +66,16 @@ internal sealed class StaticBatcher : IDisposable
             Evict(t);
         }
 
-        if (unchanged)
+        if (!unchanged)
         {
-            t.StillFrames++;
-        }
-        else
-        {
-            t.StillFrames = 0;
+            t.StillSince = _frame;
             t.Visible = visible;
             t.Mesh = mesh;
             t.Material = material;
             if (visible) t.World = world;
         }
 
-        if (!visible || t.StillFrames < StillFramesToBatch || material!.Alpha < 0.999f || mesh!.Indices.Length < 3) return false;
+        if (!visible || _frame - t.StillSince < StillFramesToBatch || material!.Alpha < 0.999f || mesh!.Indices.Length < 3) return false;
         Admit(t);
         return true;
     }
@@ -131,7 +130,7 @@ internal sealed class StaticBatcher : IDisposable
         batch.Members.Remove(t);
         batch.Dirty = true;
         t.Batch = null;
-        t.StillFrames = 0;
+        t.StillSince = _frame;
         BatchedRenderers--;
     }
 
@@ -216,8 +215,8 @@ internal sealed class StaticBatcher : IDisposable
         public PlatformMesh? Mesh;
         public Material? Material;
         public bool Visible;
-        public int StillFrames;
-        public int SeenFrame;
+        public long StillSince;
+        public long SeenFrame;
         public Batch? Batch;
     }
 

@@ -27,6 +27,12 @@ public sealed class WindowHost : IScreenCapture
     /// <summary>The longest frame step handed to the engine; a stall (a dragged window) is not replayed as a leap.</summary>
     public const float MaxFrameStep = 0.1f;
 
+    /// <summary>How long a window shown again waits for the size it asked for (a window manager may refuse it).</summary>
+    private static readonly TimeSpan ResizeWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>A driven run draws one frame in this many (four a second of game time), besides those a screenshot asks for.</summary>
+    public const int DrivenDrawEvery = 15;
+
     // Long enough for still geometry to be merged before the timing starts.
     private const int BenchWarmUpFrames = StaticBatcher.StillFramesToBatch + 10;
 
@@ -72,9 +78,23 @@ public sealed class WindowHost : IScreenCapture
     /// Returns the driver's exit code, 0 without a driver, or 1 when the window closed before
     /// the driver was done or could not be opened.
     /// </summary>
+    /// <remarks>
+    /// Played by hand, each frame steps the game by the wall time the last one took (at most
+    /// <see cref="MaxFrameStep"/>) and every frame is drawn, in step with the display. Driven
+    /// (a script), the game runs on the headless host's clock: every frame steps
+    /// <see cref="HeadlessHost.FrameStep"/> of game time, as fast as the machine allows, so a
+    /// 30-second wait takes what the frames cost rather than 30 seconds, and a busy machine
+    /// changes nothing the script sees. The window then draws the run's first frame, one in
+    /// <see cref="DrivenDrawEvery"/> after it, and each frame a screenshot asks for, enough to
+    /// watch the run go by; the frames in between are played but not drawn. Which frames are
+    /// drawn depends on the frames alone, so what the renderer has seen (and merged) by a
+    /// screenshot is the same on any machine.
+    /// </remarks>
     public int Run(IFrameDriver? driver)
     {
-        if (!Open(vsync: true)) return 1;
+        var driven = driver is not null;
+        if (!Open(vsync: !driven)) return 1;
+        var undrawn = DrivenDrawEvery - 1;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -84,9 +104,18 @@ public sealed class WindowHost : IScreenCapture
                 driver?.BeforeFrame(_engine);
                 if (driver is { IsFinished: true }) break;
 
-                _engine.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
+                _engine.Frame(driven ? HeadlessHost.FrameStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
                 ApplyPointerLock();
-                DrawFrame();
+                if (!driven || _capturePath is not null || ++undrawn >= DrivenDrawEvery)
+                {
+                    DrawFrame();
+                    undrawn = 0;
+                }
+                else
+                {
+                    // An undrawn frame still takes the window's events, as drawing one would.
+                    Raylib.PollInputEvents();
+                }
                 _audio!.Pump();
             }
             // A screenshot asked for by the driver's last step still gets its frame.
@@ -200,6 +229,7 @@ public sealed class WindowHost : IScreenCapture
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            AwaitSize(_settings.WindowWidth, _settings.WindowHeight);
         }
 
         if (_settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
@@ -221,6 +251,21 @@ public sealed class WindowHost : IScreenCapture
         // repeat per call (a rumble on a platform without one, for instance).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         return true;
+    }
+
+    /// <summary>
+    /// Takes the window's events until the system has given it the size asked for (its answer comes
+    /// with the events, a frame or more later), for at most <see cref="ResizeWait"/>: a script's
+    /// first screenshot is then taken at that size whatever the display server's pace.
+    /// </summary>
+    private static void AwaitSize(int width, int height)
+    {
+        var waited = Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && waited.Elapsed < ResizeWait)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
     }
 
     /// <summary>Frees this host's fonts, meshes, textures and sound stream and hides the window for the next host.</summary>
@@ -306,7 +351,7 @@ public sealed class WindowHost : IScreenCapture
         if (adverts.IsShowing)
         {
             var over = Contains(UIRenderer.AdvertCloseButton(screen), mouse);
-            _ui.DrawAdvert(adverts.Showing, screen, (float)Raylib.GetTime(), over, _closeHeld && over);
+            _ui.DrawAdvert(adverts.Showing, screen, (float)_engine.Clock.UnscaledTime, over, _closeHeld && over);
         }
 
         Rlgl.DrawRenderBatchActive();

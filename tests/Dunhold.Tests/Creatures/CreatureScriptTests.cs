@@ -19,14 +19,19 @@ public sealed class CreatureScriptTests
             expect-creature Quenby_AI idle
             expect-creature Tavri inactive
             expect-lives 5
+            expect-countdown running
             wait 30.2
             expect-creature Vorlag chasing
             wait-creature Vorlag caught 10
             expect-creature Quenby_AI idle
+            expect-countdown stopped
+            expect-scene-loads 1
             wait 5.6
             expect-lives 4
             expect-creature Vorlag inactive
             expect-soldiers 0
+            expect-scene-loads 2
+            expect-countdown running
             """);
         Assert.Null(run.Failure);
 
@@ -52,6 +57,7 @@ public sealed class CreatureScriptTests
         run = g.RunScript("""
             wait 0.1
             expect-creature Tavri frozen
+            expect-countdown out
             """);
         Assert.Null(run.Failure);
     }
@@ -66,6 +72,9 @@ public sealed class CreatureScriptTests
     [InlineData("expect-soldiers 2", "script:1: 0 soldiers are in the level, not 2")]
     [InlineData("walk-wary Nobody", "script:1: no object named \"Nobody\"")]
     [InlineData("trace /proc/no-such-folder/trace.txt", "script:1: cannot write the trace")]
+    [InlineData("expect-countdown out", "script:1: the countdown is running (599.0 s left), not out")]
+    [InlineData("expect-countdown paused", "script:1: expect-countdown takes running, stopped or out")]
+    [InlineData("expect-scene-loads 2", "script:1: scene loads: 1, not 2")]
     public void Failures_say_what_was_found(string line, string failure)
     {
         var g = new CreatureArena().Start(p => p.SetInt(PrefKeys.GameMode, 2));

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using Dunhold.Platform.Services;
 using Dunhold.Tests.Services;
 
@@ -19,6 +21,19 @@ public sealed class CommandLineTests
         Assert.Contains($"dunhold: {message}", result.Errors);
     }
 
+    /// <summary>
+    /// The game the tests start as a process is the one built beside them, in their configuration:
+    /// a Release test run times and plays the optimised build players get, not a debug one.
+    /// </summary>
+    [Fact]
+    public void The_game_process_is_the_build_the_tests_run_in()
+    {
+        static bool Optimised(Assembly assembly) => assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled != true;
+        var game = typeof(Dunhold.Window.WindowHost).Assembly;
+        Assert.Equal(Path.GetFullPath(GameProcess.Executable), Path.GetFullPath(game.Location));
+        Assert.Equal(Optimised(typeof(CommandLineTests).Assembly), Optimised(game));
+    }
+
     [Fact]
     public void A_headless_run_waits_out_the_countdown_quickly()
     {
@@ -34,8 +49,7 @@ public sealed class CommandLineTests
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
         Assert.True(result.ExitCode == 0, result.Errors);
         // Far under the 599 s of game time: frames are not waited for. (The budget of a whole run is
-        // measured by the bench on an optimised build; this debug build shares the machine with the
-        // other tests.)
+        // measured by the bench; here the game shares the machine with the other tests.)
         Assert.True(result.Elapsed < TimeSpan.FromSeconds(45), $"took {result.Elapsed}");
         Assert.Contains("Time has run out!", File.ReadAllText(folder.Combine("log.txt")));
     }

@@ -12,17 +12,34 @@ namespace Dunhold.Tests.Menus;
 /// </summary>
 public sealed class LocalServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    /// <summary>How many free ports are tried before giving up.</summary>
+    private const int PortAttempts = 5;
+
+    private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, Func<HttpListenerContext, Task>> _routes = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
 
     public LocalServer()
     {
-        Port = FreePort();
-        BaseAddress = $"http://127.0.0.1:{Port}";
-        _listener.Prefixes.Add(BaseAddress + "/");
-        _listener.Start();
+        // The listener cannot ask for any free port itself, so one is found first; another
+        // process (a test, a connection going out) may take it in between, and then the next is tried.
+        for (var attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            BaseAddress = $"http://127.0.0.1:{Port}";
+            _listener = new HttpListener();
+            _listener.Prefixes.Add(BaseAddress + "/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < PortAttempts)
+            {
+                _listener.Close();
+            }
+        }
         _loop = Task.Run(Serve);
     }
 

@@ -72,8 +72,11 @@ public sealed class MenuScreenshotTests : IDisposable
         using var server = new LocalServer();
         Serve(server);
 
+        // The scripted window steps the game 1/60 s a frame, so each wait is game time; the server's
+        // answers (the configuration, then the icons) come in wall time and are waited for as states.
         Shoot(1280, 720, """
             wait-log "Ads provider is:admob" 10
+            wait-icons 10
             wait 2
             screenshot main-menu-1280.png
             press MoreGames

@@ -54,8 +54,10 @@ public sealed class OutsideServicesTests : IDisposable
         { "a JPEG of too many pixels", TestImages.JpegClaiming(60000, 60000), "the picture of 60000×60000 pixels is larger than the limit of 2048×2048" },
     };
 
+    // One of the bodies is over 4 MB: the cases are made when the test runs, not sent to the
+    // runner one by one at discovery (where that body alone cost seconds).
     [Theory]
-    [MemberData(nameof(RefusedPictures))]
+    [MemberData(nameof(RefusedPictures), DisableDiscoveryEnumeration = true)]
     public async Task A_picture_beyond_the_limits_or_broken_is_an_error_of_its_request(string what, byte[] body, string error)
     {
         _server.Bytes("/icon", body, "image/png");

@@ -227,9 +227,11 @@ public sealed class RemoteConfigurationTests : IDisposable
         Assert.Equal(("Cellar Door", "Hollow Pines"), (apps.app2_name!.Text, apps.app3_name!.Text));
         Assert.Equal(("", ""), (apps.app1_name!.Text, apps.app1_default_id));
         Assert.Same(PlaceholderIcon.Texture, apps.app1!.Sprite!.Texture);
+        // A script waiting for the icons sees the one held back.
+        Assert.Equal("script:1: the more-games icons had not all arrived after 0.2 s", game.RunScript("wait-icons 0.2").Failure);
 
         releaseFirst.SetResult();
-        Settle(game, http);
+        Assert.Null(game.RunScript("wait-icons").Failure);
         Assert.Equal(("Night Shift", "com.morvik.nightshift", "Night Shift"), (apps.app1_name.Text, apps.app1_default_id, apps.featured_app_name!.Text));
     }
 

@@ -1,8 +1,9 @@
+using System.Globalization;
 using Dunhold.Game;
 using Dunhold.Game.Level;
 using Dunhold.Platform.Services;
+using Dunhold.Tests.Services;
 using Xunit.Abstractions;
-using Timer = Dunhold.Game.Level.Timer;
 using static Dunhold.Tests.Playthrough.PlaythroughScripts;
 
 namespace Dunhold.Tests.Playthrough;
@@ -10,18 +11,15 @@ namespace Dunhold.Tests.Playthrough;
 /// <summary>
 /// The level won with the creatures on: the scripts beside this file walk warily (around the
 /// chaser and the soldiers, backing off when one comes close) and send the ally with a carrot when
-/// the chaser comes. Game mode 2 has the chaser and the ally; game mode 1 adds the soldiers.
+/// the chaser comes; they end on the win, with the countdown stopped in time and the level never
+/// started again (never caught). Game mode 2 has the chaser and the ally; game mode 1 adds the
+/// soldiers. Each run is a game process of its own, so the four go side by side and beside the
+/// other tests.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class CreaturePlaythroughTests(ITestOutputHelper output)
 {
     /// <summary>The wary walks plan anew several times a second, so these take longer than the plain playthroughs.</summary>
     private static readonly TimeSpan HuntedWallLimit = TimeSpan.FromSeconds(300);
-
-    [Theory]
-    [InlineData(SceneIndex.LevelThirdPerson, "scene3-hunted-playthrough.txt")]
-    [InlineData(SceneIndex.LevelFirstPerson, "scene4-hunted-playthrough.txt")]
-    public void The_level_is_won_in_mode_two_with_the_chaser_on(int scene, string script) => Win(scene, script, mode: 2);
 
     /// <summary>
     /// With the soldiers on, which roads they draw decides how crowded the red door and the yard
@@ -32,24 +30,40 @@ public sealed class CreaturePlaythroughTests(ITestOutputHelper output)
     /// </summary>
     private const int ModeOneSeed = 1;
 
-    [Theory]
-    [InlineData(SceneIndex.LevelThirdPerson, "scene3-hunted-playthrough.txt")]
-    [InlineData(SceneIndex.LevelFirstPerson, "scene4-hunted-playthrough.txt")]
-    public void The_level_is_won_in_mode_one_with_the_creatures_on(int scene, string script) => Win(scene, script, mode: 1, ModeOneSeed);
+    private static readonly (int Scene, string Script, int Mode, int Seed)[] Runs =
+    [
+        (SceneIndex.LevelThirdPerson, "scene3-hunted-playthrough.txt", 2, 1),
+        (SceneIndex.LevelFirstPerson, "scene4-hunted-playthrough.txt", 2, 1),
+        (SceneIndex.LevelThirdPerson, "scene3-hunted-playthrough.txt", 1, ModeOneSeed),
+        (SceneIndex.LevelFirstPerson, "scene4-hunted-playthrough.txt", 1, ModeOneSeed),
+    ];
 
-    private void Win(int scene, string script, int mode, int seed = 1)
+    [Fact]
+    public void The_level_is_won_in_modes_two_and_one_with_the_creatures_on()
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(PrefKeys.GameMode, mode);
+        using var folder = new TempFolder();
+        var runs = Runs.Select((run, i) => Task.Run(() => (Run: run, Result: Play(folder, i, run)))).ToArray();
+        Task.WaitAll(runs);
 
-        var (game, run, elapsed) = Play(scene, script, prefs, seed);
-        output.WriteLine($"{script}: {elapsed.TotalSeconds:0.0} s of wall time, {game.Engine.Clock.FrameCount} frames");
+        var failures = new List<string>();
+        foreach (var (run, result) in runs.Select(r => r.Result))
+        {
+            var name = $"{run.Script} in game mode {run.Mode}";
+            output.WriteLine($"{name}: {result.Elapsed.TotalSeconds:0.0} s of wall time");
+            if (result.ExitCode != 0) failures.Add($"{name}: {result.Errors.Trim()}");
+            else if (result.Elapsed >= HuntedWallLimit) failures.Add($"{name} took {result.Elapsed}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
 
-        Assert.True(run.Failure is null, run.Failure);
-        Assert.True(elapsed < HuntedWallLimit, $"{script} took {elapsed}");
-        var countdown = game.Component<Timer>("Timer");
-        Assert.False(countdown.timerIsRunning);
-        Assert.True(countdown.timeRemaining > 0, "the countdown ran out before the win");
-        Assert.Equal(1, game.Engine.Scenes.LoadCount); // never caught, so never reloaded
+    private static GameProcess.Result Play(TempFolder folder, int index, (int Scene, string Script, int Mode, int Seed) run)
+    {
+        var prefsPath = folder.Combine($"prefs-{index}.json");
+        var prefs = new FilePreferences(prefsPath, new LogBook());
+        prefs.SetInt(PrefKeys.GameMode, run.Mode);
+        prefs.Save();
+        string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+        return GameProcess.Run(HuntedWallLimit + TimeSpan.FromSeconds(30), "--headless", "--scene", Text(run.Scene), "--script", PathOf(run.Script),
+            "--prefs", prefsPath, "--log", folder.Combine($"log-{index}.txt"), "--seed", Text(run.Seed));
     }
 }

@@ -32,6 +32,7 @@ public sealed class PuzzleScriptTests
     [InlineData("expect-flag red_door_opened true", "script:1: red_door_opened is false, not true")]
     [InlineData("expect-flag has_spoon true", "script:1: no flag \"has_spoon\"")]
     [InlineData("expect-flag gameover maybe", "script:1: expect-flag takes true or false")]
+    [InlineData("wait-icons", "script:1: this scene has no more-games panel")]
     public void Failures_say_what_was_found(string line, string failure)
     {
         var p = new PuzzleGame();

@@ -6,9 +6,9 @@ namespace Dunhold.Tests.Window;
 /// <summary>
 /// The creatures in the window, seen as a player meets them: the ally dog at its kennel, the hunter
 /// at its lair, a soldier stepping in by the south wall and the chaser coming out of its tunnel, in
-/// first person; and in third person the cop's body collapsed after the chaser's catch.
+/// first person; and in third person the cop's body collapsed after the chaser's catch. The game
+/// runs as its own processes, each with its own window, so this runs beside the other tests.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class CreatureWindowTests
 {
     [SkippableFact]
@@ -18,7 +18,8 @@ public sealed class CreatureWindowTests
         using var folder = new TempFolder();
         string Shot(string name) => folder.Combine(name + ".png");
 
-        // Waits on the creatures rather than on time: a window's frames are as long as they take.
+        // A scripted window steps the game 1/60 s a frame, so the chaser's entrance at 30 s takes
+        // what the frames cost; the waits are on the creatures' states all the same.
         // Game mode 2: the ally at its kennel, then the chaser coming out of its tunnel at 30 s.
         Play(folder, "4", 2, $"""
             teleport -36 0 -26.5
@@ -65,7 +66,7 @@ public sealed class CreatureWindowTests
 
         var path = folder.Combine($"shots-{scene}-{mode}.txt");
         File.WriteAllText(path, script);
-        var result = GameProcess.Run(TimeSpan.FromSeconds(240), "--scene", scene, "--script", path, "--prefs", prefs,
+        var result = GameProcess.Run(TimeSpan.FromSeconds(120), "--scene", scene, "--script", path, "--prefs", prefs,
             "--log", folder.Combine("log.txt"), "--seed", "3");
         Assert.True(result.ExitCode == 0, result.Errors);
     }

@@ -5,9 +5,9 @@ namespace Dunhold.Tests.Window;
 
 /// <summary>
 /// The real game in its window, as a player starts it: the level at night with its interface, and
-/// the pause menu over it. The game runs as its own process so its window is its own.
+/// the pause menu over it. The game runs as its own process so its window is its own, and this
+/// runs beside the other tests.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class LevelWindowTests
 {
     [SkippableFact]
