@@ -20,6 +20,11 @@ namespace Dunhold.Platform.Navigation;
 /// from that spot, rebuilt only when the target moves to another cell, and each agent just walks
 /// downhill on it.
 /// </para>
+/// <para>
+/// A destination out of reach (behind a closed door) is known at once from the grid's regions:
+/// the agent walks to the reachable place nearest to it and waits there, and comes on through
+/// when the door opens.
+/// </para>
 /// <para>Without a baked grid the agent walks straight to its destination.</para>
 /// </remarks>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The game's documented member names.")]
@@ -85,10 +90,19 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     /// <summary>True while the agent follows a distance field shared with other agents.</summary>
     public bool UsesSharedField => UsingField;
 
+    /// <summary>
+    /// Plans of this agent are searched before those of the agents without it, and it always plans
+    /// alone rather than wait for a shared field (the named creatures among a crowd of soldiers).
+    /// </summary>
+    public bool PlanFirst { get; set; }
+
     // ---- state shared with the navigation world ----------------------------------------------
 
     internal int CurrentNode { get; set; } = -1;
     internal int GoalNode { get; private set; } = -1;
+
+    /// <summary>Where the agent heads this step: <see cref="GoalNode"/>, or its stand-in when the goal is out of reach.</summary>
+    internal int TargetNode { get; set; } = -1;
     internal bool HasDestination { get; private set; }
     internal bool WantsPlan { get; private set; }
     internal bool PlanQueued { get; set; }
@@ -409,15 +423,21 @@ public sealed class NavAgent : Behaviour, IKinematicMover
             pathPending = true;
             return position;
         }
-        pathPending = false;
         var d = field.Distance(CurrentNode);
         if (d == DistanceField.Unreached)
         {
-            // Cut off from the target (a closed door): plan alone toward the nearest reachable spot for a while.
+            // Flooded before the grid changed (a door opened): wait for the new flood.
+            if (field.BuildGoal >= 0)
+            {
+                pathPending = true;
+                return position;
+            }
+            // Off the field for another reason: plan alone for a while.
             FieldCooldown = FieldCooldownSeconds;
             UseField(null);
             return position;
         }
+        pathPending = false;
         var end = EndPoint(grid, destination);
         var straight = Horizontal(end - position).Length();
         Vector3 target;
@@ -431,7 +451,10 @@ public sealed class NavAgent : Behaviour, IKinematicMover
             target = grid.Center(field.Descend(CurrentNode, 3));
             remainingDistance = d * grid.CellSize * 0.1f + Horizontal(end - grid.Center(field.Goal)).Length() + EndGap(end);
         }
-        arrived = remainingDistance <= stoppingDistance || (target == end && straight <= 0.02f);
+        // Heading for the stand-in of a goal out of reach: wait on reaching it.
+        var atStandIn = TargetNode != GoalNode && field.Goal == TargetNode
+                        && d * grid.CellSize * 0.1f <= MathF.Max(stoppingDistance, grid.CellSize);
+        arrived = atStandIn || remainingDistance <= stoppingDistance || (target == end && straight <= 0.02f);
         return target;
     }
 
@@ -508,6 +531,7 @@ public sealed class NavAgent : Behaviour, IKinematicMover
         Placed = false;
         CurrentNode = -1;
         GoalNode = -1;
+        TargetNode = -1;
         _goalCellX = int.MinValue;
         _corners.Clear();
         _cornerNodes.Clear();

@@ -5,9 +5,12 @@ namespace Dunhold.Platform.Navigation;
 
 /// <summary>
 /// A* over the grid for agents that walk to a goal of their own, one search at a time under a
-/// budget of node expansions per fixed step (waiting agents report <c>pathPending</c>). A goal that
-/// cannot be reached gives the path to the reachable node nearest to it. The node path is then
-/// shortened to its corners by pulling the line tight wherever it stays on open ground.
+/// budget of node expansions per fixed step (waiting agents report <c>pathPending</c>). Agents that
+/// plan first (<see cref="NavAgent.PlanFirst"/>) are served before the others, and a search of
+/// another agent under way when one of them asks is put back to start over later. A goal out of
+/// reach (another region of the grid) is searched for its stand-in, the nearest reachable node, so
+/// no search floods a region looking for a goal it cannot reach. The node path is then shortened to
+/// its corners by pulling the line tight wherever it stays on open ground.
 /// </summary>
 internal sealed class PathPlanner
 {
@@ -21,8 +24,10 @@ internal sealed class PathPlanner
     }
 
     private readonly NavGrid _grid;
+    private readonly NavRegions _regions;
     private readonly Visit[] _visits;
     private readonly NodeHeap _open = new();
+    private readonly Queue<NavAgent> _first = new(8);
     private readonly Queue<NavAgent> _queue = new(64);
     private readonly List<int> _nodes = new(1024);
     private int _stamp;
@@ -35,9 +40,10 @@ internal sealed class PathPlanner
     private int _expanded;
     private int _version;
 
-    public PathPlanner(NavGrid grid)
+    public PathPlanner(NavGrid grid, NavRegions regions)
     {
         _grid = grid;
+        _regions = regions;
         _visits = new Visit[grid.NodeCount];
     }
 
@@ -50,7 +56,7 @@ internal sealed class PathPlanner
     /// <summary>Expansions done in the last step (for the benchmark).</summary>
     public int LastStepExpansions { get; private set; }
 
-    public int Waiting => _queue.Count + (_agent is null ? 0 : 1);
+    public int Waiting => _first.Count + _queue.Count + (_agent is null ? 0 : 1);
 
     /// <summary>Searches finished since the grid was baked.</summary>
     public int Completed { get; private set; }
@@ -59,13 +65,18 @@ internal sealed class PathPlanner
     {
         if (agent.PlanQueued) return;
         agent.PlanQueued = true;
-        _queue.Enqueue(agent);
+        (agent.PlanFirst ? _first : _queue).Enqueue(agent);
     }
 
     public void Step()
     {
         var budget = ExpansionsPerStep;
         LastStepExpansions = 0;
+        if (_agent is { PlanFirst: false } interrupted && _first.Count > 0)
+        {
+            _agent = null;
+            Request(interrupted);
+        }
         while (budget > 0)
         {
             if (_agent is null && !Begin()) break;
@@ -77,14 +88,14 @@ internal sealed class PathPlanner
 
     private bool Begin()
     {
-        while (_queue.Count > 0)
+        while (_first.Count > 0 || _queue.Count > 0)
         {
-            var agent = _queue.Dequeue();
+            var agent = _first.Count > 0 ? _first.Dequeue() : _queue.Dequeue();
             if (!agent.PlanQueued) continue;
             agent.PlanQueued = false;
             if (!agent.WantsPlan) continue;
             var start = agent.CurrentNode;
-            var goal = agent.GoalNode;
+            var goal = _regions.TargetFor(start, agent.GoalNode);
             if (start < 0 || goal < 0)
             {
                 agent.OnPlanFailed();
@@ -166,7 +177,7 @@ internal sealed class PathPlanner
         _nodes.Clear();
         for (var n = end; n >= 0; n = n == _start ? -1 : _visits[n].Parent) _nodes.Add(n);
         _nodes.Reverse();
-        agent.OnPathFound(_nodes, reachedGoal: end == _goal, _version);
+        agent.OnPathFound(_nodes, reachedGoal: end == agent.GoalNode, _version);
     }
 
     /// <summary>
