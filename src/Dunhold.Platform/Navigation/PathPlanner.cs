@@ -39,6 +39,7 @@ internal sealed class PathPlanner
     private int _bestH;
     private int _expanded;
     private int _version;
+    private int _end = -1;
 
     public PathPlanner(NavGrid grid, NavRegions regions)
     {
@@ -83,7 +84,28 @@ internal sealed class PathPlanner
             var used = Continue(budget);
             budget -= used;
             LastStepExpansions += used;
+            if (_end >= 0) Finish();
         }
+    }
+
+    /// <summary>
+    /// Searches from <paramref name="start"/> straight for <paramref name="goal"/> to the end, at once
+    /// and for no agent, without the regions' help: a goal out of reach floods the start's region.
+    /// The node path (to the goal, or to the reached node nearest it) is written into
+    /// <paramref name="nodes"/>; returns true when it reaches the goal. The naive crowd of the
+    /// benchmarks plans this way, every soldier every frame.
+    /// </summary>
+    public bool SearchNow(int start, int goal, List<int> nodes)
+    {
+        if (_agent is not null) throw new InvalidOperationException("An agent's search is under way.");
+        nodes.Clear();
+        if (start < 0 || goal < 0) return false;
+        Open(start, goal);
+        while (_end < 0) Continue(int.MaxValue);
+        WritePath(_end, nodes);
+        var reached = _end == goal;
+        _end = -1;
+        return reached;
     }
 
     private bool Begin()
@@ -102,22 +124,28 @@ internal sealed class PathPlanner
                 continue;
             }
             _agent = agent;
-            _start = start;
-            _goal = goal;
-            _version = _grid.Version;
-            _stamp++;
-            _open.Clear();
-            ref var first = ref _visits[start];
-            first.G = 0;
-            first.Parent = -1;
-            first.Seen = _stamp;
-            _best = start;
-            _bestH = _grid.Heuristic(start, goal);
-            _expanded = 0;
-            _open.Push(start, Key(0, _bestH));
+            Open(start, goal);
             return true;
         }
         return false;
+    }
+
+    private void Open(int start, int goal)
+    {
+        _start = start;
+        _goal = goal;
+        _version = _grid.Version;
+        _stamp++;
+        _open.Clear();
+        ref var first = ref _visits[start];
+        first.G = 0;
+        first.Parent = -1;
+        first.Seen = _stamp;
+        _best = start;
+        _bestH = _grid.Heuristic(start, goal);
+        _expanded = 0;
+        _end = -1;
+        _open.Push(start, Key(0, _bestH));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -132,14 +160,14 @@ internal sealed class PathPlanner
         Span<int> open = stackalloc int[4];
         while (used < budget)
         {
-            if (_open.Count == 0 || _expanded >= MaxExpansionsPerSearch) { Finish(_best); return used; }
+            if (_open.Count == 0 || _expanded >= MaxExpansionsPerSearch) { _end = _best; return used; }
             var node = _open.Pop(out _);
             ref var visit = ref visits[node];
             if (visit.Closed == stamp) continue;
             visit.Closed = stamp;
             used++;
             _expanded++;
-            if (node == _goal) { Finish(node); return used; }
+            if (node == _goal) { _end = node; return used; }
             var h = grid.Heuristic(node, _goal);
             if (h < _bestH) { _bestH = h; _best = node; }
             var g = visit.G;
@@ -169,15 +197,22 @@ internal sealed class PathPlanner
     /// <summary>Orders by f = g + h, and among equal f the node nearer the goal first (far fewer expansions in open ground).</summary>
     private static int Key(int g, int h) => ((g + h) << 10) + Math.Min(h, 1023);
 
-    private void Finish(int end)
+    private void Finish()
     {
         var agent = _agent!;
+        var end = _end;
         _agent = null;
+        _end = -1;
         Completed++;
-        _nodes.Clear();
-        for (var n = end; n >= 0; n = n == _start ? -1 : _visits[n].Parent) _nodes.Add(n);
-        _nodes.Reverse();
+        WritePath(end, _nodes);
         agent.OnPathFound(_nodes, reachedGoal: end == agent.GoalNode, _version);
+    }
+
+    private void WritePath(int end, List<int> nodes)
+    {
+        nodes.Clear();
+        for (var n = end; n >= 0; n = n == _start ? -1 : _visits[n].Parent) nodes.Add(n);
+        nodes.Reverse();
     }
 
     /// <summary>
