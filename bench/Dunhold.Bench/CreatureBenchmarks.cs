@@ -51,6 +51,9 @@ internal static class CreatureBenchmarks
         const int warmUp = 300, frames = 1800;
         for (var i = 0; i < warmUp; i++) engine.Frame(Step);
         var chasing = CountChasing(engine, player.Transform.Position);
+        if (chasing < 90) throw new InvalidOperationException($"only {chasing} soldiers are within their chase radius of the player");
+        if (engine.Objects.Any(o => o.GetComponent<SoldierAI>() is not null && engine.Navigation.CanReach(o.Transform.Position, player.Transform.Position)))
+            throw new InvalidOperationException("a soldier can reach the player: the green door does not hold the crowd");
 
         GC.Collect();
         var collections = GC.CollectionCount(0);
