@@ -37,6 +37,15 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     private const float StuckSeconds = 2f;
     private const float FieldCooldownSeconds = 2f;
 
+    /// <summary>Held in place this long while wanting to move (neighbours pressing it into a corner), an agent gives way for as long.</summary>
+    private const float GiveWaySeconds = 0.5f;
+
+    /// <summary>Held this long on the way to the stand-in of a goal out of reach (the crowd before a closed door), it waits where it is.</summary>
+    private const float WaitWhenHeldSeconds = 0.25f;
+
+    /// <summary>Moving less than this share of the step it wanted counts as being held.</summary>
+    private const float HeldShare = 0.25f;
+
     private readonly List<Vector3> _corners = new(16);
     private readonly List<int> _cornerNodes = new(16);
     private readonly List<float> _suffix = new(16);
@@ -47,6 +56,9 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     private float _stuckTime;
     private bool _plannedPartial;
     private float _partialRetry;
+    private float _heldTime;
+    private float _givingWay;
+    private int _waitingAt = -1;
 
     /// <summary>Top speed, units per second.</summary>
     public float speed { get; set; } = 3.5f;
@@ -360,19 +372,23 @@ public sealed class NavAgent : Behaviour, IKinematicMover
             return;
         }
 
+        // Giving way: neighbours neither push it nor hold it back for a moment.
+        var separation = _givingWay > 0 ? Vector3.Zero : Separation;
+        var overlap = _givingWay > 0 ? Vector3.Zero : Overlap;
         var v = velocity;
-        var wanted = desired + Separation;
+        var wanted = desired + separation;
         var change = wanted - v;
         var maxChange = MathF.Max(0.01f, acceleration) * dt;
         if (change.LengthSquared() > maxChange * maxChange) change = Vector3.Normalize(change) * maxChange;
         v = Horizontal(v + change);
-        var cap = MathF.Max(speed, Separation.Length());
+        var cap = MathF.Max(speed, separation.Length());
         if (v.LengthSquared() > cap * cap) v = Vector3.Normalize(v) * cap;
 
-        var delta = v * dt + Overlap * 0.5f;
+        var delta = v * dt + overlap * 0.5f;
         var moved = grid is null ? position + delta : MoveOnGrid(grid, position, delta);
-        var actual = Horizontal(moved - position - Overlap * 0.5f) / dt;
+        var actual = Horizontal(moved - position - overlap * 0.5f) / dt;
         velocity = actual;
+        TrackHold(desired, moved - position, dt);
         if (grid is not null && CurrentNode >= 0)
         {
             var floor = grid.Height[CurrentNode];
@@ -451,11 +467,32 @@ public sealed class NavAgent : Behaviour, IKinematicMover
             target = grid.Center(field.Descend(CurrentNode, 3));
             remainingDistance = d * grid.CellSize * 0.1f + Horizontal(end - grid.Center(field.Goal)).Length() + EndGap(end);
         }
-        // Heading for the stand-in of a goal out of reach: wait on reaching it.
-        var atStandIn = TargetNode != GoalNode && field.Goal == TargetNode
-                        && d * grid.CellSize * 0.1f <= MathF.Max(stoppingDistance, grid.CellSize);
+        // Heading for the stand-in of a goal out of reach: wait on reaching it, or where the crowd before it holds the agent.
+        var towardStandIn = TargetNode != GoalNode && field.Goal == TargetNode;
+        if (towardStandIn && (d * grid.CellSize * 0.1f <= MathF.Max(stoppingDistance, grid.CellSize) || _heldTime >= WaitWhenHeldSeconds))
+            _waitingAt = TargetNode;
+        var atStandIn = towardStandIn && _waitingAt == TargetNode;
         arrived = atStandIn || remainingDistance <= stoppingDistance || (target == end && straight <= 0.02f);
         return target;
+    }
+
+    /// <summary>
+    /// Counts how long the agent has moved much less than it wanted (neighbours pressing it into a
+    /// corner that they themselves must pass); once held for <see cref="GiveWaySeconds"/> it gives way.
+    /// </summary>
+    private void TrackHold(Vector3 desired, Vector3 step, float dt)
+    {
+        if (_givingWay > 0) _givingWay -= dt;
+        var want = desired.Length() * dt;
+        if (want < 1e-3f || Horizontal(step).Length() >= HeldShare * want)
+        {
+            _heldTime = 0;
+            return;
+        }
+        _heldTime += dt;
+        if (_heldTime < GiveWaySeconds) return;
+        _heldTime = 0;
+        _givingWay = GiveWaySeconds;
     }
 
     private void TrackProgress(float dt)
