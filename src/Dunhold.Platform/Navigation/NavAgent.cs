@@ -90,6 +90,9 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     /// <summary>The velocity of the last fixed step, units per second.</summary>
     public Vector3 velocity { get; private set; }
 
+    /// <summary>The velocity the agent wanted in the last fixed step, toward its path, before neighbours and walls had their say; zero while it waits or has arrived.</summary>
+    public Vector3 desiredVelocity { get; private set; }
+
     /// <summary>The destination last set.</summary>
     public Vector3 destination { get; private set; }
 
@@ -115,6 +118,12 @@ public sealed class NavAgent : Behaviour, IKinematicMover
 
     /// <summary>Where the agent heads this step: <see cref="GoalNode"/>, or its stand-in when the goal is out of reach.</summary>
     internal int TargetNode { get; set; } = -1;
+
+    /// <summary>The clearance the agent's radius needs beyond the baked radius (0 for agents no wider).</summary>
+    internal int ClearanceNeed { get; set; }
+
+    /// <summary>True for agents that never follow a shared field.</summary>
+    internal bool PlansAlone => PlanFirst || ClearanceNeed > 0;
     internal bool HasDestination { get; private set; }
     internal bool WantsPlan { get; private set; }
     internal bool PlanQueued { get; set; }
@@ -221,13 +230,15 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     private bool TryReusePath(NavGrid grid, Vector3 target)
     {
         if (_corners.Count < 2 || PathVersion != grid.Version) return false;
-        var end = EndPoint(grid, target);
+        // A wide agent's walk ends on the roomy node nearest the goal.
+        var endNode = grid.NearestRoomy(GoalNode, ClearanceNeed);
+        var end = endNode == GoalNode ? EndPoint(grid, target) : grid.Center(endNode);
         if (Horizontal(end - _corners[^1]).Length() > ReuseDistance) return false;
         var fromIndex = Math.Max(_nextCorner - 1, _corners.Count - 2);
         var fromNode = _cornerNodes[fromIndex];
-        if (fromNode < 0 || !grid.LineWalkable(fromNode, _corners[fromIndex], end, out var endNode) || endNode != GoalNode) return false;
+        if (fromNode < 0 || !grid.LineWalkable(fromNode, _corners[fromIndex], end, out var reached, ClearanceNeed) || reached != endNode) return false;
         _corners[^1] = end;
-        _cornerNodes[^1] = GoalNode;
+        _cornerNodes[^1] = endNode;
         RebuildSuffix();
         WantsPlan = false;
         pathPending = false;
@@ -260,10 +271,10 @@ public sealed class NavAgent : Behaviour, IKinematicMover
 
     private void PlanCorners(NavGrid grid, List<int> nodes, Vector3 position, Vector3 end)
     {
-        PathPlanner.PullCorners(grid, nodes, position, end, _corners, _cornerNodes);
+        PathPlanner.PullCorners(grid, nodes, position, end, _corners, _cornerNodes, ClearanceNeed);
         // The agent may have moved on while the plan was made: start from the plan's first node if it is out of sight.
         if (CurrentNode >= 0 && nodes.Count > 0 && _corners.Count > 1
-            && !grid.LineWalkable(CurrentNode, position, _corners[1], out _))
+            && !grid.LineWalkable(CurrentNode, position, _corners[1], out _, ClearanceNeed))
         {
             _corners[0] = grid.Center(nodes[0]);
             _nextCorner = 0;
@@ -369,6 +380,7 @@ public sealed class NavAgent : Behaviour, IKinematicMover
         if (isStopped || (grid is not null && CurrentNode < 0))
         {
             velocity = Vector3.Zero;
+            desiredVelocity = Vector3.Zero;
             return;
         }
 
@@ -388,6 +400,7 @@ public sealed class NavAgent : Behaviour, IKinematicMover
         var moved = grid is null ? position + delta : MoveOnGrid(grid, position, delta);
         var actual = Horizontal(moved - position - overlap * 0.5f) / dt;
         velocity = actual;
+        desiredVelocity = desired;
         TrackHold(desired, moved - position, dt);
         if (grid is not null && CurrentNode >= 0)
         {
@@ -548,7 +561,7 @@ public sealed class NavAgent : Behaviour, IKinematicMover
         if (dx == 0 && dz == 0) return true;
         if (Math.Abs(dx) > 1 || Math.Abs(dz) > 1) return false;
         var direction = NavGrid.Direction(dx, dz);
-        if (!grid.CanStep(CurrentNode, direction, out var to)) return false;
+        if (!grid.CanStep(CurrentNode, direction, out var to, ClearanceNeed)) return false;
         CurrentNode = to;
         return true;
     }

@@ -12,10 +12,12 @@ namespace Dunhold.Platform.Navigation;
 /// For a goal out of an agent's reach the regions also give the stand-in: the node of the agent's
 /// region nearest to the goal when walking through the obstacles (the near side of the closed
 /// door in front of it). It is flooded once per region and goal, and kept until the grid changes.
+/// Agents wider than the baked radius have regions of their own, over the nodes with room for them
+/// (<see cref="Clearance"/>).
 /// </remarks>
 internal sealed class NavRegions
 {
-    /// <summary>The region of a blocked node (or of no node).</summary>
+    /// <summary>The region of a blocked node, of one without the room, or of no node.</summary>
     public const int None = -1;
 
     private const int CacheSize = 8;
@@ -31,9 +33,10 @@ internal sealed class NavRegions
     private int _nextSlot;
     private int _stamp;
 
-    public NavRegions(NavGrid grid)
+    public NavRegions(NavGrid grid, int clearance = 0)
     {
         _grid = grid;
+        Clearance = clearance;
         _label = new int[grid.NodeCount];
         _parent = new int[grid.NodeCount];
         _distance = new int[grid.NodeCount];
@@ -41,6 +44,9 @@ internal sealed class NavRegions
         _queue = new BucketQueue(grid.NodeCount);
         Relabel();
     }
+
+    /// <summary>The clearance a node needs to belong to a region (0: every open node).</summary>
+    public int Clearance { get; }
 
     /// <summary>The grid version the labels were made for.</summary>
     public int Version { get; private set; }
@@ -100,17 +106,19 @@ internal sealed class NavRegions
         var grid = _grid;
         var links = grid.Links;
         var blocked = grid.Blocked;
+        var clearance = grid.Clearance;
+        var need = Clearance;
         var parent = _parent;
         var count = grid.NodeCount;
         for (var n = 0; n < count; n++) parent[n] = n;
         for (var n = 0; n < count; n++)
         {
-            if (blocked[n] > 0) continue;
+            if (blocked[n] > 0 || clearance[n] < need) continue;
             var row = n * 8;
             for (var d = 0; d < 4; d++)
             {
                 var to = links[row + d];
-                if (to < 0 || blocked[to] > 0) continue;
+                if (to < 0 || blocked[to] > 0 || clearance[to] < need) continue;
                 var a = Find(parent, n);
                 var b = Find(parent, to);
                 if (a == b) continue;
@@ -121,7 +129,7 @@ internal sealed class NavRegions
         var regions = 0;
         for (var n = 0; n < count; n++)
         {
-            if (blocked[n] > 0) { _label[n] = None; continue; }
+            if (blocked[n] > 0 || clearance[n] < need) { _label[n] = None; continue; }
             var root = Find(parent, n);
             // A root is the lowest node of its set, so it is labelled before any other member.
             _label[n] = root == n ? regions++ : _label[root];

@@ -296,16 +296,18 @@ public sealed class NavigationWorld
     /// <summary>
     /// Works out where each agent heads (its goal, or the goal's stand-in in the agent's region when
     /// the goal is out of reach) and counts the agents per such node; nodes shared by enough agents
-    /// get a distance field. Agents that plan first never wait for a field's flood: they plan alone.
+    /// get a distance field. Agents that plan first never wait for a field's flood, and agents wider
+    /// than the baked radius keep to the nodes with room for them: both plan alone.
     /// </summary>
     private void AssignFields(NavGrid grid, NavRegions regions)
     {
         _groupStamp++;
         foreach (var a in _active)
         {
+            a.ClearanceNeed = grid.ClearanceFor(a.radius);
             a.TargetNode = a.HasDestination ? regions.TargetFor(a.CurrentNode, a.GoalNode) : -1;
             var g = a.TargetNode;
-            if (g < 0 || a.FieldCooldown > 0 || a.PlanFirst) continue;
+            if (g < 0 || a.FieldCooldown > 0 || a.PlansAlone) continue;
             if (_goalStamp[g] != _groupStamp) { _goalStamp[g] = _groupStamp; _goalCount[g] = 0; }
             _goalCount[g]++;
         }
@@ -313,7 +315,7 @@ public sealed class NavigationWorld
         foreach (var a in _active)
         {
             var g = a.TargetNode;
-            var shared = g >= 0 && a.FieldCooldown <= 0 && !a.PlanFirst
+            var shared = g >= 0 && a.FieldCooldown <= 0 && !a.PlansAlone
                          && _goalStamp[g] == _groupStamp && _goalCount[g] >= SharedFieldMinAgents;
             a.UseField(shared ? FieldFor(grid, g) : null);
         }

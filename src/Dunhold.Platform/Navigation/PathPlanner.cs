@@ -9,8 +9,10 @@ namespace Dunhold.Platform.Navigation;
 /// plan first (<see cref="NavAgent.PlanFirst"/>) are served before the others, and a search of
 /// another agent under way when one of them asks is put back to start over later. A goal out of
 /// reach (another region of the grid) is searched for its stand-in, the nearest reachable node, so
-/// no search floods a region looking for a goal it cannot reach. The node path is then shortened to
-/// its corners by pulling the line tight wherever it stays on open ground.
+/// no search floods a region looking for a goal it cannot reach. An agent wider than the baked
+/// radius searches only over the nodes with room for it (with regions of its own), toward the roomy
+/// node nearest its goal. The node path is then shortened to its corners by pulling the line tight
+/// wherever it stays on open ground.
 /// </summary>
 internal sealed class PathPlanner
 {
@@ -25,6 +27,7 @@ internal sealed class PathPlanner
 
     private readonly NavGrid _grid;
     private readonly NavRegions _regions;
+    private readonly List<NavRegions> _roomyRegions = new(2);
     private readonly Visit[] _visits;
     private readonly NodeHeap _open = new();
     private readonly Queue<NavAgent> _first = new(8);
@@ -40,6 +43,8 @@ internal sealed class PathPlanner
     private int _expanded;
     private int _version;
     private int _end = -1;
+    private int _clearance;
+    private bool _towardGoal;
 
     public PathPlanner(NavGrid grid, NavRegions regions)
     {
@@ -100,7 +105,7 @@ internal sealed class PathPlanner
         if (_agent is not null) throw new InvalidOperationException("An agent's search is under way.");
         nodes.Clear();
         if (start < 0 || goal < 0) return false;
-        Open(start, goal);
+        Open(start, goal, clearance: 0);
         while (_end < 0) Continue(int.MaxValue);
         WritePath(_end, nodes);
         var reached = _end == goal;
@@ -117,21 +122,40 @@ internal sealed class PathPlanner
             agent.PlanQueued = false;
             if (!agent.WantsPlan) continue;
             var start = agent.CurrentNode;
-            var goal = _regions.TargetFor(start, agent.GoalNode);
-            if (start < 0 || goal < 0)
+            var clearance = agent.ClearanceNeed;
+            var goal = _grid.NearestRoomy(agent.GoalNode, clearance);
+            var target = RegionsFor(clearance).TargetFor(_grid.NearestRoomy(start, clearance), goal);
+            if (start < 0 || target < 0)
             {
                 agent.OnPlanFailed();
                 continue;
             }
             _agent = agent;
-            Open(start, goal);
+            _towardGoal = target == goal;
+            Open(start, target, clearance);
             return true;
         }
         return false;
     }
 
-    private void Open(int start, int goal)
+    /// <summary>The regions for agents needing <paramref name="clearance"/>, labelled for the grid as it is now.</summary>
+    private NavRegions RegionsFor(int clearance)
     {
+        if (clearance == 0) return _regions;
+        foreach (var r in _roomyRegions)
+            if (r.Clearance == clearance)
+            {
+                r.Update();
+                return r;
+            }
+        var regions = new NavRegions(_grid, clearance);
+        _roomyRegions.Add(regions);
+        return regions;
+    }
+
+    private void Open(int start, int goal, int clearance)
+    {
+        _clearance = clearance;
         _start = start;
         _goal = goal;
         _version = _grid.Version;
@@ -155,6 +179,8 @@ internal sealed class PathPlanner
         var grid = _grid;
         var links = grid.Links;
         var blocked = grid.Blocked;
+        var room = grid.Clearance;
+        var clearance = _clearance;
         var visits = _visits;
         var stamp = _stamp;
         Span<int> open = stackalloc int[4];
@@ -181,6 +207,7 @@ internal sealed class PathPlanner
                     if (open[d] < 0) continue;
                 }
                 else if (to < 0 || blocked[to] > 0 || open[NavGrid.SideA[d]] < 0 || open[NavGrid.SideB[d]] < 0) continue;
+                if (clearance > 0 && room[to] < clearance && room[to] <= room[node]) continue;
                 ref var next = ref visits[to];
                 if (next.Closed == stamp) continue;
                 var ng = g + (d < 4 ? 10 : 14);
@@ -205,7 +232,7 @@ internal sealed class PathPlanner
         _end = -1;
         Completed++;
         WritePath(end, _nodes);
-        agent.OnPathFound(_nodes, reachedGoal: end == agent.GoalNode, _version);
+        agent.OnPathFound(_nodes, reachedGoal: end == _goal && _towardGoal, _version);
     }
 
     private void WritePath(int end, List<int> nodes)
@@ -217,16 +244,16 @@ internal sealed class PathPlanner
 
     /// <summary>
     /// Turns a node path into corners: from <paramref name="start"/> straight to the farthest node in
-    /// sight, again and again, ending at <paramref name="end"/>. <paramref name="cornerNodes"/> gets the
-    /// node under each corner.
+    /// sight, again and again, ending at <paramref name="end"/>; in sight means over nodes with
+    /// <paramref name="clearance"/>. <paramref name="cornerNodes"/> gets the node under each corner.
     /// </summary>
-    public static void PullCorners(NavGrid grid, List<int> nodes, Vector3 start, Vector3 end, List<Vector3> corners, List<int> cornerNodes)
+    public static void PullCorners(NavGrid grid, List<int> nodes, Vector3 start, Vector3 end, List<Vector3> corners, List<int> cornerNodes, int clearance = 0)
     {
         corners.Clear();
         cornerNodes.Clear();
         corners.Add(start);
         cornerNodes.Add(nodes.Count > 0 ? nodes[0] : -1);
-        if (nodes.Count <= 1 || (grid.LineWalkable(nodes[0], start, end, out var endNode) && endNode == nodes[^1]))
+        if (nodes.Count <= 1 || (grid.LineWalkable(nodes[0], start, end, out var endNode, clearance) && endNode == nodes[^1]))
         {
             corners.Add(end);
             cornerNodes.Add(nodes.Count > 0 ? nodes[^1] : -1);
@@ -246,14 +273,14 @@ internal sealed class PathPlanner
             while (seen < last)
             {
                 var probe = Math.Min(last, seen + step);
-                if (!grid.LineWalkable(anchorNode, anchor, grid.Center(nodes[probe]), out _)) { blocked = probe; break; }
+                if (!grid.LineWalkable(anchorNode, anchor, grid.Center(nodes[probe]), out _, clearance)) { blocked = probe; break; }
                 seen = probe;
                 step *= 2;
             }
             while (blocked > seen + 1)
             {
                 var mid = (seen + blocked) / 2;
-                if (grid.LineWalkable(anchorNode, anchor, grid.Center(nodes[mid]), out _)) seen = mid;
+                if (grid.LineWalkable(anchorNode, anchor, grid.Center(nodes[mid]), out _, clearance)) seen = mid;
                 else blocked = mid;
             }
             var j = seen;
