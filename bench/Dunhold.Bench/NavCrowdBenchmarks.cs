@@ -77,7 +77,7 @@ internal static class NavCrowdBenchmarks
         public CrowdScene(int count, bool open)
         {
             _open = open;
-            _engine = LevelEngine();
+            _engine = CreatureBenchmarks.LevelInModeOne();
             foreach (var name in new[] { "Vorlag", "Tavri", "Quenby_AI" })
                 foreach (var o in _engine.FindAnyNamed(name)) o.SetActive(false);
             if (open) OpenGreenDoor(_engine);
@@ -213,17 +213,8 @@ internal static class NavCrowdBenchmarks
     /// </summary>
     private static IEnumerable<Measurement> RunCase()
     {
-        var engine = LevelEngine();
-        var player = engine.FindWithTag("Player")!;
-        player.Transform.Position = new Vector3(38, 0, -16.5f);
-        var spawner = engine.Find(SoldiersSpawner.ObjectName)!.GetComponent<SoldiersSpawner>()!;
-        for (var i = 0; i < SoldiersSpawner.MaxAlive; i++)
-            spawner.SpawnAt(i % 3, new Vector3(33.5f + i % 20 * 0.5f, 0, -19.8f - i / 20 * 0.6f));
-        var chaser = engine.FindAnyNamed("Vorlag").First();
-        chaser.SetActive(true);
-        chaser.GetComponent<NavAgent>()!.Warp(new Vector3(24, 0, -28));
-        engine.Find("Quenby_AI")!.GetComponent<SnarrowOfficer>()!.Snarrow_GO();
-        NavAgent[] named = [chaser.GetComponent<NavAgent>()!, engine.Find("Tavri")!.GetComponent<NavAgent>()!, engine.Find("Quenby_AI")!.GetComponent<NavAgent>()!];
+        var engine = CreatureBenchmarks.CrowdBeforeTheGreenDoor(out var player, out _);
+        NavAgent[] named = [engine.FindAnyNamed("Vorlag").First().GetComponent<NavAgent>()!, engine.Find("Tavri")!.GetComponent<NavAgent>()!, engine.Find("Quenby_AI")!.GetComponent<NavAgent>()!];
         engine.Frame(Step);
         var reaching = engine.Objects.Count(o => o.GetComponent<SoldierAI>() is not null
                                                  && engine.Navigation.CanReach(o.Transform.Position, player.Transform.Position));
@@ -268,17 +259,6 @@ internal static class NavCrowdBenchmarks
             yield return new Measurement($"{names[k]}: longest wait for a path", "s", [longest[k]], Budget: 0.1);
             yield return new Measurement($"{names[k]}: frames waiting for a path", "share", [pendingFrames[k] / (double)frames]);
         }
-    }
-
-    private static Engine LevelEngine()
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(PrefKeys.GameMode, 1);
-        var engine = new Engine(new EngineServices { Preferences = prefs });
-        GameScenes.Register(engine);
-        engine.Scenes.LoadNow(SceneIndex.LevelThirdPerson);
-        engine.Frame(Step);
-        return engine;
     }
 
     /// <summary>Switches the green door's parts off as opening it does (colliders, renderers, obstacles).</summary>
