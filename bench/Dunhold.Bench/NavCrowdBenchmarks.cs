@@ -50,7 +50,7 @@ internal static class NavCrowdBenchmarks
             var label = open ? "open chase" : "closed door";
             yield return new Measurement($"naive crowd, 100 soldiers each running A* every frame, {label}", "ms/frame", naive);
             yield return new Measurement($"naive crowd ÷ the real crowd, {label}", "×", [ratio]);
-            if (!open) yield return new Measurement("the real crowd's share of the naive one's cost, closed door", "share", [1 / ratio], Budget: 0.1);
+            if (!open) yield return new Measurement("the real crowd's cost as a share of the naive one's, closed door", "%", [100 / ratio], Budget: 10);
         }
     }
 

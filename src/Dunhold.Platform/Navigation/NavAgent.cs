@@ -124,6 +124,7 @@ public sealed class NavAgent : Behaviour, IKinematicMover
 
     /// <summary>True for agents that never follow a shared field.</summary>
     internal bool PlansAlone => PlanFirst || ClearanceNeed > 0;
+
     internal bool HasDestination { get; private set; }
     internal bool WantsPlan { get; private set; }
     internal bool PlanQueued { get; set; }
