@@ -24,7 +24,9 @@ internal sealed class NavRegions
 
     private readonly NavGrid _grid;
     private readonly int[] _label;
-    private readonly int[] _parent;
+    private readonly int[] _joined;
+    private readonly int[] _number;
+    private readonly int[] _stack;
     private readonly int[] _distance;
     private readonly int[] _seen;
     private readonly BucketQueue _queue;
@@ -38,7 +40,9 @@ internal sealed class NavRegions
         _grid = grid;
         Clearance = clearance;
         _label = new int[grid.NodeCount];
-        _parent = new int[grid.NodeCount];
+        _joined = new int[grid.NodeCount];
+        _number = new int[grid.NodeCount];
+        _stack = new int[grid.NodeCount];
         _distance = new int[grid.NodeCount];
         _seen = new int[grid.NodeCount];
         _queue = new BucketQueue(grid.NodeCount);
@@ -99,41 +103,58 @@ internal sealed class NavRegions
         return standIn;
     }
 
-    /// <summary>Union-find over the straight links between open nodes (a diagonal step needs both of its straight ones open).</summary>
+    /// <summary>
+    /// Floods each region from its lowest node over the straight links between open nodes (a
+    /// diagonal step needs both of its straight ones open). A link met into a region flooded before
+    /// (the rare one-way link between floors of different heights) joins the two regions' labels.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Relabel()
     {
+        const int unlabelled = -2;
         var grid = _grid;
         var links = grid.Links;
         var blocked = grid.Blocked;
         var clearance = grid.Clearance;
         var need = Clearance;
-        var parent = _parent;
+        var label = _label;
+        var joined = _joined;
+        var stack = _stack;
         var count = grid.NodeCount;
-        for (var n = 0; n < count; n++) parent[n] = n;
+        for (var n = 0; n < count; n++) label[n] = blocked[n] > 0 || clearance[n] < need ? None : unlabelled;
+        var floods = 0;
         for (var n = 0; n < count; n++)
         {
-            if (blocked[n] > 0 || clearance[n] < need) continue;
-            var row = n * 8;
-            for (var d = 0; d < 4; d++)
+            if (label[n] != unlabelled) continue;
+            var region = floods++;
+            joined[region] = region;
+            label[n] = region;
+            var top = 0;
+            stack[top++] = n;
+            while (top > 0)
             {
-                var to = links[row + d];
-                if (to < 0 || blocked[to] > 0 || clearance[to] < need) continue;
-                var a = Find(parent, n);
-                var b = Find(parent, to);
-                if (a == b) continue;
-                if (a < b) parent[b] = a;
-                else parent[a] = b;
+                var row = stack[--top] * 8;
+                for (var d = 0; d < 4; d++)
+                {
+                    var to = links[row + d];
+                    if (to < 0) continue;
+                    var l = label[to];
+                    if (l == unlabelled)
+                    {
+                        label[to] = region;
+                        stack[top++] = to;
+                    }
+                    else if (l >= 0 && l != region) Join(region, l);
+                }
             }
         }
+        // Number the joined labels densely, then relabel the nodes.
         var regions = 0;
+        for (var r = 0; r < floods; r++)
+            _number[r] = Root(r) == r ? regions++ : -1;
+        for (var r = 0; r < floods; r++) _number[r] = _number[Root(r)];
         for (var n = 0; n < count; n++)
-        {
-            if (blocked[n] > 0 || clearance[n] < need) { _label[n] = None; continue; }
-            var root = Find(parent, n);
-            // A root is the lowest node of its set, so it is labelled before any other member.
-            _label[n] = root == n ? regions++ : _label[root];
-        }
+            if (label[n] >= 0) label[n] = _number[label[n]];
         Count = regions;
         Version = grid.Version;
         Labellings++;
@@ -141,14 +162,23 @@ internal sealed class NavRegions
         _nextSlot = 0;
     }
 
-    private static int Find(int[] parent, int n)
+    private int Root(int region)
     {
-        while (parent[n] != n)
+        var joined = _joined;
+        while (joined[region] != region)
         {
-            parent[n] = parent[parent[n]];
-            n = parent[n];
+            joined[region] = joined[joined[region]];
+            region = joined[region];
         }
-        return n;
+        return region;
+    }
+
+    private void Join(int a, int b)
+    {
+        a = Root(a);
+        b = Root(b);
+        if (a < b) _joined[b] = a;
+        else if (b < a) _joined[a] = b;
     }
 
     /// <summary>Walking distance from the goal over every baked link, blocked or not, until a node of the region comes up.</summary>
