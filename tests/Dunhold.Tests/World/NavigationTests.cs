@@ -252,6 +252,25 @@ public class NavigationTests
         Assert.True(closest >= 0.3f, $"came {closest} from a wall");
     }
 
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(0.8f)]
+    public void AnAgentKeepsItsOwnRadiusClearOfTheWallsRoundEveryCorner(float radius)
+    {
+        var (engine, walls) = Maze();
+        var agent = AddAgent(engine, "Tavri", Start, stoppingDistance: 0.5f);
+        agent.radius = radius;
+        engine.Run(1);
+        agent.SetDestination(Goal);
+        var closest = float.PositiveInfinity;
+        Assert.True(engine.RunUntil(() =>
+        {
+            foreach (var w in walls) closest = MathF.Min(closest, DistanceToBox(agent.Transform.Position, w));
+            return WorldFixture.Flat(agent.Transform.Position, Goal) <= 0.6f;
+        }, maxSeconds: 20), $"agent stuck at {agent.Transform.Position}");
+        Assert.True(closest >= radius - 0.1f, $"an agent of radius {radius} came {closest} from a wall");
+    }
+
     [Fact]
     public void FollowingAMovingTargetReusesThePathInsteadOfPlanningEachFrame()
     {
