@@ -7,6 +7,7 @@ using Dunhold.Game.Level;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Navigation;
+using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Services;
 
 namespace Dunhold.Bench;
@@ -30,27 +31,13 @@ internal static class CreatureBenchmarks
     /// </summary>
     private static IEnumerable<Measurement> CrowdCase()
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(PrefKeys.GameMode, 1);
-        var engine = new Engine(new EngineServices { Preferences = prefs });
-        GameScenes.Register(engine);
-        engine.Scenes.LoadNow(SceneIndex.LevelThirdPerson);
-        engine.Frame(Step);
-
-        var player = engine.FindWithTag("Player")!;
-        player.Transform.Position = new Vector3(38, 0, -16.5f);
-        var spawner = engine.Find(SoldiersSpawner.ObjectName)!.GetComponent<SoldiersSpawner>()!;
-        for (var i = 0; i < SoldiersSpawner.MaxAlive; i++)
-            spawner.SpawnAt(i % 3, new Vector3(33.5f + i % 20 * 0.5f, 0, -19.8f - i / 20 * 0.6f));
-
-        var chaser = engine.FindAnyNamed("Vorlag").First();
-        chaser.SetActive(true);
-        chaser.GetComponent<NavAgent>()!.Warp(new Vector3(24, 0, -28));
-        engine.Find("Quenby_AI")!.GetComponent<SnarrowOfficer>()!.Snarrow_GO();
-
+        var engine = CrowdBeforeTheGreenDoor(out var player, out var spawner);
         const int warmUp = 300, frames = 1800;
         for (var i = 0; i < warmUp; i++) engine.Frame(Step);
         var chasing = CountChasing(engine, player.Transform.Position);
+        if (chasing < 90) throw new InvalidOperationException($"only {chasing} soldiers are within their chase radius of the player");
+        if (engine.Objects.Any(o => o.GetComponent<SoldierAI>() is not null && engine.Navigation.CanReach(o.Transform.Position, player.Transform.Position)))
+            throw new InvalidOperationException("a soldier can reach the player: the green door does not hold the crowd");
 
         GC.Collect();
         var collections = GC.CollectionCount(0);
@@ -73,6 +60,35 @@ internal static class CreatureBenchmarks
         var alive = spawner.AliveCount;
         yield return new Measurement($"frame, {alive} soldiers ({chasing} chasing), chaser, hunter, ally", "ms", samples, Budget: 2);
         yield return new Measurement($"allocated per frame ({allocatingFrames} frames allocating, {collections} gen-0 collections)", "bytes", [perFrame]);
+    }
+
+    /// <summary>The crowd's scene: the level in mode 1, the player behind the closed green door, the soldiers before it, the chaser out and the ally sent.</summary>
+    internal static Engine CrowdBeforeTheGreenDoor(out SceneObject player, out SoldiersSpawner spawner)
+    {
+        var engine = LevelInModeOne();
+        player = engine.FindWithTag("Player")!;
+        player.Transform.Position = new Vector3(38, 0, -16.5f);
+        spawner = engine.Find(SoldiersSpawner.ObjectName)!.GetComponent<SoldiersSpawner>()!;
+        for (var i = 0; i < SoldiersSpawner.MaxAlive; i++)
+            spawner.SpawnAt(i % 3, new Vector3(33.5f + i % 20 * 0.5f, 0, -19.8f - i / 20 * 0.6f));
+
+        var chaser = engine.FindAnyNamed("Vorlag").First();
+        chaser.SetActive(true);
+        chaser.GetComponent<NavAgent>()!.Warp(new Vector3(24, 0, -28));
+        engine.Find("Quenby_AI")!.GetComponent<SnarrowOfficer>()!.Snarrow_GO();
+        return engine;
+    }
+
+    /// <summary>The third-person level in game mode 1 after its first frame.</summary>
+    internal static Engine LevelInModeOne()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(PrefKeys.GameMode, 1);
+        var engine = new Engine(new EngineServices { Preferences = prefs });
+        GameScenes.Register(engine);
+        engine.Scenes.LoadNow(SceneIndex.LevelThirdPerson);
+        engine.Frame(Step);
+        return engine;
     }
 
     private static int CountChasing(Engine engine, Vector3 player)

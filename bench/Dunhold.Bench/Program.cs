@@ -11,6 +11,7 @@ BenchCase[] cases =
     .. WorldBenchmarks.Cases,
     .. CreatureBenchmarks.Cases,
     .. LevelBenchmarks.Cases,
+    .. NavCrowdBenchmarks.Cases,
 ];
 
 if (args.Any(a => a is "-h" or "--help" or "--list"))

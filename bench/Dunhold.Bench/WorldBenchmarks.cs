@@ -95,7 +95,8 @@ internal static class WorldBenchmarks
 
     /// <summary>
     /// The player walks from room to room (its track is recorded first, with a navigation agent on
-    /// random goals) and 100 soldiers, spread over the compound, are sent after it every frame.
+    /// random goals) and 100 soldiers, spread over the compound, are sent after it every frame. The
+    /// bench fails when the scene is not that: the player must walk, the soldiers must follow it.
     /// </summary>
     private static IEnumerable<Measurement> ChaseCase()
     {
@@ -111,11 +112,12 @@ internal static class WorldBenchmarks
             }
         }
 
-        const int warmUp = 120, frames = 600, wholeFrames = 300;
+        const int warmUp = 300, frames = 600, wholeFrames = 300;
         var player = engine.Create("Player");
         player.Transform.Position = RandomSpot();
         var runner = player.AddComponent(new NavAgent { speed = 5, acceleration = 20, radius = 0.35f });
-        var track = new Vector3[warmUp + frames + wholeFrames + 2];
+        engine.Frame(Step); // the runner wakes and joins the navigation world
+        var track = new Vector3[2 * warmUp + frames + wholeFrames + 2];
         for (var i = 0; i < track.Length; i++)
         {
             if (!runner.pathPending && runner.remainingDistance < 0.5f) runner.SetDestination(RandomSpot());
@@ -123,6 +125,9 @@ internal static class WorldBenchmarks
             track[i] = player.Transform.Position;
         }
         runner.Enabled = false;
+        var walked = 0f;
+        for (var i = 1; i < track.Length; i++) walked += Vector3.Distance(track[i - 1], track[i]);
+        if (walked < 100) throw new InvalidOperationException($"the player walked only {walked:F1} units");
 
         var soldiers = new List<NavAgent>();
         for (var i = 0; i < 100; i++)
@@ -140,7 +145,8 @@ internal static class WorldBenchmarks
             foreach (var s in soldiers) s.SetDestination(target);
             engine.Navigation.Step(Step);
         }
-        for (var i = 0; i < warmUp; i++) Upkeep(); // first floods, JIT
+        NavCrowdBenchmarks.WarmUp(Upkeep, warmUp); // first floods, optimised code
+        var before = soldiers.Select(s => s.Transform.Position).ToArray();
 
         var samples = new double[frames];
         var gcBefore = GC.CollectionCount(0);
@@ -153,6 +159,9 @@ internal static class WorldBenchmarks
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var shared = soldiers.Count(s => s.UsesSharedField);
+        var moved = soldiers.Where((s, i) => Vector3.Distance(s.Transform.Position, before[i]) > 5).Count();
+        if (moved < 90) throw new InvalidOperationException($"only {moved} soldiers moved with the chase");
+        if (shared < 90) throw new InvalidOperationException($"only {shared} soldiers chase on the shared field");
         yield return new Measurement($"path upkeep, 100 agents ({shared} on the shared field)", "ms/frame", samples, Budget: 1.0);
         yield return new Measurement("allocated during the 600 frames", "B/frame", [allocated / (double)frames]);
         yield return new Measurement("gen-0 collections during the 600 frames", "count", [GC.CollectionCount(0) - gcBefore]);
@@ -205,10 +214,13 @@ internal static class WorldBenchmarks
             }
             engine.Navigation.Step(Step);
         }
-        for (var i = 0; i < 2400; i++) Upkeep(); // until the paths' lists have grown to their size
+        NavCrowdBenchmarks.WarmUp(Upkeep, 1200); // until the paths' lists have grown to their size, and the code is optimised
         var plans = engine.Navigation.PlansCompleted;
+        var before = soldiers.Select(s => s.Agent.Transform.Position).ToArray();
         var samples = Sample.Milliseconds(600, Upkeep);
         plans = engine.Navigation.PlansCompleted - plans;
+        var walking = soldiers.Where((s, i) => Vector3.Distance(s.Agent.Transform.Position, before[i]) > 2).Count();
+        if (walking < 80) throw new InvalidOperationException($"only {walking} of the patrolling soldiers walked");
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++) Upkeep();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;

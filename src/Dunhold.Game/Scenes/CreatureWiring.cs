@@ -182,6 +182,7 @@ public static class CreatureWiring
             angularSpeed = 240,
             stoppingDistance = ChaserStoppingDistance,
             radius = 0.45f,
+            PlanFirst = true,
         });
 
         // The caught camera's viewpoint: ahead and to the side of the chaser, looking back at it and its catch.
@@ -212,6 +213,7 @@ public static class CreatureWiring
             angularSpeed = 540,
             stoppingDistance = OfficerStoppingDistance,
             radius = 0.35f,
+            PlanFirst = true,
         });
         model.Animator.SetBool(SnarrowOfficer.SitParameter, true);
         var officer = dog.AddComponent(new SnarrowOfficer
@@ -239,6 +241,7 @@ public static class CreatureWiring
             angularSpeed = 400,
             stoppingDistance = HunterStoppingDistance,
             radius = 0.8f,
+            PlanFirst = true,
         });
         var hunter = beast.AddComponent(new TavriAI { tavri_jumpscare = roar, model = model.Animator, MobDistanceRun = HunterChaseRadius });
         return (beast, hunter);

@@ -20,6 +20,11 @@ namespace Dunhold.Platform.Navigation;
 /// from that spot, rebuilt only when the target moves to another cell, and each agent just walks
 /// downhill on it.
 /// </para>
+/// <para>
+/// A destination out of reach (behind a closed door) is known at once from the grid's regions:
+/// the agent walks to the reachable place nearest to it and waits there, and comes on through
+/// when the door opens.
+/// </para>
 /// <para>Without a baked grid the agent walks straight to its destination.</para>
 /// </remarks>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The game's documented member names.")]
@@ -32,6 +37,15 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     private const float StuckSeconds = 2f;
     private const float FieldCooldownSeconds = 2f;
 
+    /// <summary>Held in place this long while wanting to move (neighbours pressing it into a corner), an agent gives way for as long.</summary>
+    private const float GiveWaySeconds = 0.5f;
+
+    /// <summary>Held this long on the way to the stand-in of a goal out of reach (the crowd before a closed door), it waits where it is.</summary>
+    private const float WaitWhenHeldSeconds = 0.25f;
+
+    /// <summary>Moving less than this share of the step it wanted counts as being held.</summary>
+    private const float HeldShare = 0.25f;
+
     private readonly List<Vector3> _corners = new(16);
     private readonly List<int> _cornerNodes = new(16);
     private readonly List<float> _suffix = new(16);
@@ -42,6 +56,9 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     private float _stuckTime;
     private bool _plannedPartial;
     private float _partialRetry;
+    private float _heldTime;
+    private float _givingWay;
+    private int _waitingAt = -1;
 
     /// <summary>Top speed, units per second.</summary>
     public float speed { get; set; } = 3.5f;
@@ -73,6 +90,9 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     /// <summary>The velocity of the last fixed step, units per second.</summary>
     public Vector3 velocity { get; private set; }
 
+    /// <summary>The velocity the agent wanted in the last fixed step, toward its path, before neighbours and walls had their say; zero while it waits or has arrived.</summary>
+    public Vector3 desiredVelocity { get; private set; }
+
     /// <summary>The destination last set.</summary>
     public Vector3 destination { get; private set; }
 
@@ -85,10 +105,26 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     /// <summary>True while the agent follows a distance field shared with other agents.</summary>
     public bool UsesSharedField => UsingField;
 
+    /// <summary>
+    /// Plans of this agent are searched before those of the agents without it, and it always plans
+    /// alone rather than wait for a shared field (the named creatures among a crowd of soldiers).
+    /// </summary>
+    public bool PlanFirst { get; set; }
+
     // ---- state shared with the navigation world ----------------------------------------------
 
     internal int CurrentNode { get; set; } = -1;
     internal int GoalNode { get; private set; } = -1;
+
+    /// <summary>Where the agent heads this step: <see cref="GoalNode"/>, or its stand-in when the goal is out of reach.</summary>
+    internal int TargetNode { get; set; } = -1;
+
+    /// <summary>The clearance the agent's radius needs beyond the baked radius (0 for agents no wider).</summary>
+    internal int ClearanceNeed { get; set; }
+
+    /// <summary>True for agents that never follow a shared field.</summary>
+    internal bool PlansAlone => PlanFirst || ClearanceNeed > 0;
+
     internal bool HasDestination { get; private set; }
     internal bool WantsPlan { get; private set; }
     internal bool PlanQueued { get; set; }
@@ -195,13 +231,15 @@ public sealed class NavAgent : Behaviour, IKinematicMover
     private bool TryReusePath(NavGrid grid, Vector3 target)
     {
         if (_corners.Count < 2 || PathVersion != grid.Version) return false;
-        var end = EndPoint(grid, target);
+        // A wide agent's walk ends on the roomy node nearest the goal.
+        var endNode = grid.NearestRoomy(GoalNode, ClearanceNeed);
+        var end = endNode == GoalNode ? EndPoint(grid, target) : grid.Center(endNode);
         if (Horizontal(end - _corners[^1]).Length() > ReuseDistance) return false;
         var fromIndex = Math.Max(_nextCorner - 1, _corners.Count - 2);
         var fromNode = _cornerNodes[fromIndex];
-        if (fromNode < 0 || !grid.LineWalkable(fromNode, _corners[fromIndex], end, out var endNode) || endNode != GoalNode) return false;
+        if (fromNode < 0 || !grid.LineWalkable(fromNode, _corners[fromIndex], end, out var reached, ClearanceNeed) || reached != endNode) return false;
         _corners[^1] = end;
-        _cornerNodes[^1] = GoalNode;
+        _cornerNodes[^1] = endNode;
         RebuildSuffix();
         WantsPlan = false;
         pathPending = false;
@@ -234,10 +272,10 @@ public sealed class NavAgent : Behaviour, IKinematicMover
 
     private void PlanCorners(NavGrid grid, List<int> nodes, Vector3 position, Vector3 end)
     {
-        PathPlanner.PullCorners(grid, nodes, position, end, _corners, _cornerNodes);
+        PathPlanner.PullCorners(grid, nodes, position, end, _corners, _cornerNodes, ClearanceNeed);
         // The agent may have moved on while the plan was made: start from the plan's first node if it is out of sight.
         if (CurrentNode >= 0 && nodes.Count > 0 && _corners.Count > 1
-            && !grid.LineWalkable(CurrentNode, position, _corners[1], out _))
+            && !grid.LineWalkable(CurrentNode, position, _corners[1], out _, ClearanceNeed))
         {
             _corners[0] = grid.Center(nodes[0]);
             _nextCorner = 0;
@@ -343,22 +381,28 @@ public sealed class NavAgent : Behaviour, IKinematicMover
         if (isStopped || (grid is not null && CurrentNode < 0))
         {
             velocity = Vector3.Zero;
+            desiredVelocity = Vector3.Zero;
             return;
         }
 
+        // Giving way: neighbours neither push it nor hold it back for a moment.
+        var separation = _givingWay > 0 ? Vector3.Zero : Separation;
+        var overlap = _givingWay > 0 ? Vector3.Zero : Overlap;
         var v = velocity;
-        var wanted = desired + Separation;
+        var wanted = desired + separation;
         var change = wanted - v;
         var maxChange = MathF.Max(0.01f, acceleration) * dt;
         if (change.LengthSquared() > maxChange * maxChange) change = Vector3.Normalize(change) * maxChange;
         v = Horizontal(v + change);
-        var cap = MathF.Max(speed, Separation.Length());
+        var cap = MathF.Max(speed, separation.Length());
         if (v.LengthSquared() > cap * cap) v = Vector3.Normalize(v) * cap;
 
-        var delta = v * dt + Overlap * 0.5f;
+        var delta = v * dt + overlap * 0.5f;
         var moved = grid is null ? position + delta : MoveOnGrid(grid, position, delta);
-        var actual = Horizontal(moved - position - Overlap * 0.5f) / dt;
+        var actual = Horizontal(moved - position - overlap * 0.5f) / dt;
         velocity = actual;
+        desiredVelocity = desired;
+        TrackHold(desired, moved - position, dt);
         if (grid is not null && CurrentNode >= 0)
         {
             var floor = grid.Height[CurrentNode];
@@ -409,15 +453,21 @@ public sealed class NavAgent : Behaviour, IKinematicMover
             pathPending = true;
             return position;
         }
-        pathPending = false;
         var d = field.Distance(CurrentNode);
         if (d == DistanceField.Unreached)
         {
-            // Cut off from the target (a closed door): plan alone toward the nearest reachable spot for a while.
+            // Flooded before the grid changed (a door opened): wait for the new flood.
+            if (field.BuildGoal >= 0)
+            {
+                pathPending = true;
+                return position;
+            }
+            // Off the field for another reason: plan alone for a while.
             FieldCooldown = FieldCooldownSeconds;
             UseField(null);
             return position;
         }
+        pathPending = false;
         var end = EndPoint(grid, destination);
         var straight = Horizontal(end - position).Length();
         Vector3 target;
@@ -431,8 +481,32 @@ public sealed class NavAgent : Behaviour, IKinematicMover
             target = grid.Center(field.Descend(CurrentNode, 3));
             remainingDistance = d * grid.CellSize * 0.1f + Horizontal(end - grid.Center(field.Goal)).Length() + EndGap(end);
         }
-        arrived = remainingDistance <= stoppingDistance || (target == end && straight <= 0.02f);
+        // Heading for the stand-in of a goal out of reach: wait on reaching it, or where the crowd before it holds the agent.
+        var towardStandIn = TargetNode != GoalNode && field.Goal == TargetNode;
+        if (towardStandIn && (d * grid.CellSize * 0.1f <= MathF.Max(stoppingDistance, grid.CellSize) || _heldTime >= WaitWhenHeldSeconds))
+            _waitingAt = TargetNode;
+        var atStandIn = towardStandIn && _waitingAt == TargetNode;
+        arrived = atStandIn || remainingDistance <= stoppingDistance || (target == end && straight <= 0.02f);
         return target;
+    }
+
+    /// <summary>
+    /// Counts how long the agent has moved much less than it wanted (neighbours pressing it into a
+    /// corner that they themselves must pass); once held for <see cref="GiveWaySeconds"/> it gives way.
+    /// </summary>
+    private void TrackHold(Vector3 desired, Vector3 step, float dt)
+    {
+        if (_givingWay > 0) _givingWay -= dt;
+        var want = desired.Length() * dt;
+        if (want < 1e-3f || Horizontal(step).Length() >= HeldShare * want)
+        {
+            _heldTime = 0;
+            return;
+        }
+        _heldTime += dt;
+        if (_heldTime < GiveWaySeconds) return;
+        _heldTime = 0;
+        _givingWay = GiveWaySeconds;
     }
 
     private void TrackProgress(float dt)
@@ -488,7 +562,7 @@ public sealed class NavAgent : Behaviour, IKinematicMover
         if (dx == 0 && dz == 0) return true;
         if (Math.Abs(dx) > 1 || Math.Abs(dz) > 1) return false;
         var direction = NavGrid.Direction(dx, dz);
-        if (!grid.CanStep(CurrentNode, direction, out var to)) return false;
+        if (!grid.CanStep(CurrentNode, direction, out var to, ClearanceNeed)) return false;
         CurrentNode = to;
         return true;
     }
@@ -508,6 +582,7 @@ public sealed class NavAgent : Behaviour, IKinematicMover
         Placed = false;
         CurrentNode = -1;
         GoalNode = -1;
+        TargetNode = -1;
         _goalCellX = int.MinValue;
         _corners.Clear();
         _cornerNodes.Clear();

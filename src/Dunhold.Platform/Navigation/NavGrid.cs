@@ -7,8 +7,9 @@ namespace Dunhold.Platform.Navigation;
 /// The baked walkable grid: square cells over the ground plane, each holding zero or more floor
 /// nodes (one per walkable surface with enough headroom: ground, stair treads, an upper walkway),
 /// linked to the nodes of the eight neighbouring cells that can be stepped to. Nodes closer to an
-/// edge than the agent radius were removed when baking. Obstacles block nodes at run time by
-/// counting up <see cref="Blocked"/>.
+/// edge than the agent radius were removed when baking; each node keeps its distance from the
+/// nearest edge (<see cref="Clearance"/>), so a wider agent keeps to the nodes with room for its
+/// radius. Obstacles block nodes at run time by counting up <see cref="Blocked"/>.
 /// </summary>
 internal sealed class NavGrid
 {
@@ -33,6 +34,7 @@ internal sealed class NavGrid
         AgentHeight = agentHeight;
         AgentRadius = agentRadius;
         CellStart = new int[width * depth + 1];
+        BakedClearance = TenthsFor(agentRadius);
     }
 
     public readonly Vector3 Origin;
@@ -55,6 +57,15 @@ internal sealed class NavGrid
 
     /// <summary>Neighbour node per node and direction (node * 8 + direction), or -1.</summary>
     public int[] Links = Array.Empty<int>();
+
+    /// <summary>
+    /// Octile distance from each node to the nearest edge node, in tenths of a cell: the node's
+    /// centre lies at least (Clearance / 10 + 0.5) cells from any edge.
+    /// </summary>
+    public int[] Clearance = Array.Empty<int>();
+
+    /// <summary>The clearance every node has (that of the baked agent radius).</summary>
+    public readonly int BakedClearance;
 
     /// <summary>How many obstacles cover each node; a node with a count above 0 is not walkable.</summary>
     public int[] Blocked = Array.Empty<int>();
@@ -87,11 +98,53 @@ internal sealed class NavGrid
 
     public bool IsOpen(int node) => node >= 0 && Blocked[node] == 0;
 
-    /// <summary>The node reached by one step from <paramref name="from"/> in <paramref name="direction"/>, if it is open (diagonals may not cut a blocked corner).</summary>
-    public bool CanStep(int from, int direction, out int to)
+    private int TenthsFor(float radius) => (int)MathF.Ceiling((radius / CellSize - 0.5f) * 10f - 1e-3f);
+
+    /// <summary>The clearance an agent of <paramref name="radius"/> needs beyond what every node has, or 0.</summary>
+    public int ClearanceFor(float radius)
+    {
+        var tenths = TenthsFor(radius);
+        return tenths > BakedClearance ? tenths : 0;
+    }
+
+    /// <summary>
+    /// True when an agent needing <paramref name="clearance"/> may step from one node to the other:
+    /// onto a node with room for it, or at least out toward more room (from where it was put down).
+    /// </summary>
+    public bool Roomy(int from, int to, int clearance) =>
+        clearance == 0 || Clearance[to] >= clearance || Clearance[to] > Clearance[from];
+
+    /// <summary>The node with <paramref name="clearance"/> nearest to <paramref name="node"/> on its floor (within a few cells), else the node itself.</summary>
+    public int NearestRoomy(int node, int clearance)
+    {
+        if (clearance == 0 || node < 0 || Clearance[node] >= clearance) return node;
+        const int maxRing = 8;
+        var cx = NodeX[node];
+        var cz = NodeZ[node];
+        var best = node;
+        var bestD = int.MaxValue;
+        for (var z = Math.Max(0, cz - maxRing); z <= Math.Min(Depth - 1, cz + maxRing); z++)
+            for (var x = Math.Max(0, cx - maxRing); x <= Math.Min(Width - 1, cx + maxRing); x++)
+            {
+                var cell = z * Width + x;
+                for (var n = CellStart[cell]; n < CellStart[cell + 1]; n++)
+                {
+                    if (Clearance[n] < clearance || MathF.Abs(Height[n] - Height[node]) > StepHeight * 2) continue;
+                    var d = (x - cx) * (x - cx) + (z - cz) * (z - cz);
+                    if (d < bestD) { bestD = d; best = n; }
+                }
+            }
+        return best;
+    }
+
+    /// <summary>
+    /// The node reached by one step from <paramref name="from"/> in <paramref name="direction"/>, if it
+    /// is open (diagonals may not cut a blocked corner) and roomy enough for <paramref name="clearance"/>.
+    /// </summary>
+    public bool CanStep(int from, int direction, out int to, int clearance = 0)
     {
         to = Links[from * 8 + direction];
-        if (to < 0 || Blocked[to] > 0) return false;
+        if (to < 0 || Blocked[to] > 0 || !Roomy(from, to, clearance)) return false;
         if (direction >= 4)
         {
             var a = Links[from * 8 + SideA[direction]];
@@ -151,11 +204,12 @@ internal sealed class NavGrid
 
     /// <summary>
     /// True when an agent can walk straight from <paramref name="from"/> (standing on
-    /// <paramref name="startNode"/>) to <paramref name="to"/> over open nodes; <paramref name="endNode"/>
-    /// is the node under <paramref name="to"/> (or where the walk stopped).
+    /// <paramref name="startNode"/>) to <paramref name="to"/> over open nodes with
+    /// <paramref name="clearance"/>; <paramref name="endNode"/> is the node under <paramref name="to"/>
+    /// (or where the walk stopped).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool LineWalkable(int startNode, Vector3 from, Vector3 to, out int endNode)
+    public bool LineWalkable(int startNode, Vector3 from, Vector3 to, out int endNode, int clearance = 0)
     {
         endNode = startNode;
         var cx = NodeX[startNode];
@@ -199,7 +253,7 @@ internal sealed class NavGrid
                 cz += sz;
                 tMaxZ += tDeltaZ;
             }
-            if (!CanStep(node, direction, out var next)) { endNode = node; return false; }
+            if (!CanStep(node, direction, out var next, clearance)) { endNode = node; return false; }
             node = next;
             if (cx == ex && cz == ez) { endNode = node; return true; }
         }

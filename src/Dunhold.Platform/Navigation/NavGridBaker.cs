@@ -8,7 +8,8 @@ namespace Dunhold.Platform.Navigation;
 /// Builds a <see cref="NavGrid"/> from solid colliders: the vertical extent of every shape through
 /// every cell centre gives the cell's solid spans; the top of a span with enough free height above it
 /// is a floor; floors of neighbouring cells within the step height are linked; and floors closer to
-/// an edge than the agent radius are removed.
+/// an edge than the agent radius are removed. Each node keeps its distance from the nearest edge, so
+/// agents wider than the baked radius can keep to the nodes with room for them.
 /// </summary>
 internal static class NavGridBaker
 {
@@ -104,18 +105,20 @@ internal static class NavGridBaker
 
         // 3. Links between candidate floors, then the distance of each from the nearest edge.
         var links = BuildLinks(grid, candStart, candCell, candHeight, candCeiling, count);
-        var keep = Erode(grid, links, count);
+        var clearance = EdgeDistances(links, count);
+        var needed = grid.BakedClearance;
 
         // 4. Keep the floors far enough from every edge, and link them again.
         var remap = new int[count];
         var kept = 0;
-        for (var i = 0; i < count; i++) remap[i] = keep[i] ? kept++ : -1;
+        for (var i = 0; i < count; i++) remap[i] = clearance[i] >= needed ? kept++ : -1;
         grid.NodeCell = new int[kept];
         grid.NodeX = new int[kept];
         grid.NodeZ = new int[kept];
         grid.Height = new float[kept];
         grid.Ceiling = new float[kept];
         grid.Blocked = new int[kept];
+        grid.Clearance = new int[kept];
         var next = 0;
         for (var c = 0; c < cells; c++)
         {
@@ -128,6 +131,7 @@ internal static class NavGridBaker
                 grid.NodeZ[next] = c / width;
                 grid.Height[next] = candHeight[i];
                 grid.Ceiling[next] = candCeiling[i];
+                grid.Clearance[next] = clearance[i];
                 next++;
             }
         }
@@ -196,11 +200,13 @@ internal static class NavGridBaker
         return best;
     }
 
-    /// <summary>Which candidates lie at least the agent radius from every edge (multi-source octile flood from the edge nodes).</summary>
+    /// <summary>
+    /// The octile distance of every candidate from the nearest edge node (one missing a straight
+    /// link), in tenths of a cell: a multi-source flood from the edge nodes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool[] Erode(NavGrid grid, int[] links, int count)
+    private static int[] EdgeDistances(int[] links, int count)
     {
-        var keep = new bool[count];
         var dist = new int[count];
         Array.Fill(dist, int.MaxValue);
         var queue = new BucketQueue(count);
@@ -212,12 +218,9 @@ internal static class NavGridBaker
             dist[i] = 0;
             queue.Push(i, 0);
         }
-        // Keep a node when its centre is at least the radius from the edge: (steps + 0.5) cells.
-        var needed = (int)MathF.Ceiling((grid.AgentRadius / grid.CellSize - 0.5f) * 10f - 1e-3f);
         while (queue.TryPop(out var node, out var d))
         {
             if (d != dist[node]) continue;
-            if (d > needed) break;
             for (var dir = 0; dir < 8; dir++)
             {
                 var to = links[node * 8 + dir];
@@ -226,7 +229,6 @@ internal static class NavGridBaker
                 if (nd < dist[to]) { dist[to] = nd; queue.Push(to, nd); }
             }
         }
-        for (var i = 0; i < count; i++) keep[i] = dist[i] >= needed;
-        return keep;
+        return dist;
     }
 }

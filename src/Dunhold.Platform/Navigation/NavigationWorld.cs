@@ -7,8 +7,9 @@ namespace Dunhold.Platform.Navigation;
 
 /// <summary>
 /// The scene's baked navigation grid and the agents that walk it. A level bakes the grid once when
-/// it loads (<see cref="Bake"/>); each fixed step the world blocks and frees obstacle cells, plans
-/// paths within its budget, floods the shared distance fields, keeps agents apart and moves them.
+/// it loads (<see cref="Bake"/>); each fixed step the world blocks and frees obstacle cells, labels
+/// the grid's regions again if that changed them, plans paths within its budget, floods the shared
+/// distance fields, keeps agents apart and moves them.
 /// </summary>
 public sealed class NavigationWorld
 {
@@ -28,6 +29,7 @@ public sealed class NavigationWorld
     private int _groupStamp;
     private long _stepCount;
     private PathPlanner? _planner;
+    private NavRegions? _regions;
     private readonly AgentHash _hash = new();
 
     internal NavigationWorld(Engine engine) => _engine = engine;
@@ -61,6 +63,15 @@ public sealed class NavigationWorld
     /// <summary>A* searches finished since the bake.</summary>
     public int PlansCompleted => _planner?.Completed ?? 0;
 
+    /// <summary>How many connected regions the open grid falls into now (0 before the bake).</summary>
+    public int RegionCount => _regions?.Count ?? 0;
+
+    /// <summary>Times the regions were labelled since the bake (the bake's own included).</summary>
+    public int RegionLabellings => _regions?.Labellings ?? 0;
+
+    /// <summary>Stand-ins (nearest reachable places for goals out of reach) flooded since the bake.</summary>
+    public int StandInFloods => _regions?.StandInFloods ?? 0;
+
     public IReadOnlyList<NavAgent> Agents => _agents;
 
     // ---- baking --------------------------------------------------------------------------------
@@ -87,10 +98,7 @@ public sealed class NavigationWorld
         }
         var grid = NavGridBaker.Bake(settings, shapes);
         Grid = grid;
-        _planner = new PathPlanner(grid) { ExpansionsPerStep = PlannerBudget };
         _fields.Clear();
-        _goalCount = new int[grid.NodeCount];
-        _goalStamp = new int[grid.NodeCount];
         foreach (var o in _obstacles)
         {
             o.Stamped = false;
@@ -98,6 +106,10 @@ public sealed class NavigationWorld
             o.Dirty = true;
         }
         foreach (var o in _obstacles) RefreshObstacle(o);
+        _regions = new NavRegions(grid);
+        _planner = new PathPlanner(grid, _regions) { ExpansionsPerStep = PlannerBudget };
+        _goalCount = new int[grid.NodeCount];
+        _goalStamp = new int[grid.NodeCount];
         foreach (var a in _agents) a.OnGridChanged();
         LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
@@ -136,6 +148,17 @@ public sealed class NavigationWorld
 
     /// <summary>Searches with an extra cost per place over the grid as it is now; null before the bake.</summary>
     public WeightedSearch? CreateWeightedSearch() => Grid is { } grid ? new WeightedSearch(grid) : null;
+
+    /// <summary>
+    /// True when an agent standing at <paramref name="from"/> can walk to <paramref name="to"/> as the
+    /// obstacles stand now (false off the grid, and before the bake).
+    /// </summary>
+    public bool CanReach(Vector3 from, Vector3 to)
+    {
+        if (Grid is not { } grid || _regions is not { } regions) return false;
+        regions.Update();
+        return regions.Connected(grid.Locate(from), grid.Locate(to));
+    }
 
     /// <summary>True when the point stands on an open walkable cell.</summary>
     public bool IsWalkable(Vector3 position)
@@ -257,7 +280,8 @@ public sealed class NavigationWorld
         }
         if (grid is not null)
         {
-            AssignFields(grid);
+            _regions!.Update();
+            AssignFields(grid, _regions);
             if (_planner is { } planner)
             {
                 planner.ExpansionsPerStep = PlannerBudget;
@@ -269,22 +293,29 @@ public sealed class NavigationWorld
         foreach (var a in _active) a.Tick(grid, dt);
     }
 
-    /// <summary>Counts the agents per goal node; goals shared by enough agents get a distance field.</summary>
-    private void AssignFields(NavGrid grid)
+    /// <summary>
+    /// Works out where each agent heads (its goal, or the goal's stand-in in the agent's region when
+    /// the goal is out of reach) and counts the agents per such node; nodes shared by enough agents
+    /// get a distance field. Agents that plan first never wait for a field's flood, and agents wider
+    /// than the baked radius keep to the nodes with room for them: both plan alone.
+    /// </summary>
+    private void AssignFields(NavGrid grid, NavRegions regions)
     {
         _groupStamp++;
         foreach (var a in _active)
         {
-            var g = a.GoalNode;
-            if (!a.HasDestination || g < 0 || a.FieldCooldown > 0) continue;
+            a.ClearanceNeed = grid.ClearanceFor(a.radius);
+            a.TargetNode = a.HasDestination ? regions.TargetFor(a.CurrentNode, a.GoalNode) : -1;
+            var g = a.TargetNode;
+            if (g < 0 || a.FieldCooldown > 0 || a.PlansAlone) continue;
             if (_goalStamp[g] != _groupStamp) { _goalStamp[g] = _groupStamp; _goalCount[g] = 0; }
             _goalCount[g]++;
         }
         _stepGoalCount = 0;
         foreach (var a in _active)
         {
-            var g = a.GoalNode;
-            var shared = a.HasDestination && g >= 0 && a.FieldCooldown <= 0
+            var g = a.TargetNode;
+            var shared = g >= 0 && a.FieldCooldown <= 0 && !a.PlansAlone
                          && _goalStamp[g] == _groupStamp && _goalCount[g] >= SharedFieldMinAgents;
             a.UseField(shared ? FieldFor(grid, g) : null);
         }

@@ -5,9 +5,14 @@ namespace Dunhold.Platform.Navigation;
 
 /// <summary>
 /// A* over the grid for agents that walk to a goal of their own, one search at a time under a
-/// budget of node expansions per fixed step (waiting agents report <c>pathPending</c>). A goal that
-/// cannot be reached gives the path to the reachable node nearest to it. The node path is then
-/// shortened to its corners by pulling the line tight wherever it stays on open ground.
+/// budget of node expansions per fixed step (waiting agents report <c>pathPending</c>). Agents that
+/// plan first (<see cref="NavAgent.PlanFirst"/>) are served before the others, and a search of
+/// another agent under way when one of them asks is put back to start over later. A goal out of
+/// reach (another region of the grid) is searched for its stand-in, the nearest reachable node, so
+/// no search floods a region looking for a goal it cannot reach. An agent wider than the baked
+/// radius searches only over the nodes with room for it (with regions of its own), toward the roomy
+/// node nearest its goal. The node path is then shortened to its corners by pulling the line tight
+/// wherever it stays on open ground.
 /// </summary>
 internal sealed class PathPlanner
 {
@@ -21,8 +26,11 @@ internal sealed class PathPlanner
     }
 
     private readonly NavGrid _grid;
+    private readonly NavRegions _regions;
+    private readonly List<NavRegions> _roomyRegions = new(2);
     private readonly Visit[] _visits;
     private readonly NodeHeap _open = new();
+    private readonly Queue<NavAgent> _first = new(8);
     private readonly Queue<NavAgent> _queue = new(64);
     private readonly List<int> _nodes = new(1024);
     private int _stamp;
@@ -34,10 +42,14 @@ internal sealed class PathPlanner
     private int _bestH;
     private int _expanded;
     private int _version;
+    private int _end = -1;
+    private int _clearance;
+    private bool _towardGoal;
 
-    public PathPlanner(NavGrid grid)
+    public PathPlanner(NavGrid grid, NavRegions regions)
     {
         _grid = grid;
+        _regions = regions;
         _visits = new Visit[grid.NodeCount];
     }
 
@@ -50,7 +62,7 @@ internal sealed class PathPlanner
     /// <summary>Expansions done in the last step (for the benchmark).</summary>
     public int LastStepExpansions { get; private set; }
 
-    public int Waiting => _queue.Count + (_agent is null ? 0 : 1);
+    public int Waiting => _first.Count + _queue.Count + (_agent is null ? 0 : 1);
 
     /// <summary>Searches finished since the grid was baked.</summary>
     public int Completed { get; private set; }
@@ -59,54 +71,105 @@ internal sealed class PathPlanner
     {
         if (agent.PlanQueued) return;
         agent.PlanQueued = true;
-        _queue.Enqueue(agent);
+        (agent.PlanFirst ? _first : _queue).Enqueue(agent);
     }
 
     public void Step()
     {
         var budget = ExpansionsPerStep;
         LastStepExpansions = 0;
+        if (_agent is { PlanFirst: false } interrupted && _first.Count > 0)
+        {
+            _agent = null;
+            Request(interrupted);
+        }
         while (budget > 0)
         {
             if (_agent is null && !Begin()) break;
             var used = Continue(budget);
             budget -= used;
             LastStepExpansions += used;
+            if (_end >= 0) Finish();
         }
+    }
+
+    /// <summary>
+    /// Searches from <paramref name="start"/> straight for <paramref name="goal"/> to the end, at once
+    /// and for no agent, without the regions' help: a goal out of reach floods the start's region.
+    /// The node path (to the goal, or to the reached node nearest it) is written into
+    /// <paramref name="nodes"/>; returns true when it reaches the goal. The naive crowd of the
+    /// benchmarks plans this way, every soldier every frame.
+    /// </summary>
+    public bool SearchNow(int start, int goal, List<int> nodes)
+    {
+        if (_agent is not null) throw new InvalidOperationException("An agent's search is under way.");
+        nodes.Clear();
+        if (start < 0 || goal < 0) return false;
+        Open(start, goal, clearance: 0);
+        while (_end < 0) Continue(int.MaxValue);
+        WritePath(_end, nodes);
+        var reached = _end == goal;
+        _end = -1;
+        return reached;
     }
 
     private bool Begin()
     {
-        while (_queue.Count > 0)
+        while (_first.Count > 0 || _queue.Count > 0)
         {
-            var agent = _queue.Dequeue();
+            var agent = _first.Count > 0 ? _first.Dequeue() : _queue.Dequeue();
             if (!agent.PlanQueued) continue;
             agent.PlanQueued = false;
             if (!agent.WantsPlan) continue;
             var start = agent.CurrentNode;
-            var goal = agent.GoalNode;
-            if (start < 0 || goal < 0)
+            var clearance = agent.ClearanceNeed;
+            var goal = _grid.NearestRoomy(agent.GoalNode, clearance);
+            var target = RegionsFor(clearance).TargetFor(_grid.NearestRoomy(start, clearance), goal);
+            if (start < 0 || target < 0)
             {
                 agent.OnPlanFailed();
                 continue;
             }
             _agent = agent;
-            _start = start;
-            _goal = goal;
-            _version = _grid.Version;
-            _stamp++;
-            _open.Clear();
-            ref var first = ref _visits[start];
-            first.G = 0;
-            first.Parent = -1;
-            first.Seen = _stamp;
-            _best = start;
-            _bestH = _grid.Heuristic(start, goal);
-            _expanded = 0;
-            _open.Push(start, Key(0, _bestH));
+            _towardGoal = target == goal;
+            Open(start, target, clearance);
             return true;
         }
         return false;
+    }
+
+    /// <summary>The regions for agents needing <paramref name="clearance"/>, labelled for the grid as it is now.</summary>
+    private NavRegions RegionsFor(int clearance)
+    {
+        if (clearance == 0) return _regions;
+        foreach (var r in _roomyRegions)
+            if (r.Clearance == clearance)
+            {
+                r.Update();
+                return r;
+            }
+        var regions = new NavRegions(_grid, clearance);
+        _roomyRegions.Add(regions);
+        return regions;
+    }
+
+    private void Open(int start, int goal, int clearance)
+    {
+        _clearance = clearance;
+        _start = start;
+        _goal = goal;
+        _version = _grid.Version;
+        _stamp++;
+        _open.Clear();
+        ref var first = ref _visits[start];
+        first.G = 0;
+        first.Parent = -1;
+        first.Seen = _stamp;
+        _best = start;
+        _bestH = _grid.Heuristic(start, goal);
+        _expanded = 0;
+        _end = -1;
+        _open.Push(start, Key(0, _bestH));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -116,19 +179,21 @@ internal sealed class PathPlanner
         var grid = _grid;
         var links = grid.Links;
         var blocked = grid.Blocked;
+        var room = grid.Clearance;
+        var clearance = _clearance;
         var visits = _visits;
         var stamp = _stamp;
         Span<int> open = stackalloc int[4];
         while (used < budget)
         {
-            if (_open.Count == 0 || _expanded >= MaxExpansionsPerSearch) { Finish(_best); return used; }
+            if (_open.Count == 0 || _expanded >= MaxExpansionsPerSearch) { _end = _best; return used; }
             var node = _open.Pop(out _);
             ref var visit = ref visits[node];
             if (visit.Closed == stamp) continue;
             visit.Closed = stamp;
             used++;
             _expanded++;
-            if (node == _goal) { Finish(node); return used; }
+            if (node == _goal) { _end = node; return used; }
             var h = grid.Heuristic(node, _goal);
             if (h < _bestH) { _bestH = h; _best = node; }
             var g = visit.G;
@@ -142,6 +207,7 @@ internal sealed class PathPlanner
                     if (open[d] < 0) continue;
                 }
                 else if (to < 0 || blocked[to] > 0 || open[NavGrid.SideA[d]] < 0 || open[NavGrid.SideB[d]] < 0) continue;
+                if (clearance > 0 && room[to] < clearance && room[to] <= room[node]) continue;
                 ref var next = ref visits[to];
                 if (next.Closed == stamp) continue;
                 var ng = g + (d < 4 ? 10 : 14);
@@ -158,29 +224,36 @@ internal sealed class PathPlanner
     /// <summary>Orders by f = g + h, and among equal f the node nearer the goal first (far fewer expansions in open ground).</summary>
     private static int Key(int g, int h) => ((g + h) << 10) + Math.Min(h, 1023);
 
-    private void Finish(int end)
+    private void Finish()
     {
         var agent = _agent!;
+        var end = _end;
         _agent = null;
+        _end = -1;
         Completed++;
-        _nodes.Clear();
-        for (var n = end; n >= 0; n = n == _start ? -1 : _visits[n].Parent) _nodes.Add(n);
-        _nodes.Reverse();
-        agent.OnPathFound(_nodes, reachedGoal: end == _goal, _version);
+        WritePath(end, _nodes);
+        agent.OnPathFound(_nodes, reachedGoal: end == _goal && _towardGoal, _version);
+    }
+
+    private void WritePath(int end, List<int> nodes)
+    {
+        nodes.Clear();
+        for (var n = end; n >= 0; n = n == _start ? -1 : _visits[n].Parent) nodes.Add(n);
+        nodes.Reverse();
     }
 
     /// <summary>
     /// Turns a node path into corners: from <paramref name="start"/> straight to the farthest node in
-    /// sight, again and again, ending at <paramref name="end"/>. <paramref name="cornerNodes"/> gets the
-    /// node under each corner.
+    /// sight, again and again, ending at <paramref name="end"/>; in sight means over nodes with
+    /// <paramref name="clearance"/>. <paramref name="cornerNodes"/> gets the node under each corner.
     /// </summary>
-    public static void PullCorners(NavGrid grid, List<int> nodes, Vector3 start, Vector3 end, List<Vector3> corners, List<int> cornerNodes)
+    public static void PullCorners(NavGrid grid, List<int> nodes, Vector3 start, Vector3 end, List<Vector3> corners, List<int> cornerNodes, int clearance = 0)
     {
         corners.Clear();
         cornerNodes.Clear();
         corners.Add(start);
         cornerNodes.Add(nodes.Count > 0 ? nodes[0] : -1);
-        if (nodes.Count <= 1 || (grid.LineWalkable(nodes[0], start, end, out var endNode) && endNode == nodes[^1]))
+        if (nodes.Count <= 1 || (grid.LineWalkable(nodes[0], start, end, out var endNode, clearance) && endNode == nodes[^1]))
         {
             corners.Add(end);
             cornerNodes.Add(nodes.Count > 0 ? nodes[^1] : -1);
@@ -200,14 +273,14 @@ internal sealed class PathPlanner
             while (seen < last)
             {
                 var probe = Math.Min(last, seen + step);
-                if (!grid.LineWalkable(anchorNode, anchor, grid.Center(nodes[probe]), out _)) { blocked = probe; break; }
+                if (!grid.LineWalkable(anchorNode, anchor, grid.Center(nodes[probe]), out _, clearance)) { blocked = probe; break; }
                 seen = probe;
                 step *= 2;
             }
             while (blocked > seen + 1)
             {
                 var mid = (seen + blocked) / 2;
-                if (grid.LineWalkable(anchorNode, anchor, grid.Center(nodes[mid]), out _)) seen = mid;
+                if (grid.LineWalkable(anchorNode, anchor, grid.Center(nodes[mid]), out _, clearance)) seen = mid;
                 else blocked = mid;
             }
             var j = seen;

@@ -104,6 +104,98 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AGoalBehindAClosedDoorIsKnownOutOfReachAtOnceTheSquadWaitsAtTheDoorAndComesThroughWhenItOpens()
+    {
+        var (engine, _) = Maze(withDoor: true);
+        var nav = engine.Navigation;
+        Assert.False(nav.CanReach(Start, Goal));
+        Assert.True(nav.CanReach(Start, new Vector3(-6, 0, -6)));
+        var squad = new List<NavAgent>();
+        for (var i = 0; i < 5; i++) squad.Add(AddAgent(engine, "Soldier" + i, new Vector3(-8 + 2.5f * i, 0, -8), stoppingDistance: 1f));
+        var loner = AddAgent(engine, "Vorlag", new Vector3(-6, 0, -5));
+        loner.PlanFirst = true; // plans alone
+        engine.Run(1);
+        var labellings = nav.RegionLabellings;
+
+        void Chase()
+        {
+            foreach (var a in squad) a.SetDestination(Goal);
+            loner.SetDestination(Goal);
+        }
+        // The near side of the door (x 5.5 to 8.5 on the wall at z -3) is the nearest reachable place.
+        var nearSide = new Vector3(7, 0, -3.6f);
+        var waiting = engine.RunUntil(() =>
+        {
+            Chase();
+            return squad.Append(loner).All(a => !a.pathPending && WorldFixture.Flat(a.Transform.Position, nearSide) < 3f && a.velocity.Length() < 0.1f);
+        }, maxSeconds: 12);
+        Assert.True(waiting, string.Join(", ", squad.Append(loner).Select(a => $"{a.Transform.Position} pending {a.pathPending}")));
+        Assert.All(squad, a => Assert.True(a.UsesSharedField));
+        Assert.Equal(1, nav.StandInFloods); // once for the region and the goal, not once per agent
+        Assert.InRange(nav.PlansCompleted, 1, 3); // the loner's plans to the door, never a flood of the region
+        Assert.Equal(labellings, nav.RegionLabellings);
+
+        engine.Find("GREEN_DOOR")!.GetComponent<NavObstacle>()!.Enabled = false;
+        Assert.True(nav.CanReach(Start, Goal));
+        Assert.Equal(labellings + 1, nav.RegionLabellings);
+        Assert.True(engine.RunUntil(() =>
+        {
+            Chase();
+            return squad.Append(loner).All(a => WorldFixture.Flat(a.Transform.Position, Goal) < 2.5f);
+        }, maxSeconds: 20), string.Join(", ", squad.Append(loner).Select(a => a.Transform.Position)));
+    }
+
+    public static TheoryData<string> WaysADoorStopsBlocking => new() { "switched off", "deactivated", "lifted away" };
+
+    [Theory]
+    [MemberData(nameof(WaysADoorStopsBlocking))]
+    public void TheRegionsAreLabelledAgainWhenAnObstacleStopsOrStartsBlocking(string how)
+    {
+        var (engine, _) = Maze(withDoor: true);
+        var nav = engine.Navigation;
+        var door = engine.Find("GREEN_DOOR")!;
+        var regions = nav.RegionCount;
+        Assert.False(nav.CanReach(Start, Goal));
+
+        Action<bool> open = how switch
+        {
+            "switched off" => opened => door.GetComponent<NavObstacle>()!.Enabled = !opened,
+            "deactivated" => opened => door.SetActive(!opened),
+            _ => opened => door.Transform.Position += new Vector3(0, opened ? 10 : -10, 0),
+        };
+        open(true);
+        engine.Run(1); // a moved obstacle is seen at the next step
+        Assert.True(nav.CanReach(Start, Goal));
+        Assert.Equal(regions - 1, nav.RegionCount);
+
+        open(false);
+        engine.Run(1);
+        Assert.False(nav.CanReach(Start, Goal));
+        Assert.Equal(regions, nav.RegionCount);
+    }
+
+    [Fact]
+    public void AnAgentThatPlansFirstIsServedBeforeTheSoldiersQueuedAheadOfIt()
+    {
+        var (engine, _) = Maze();
+        engine.Navigation.SharedFieldMinAgents = 100; // every soldier plans alone
+        engine.Navigation.PlannerBudget = 60; // a search takes several steps
+        var soldiers = new List<NavAgent>();
+        for (var i = 0; i < 8; i++) soldiers.Add(AddAgent(engine, "Soldier" + i, new Vector3(-8 + 2 * i, 0, -8)));
+        var hunter = AddAgent(engine, "Tavri", new Vector3(8, 0, -8));
+        hunter.PlanFirst = true;
+        engine.Run(1);
+        foreach (var s in soldiers) s.SetDestination(Goal);
+        engine.Run(1); // the first soldier's search is under way
+        hunter.SetDestination(new Vector3(8, 0, 0));
+
+        var steps = 0;
+        Assert.True(engine.RunUntil(() => !hunter.pathPending || ++steps > 600, maxSeconds: 11) && !hunter.pathPending);
+        Assert.True(soldiers.Count(s => s.pathPending) == soldiers.Count, $"{soldiers.Count(s => !s.pathPending)} soldiers were served before the hunter");
+        Assert.True(engine.RunUntil(() => soldiers.TrueForAll(s => !s.pathPending), maxSeconds: 30)); // the soldier put back starts over
+    }
+
+    [Fact]
     public void AgentsHeadingForOneSpotShareAFieldAndKeepApart()
     {
         var (engine, _) = Maze();
@@ -158,6 +250,25 @@ public class NavigationTests
         Assert.All(squad, a => Assert.True(WorldFixture.Flat(a.Transform.Position, target) < 3f, $"{a.Object.Name} at {a.Transform.Position}"));
         Assert.All(squad, a => Assert.True(a.UsesSharedField));
         Assert.True(closest >= 0.3f, $"came {closest} from a wall");
+    }
+
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(0.8f)]
+    public void AnAgentKeepsItsOwnRadiusClearOfTheWallsRoundEveryCorner(float radius)
+    {
+        var (engine, walls) = Maze();
+        var agent = AddAgent(engine, "Tavri", Start, stoppingDistance: 0.5f);
+        agent.radius = radius;
+        engine.Run(1);
+        agent.SetDestination(Goal);
+        var closest = float.PositiveInfinity;
+        Assert.True(engine.RunUntil(() =>
+        {
+            foreach (var w in walls) closest = MathF.Min(closest, DistanceToBox(agent.Transform.Position, w));
+            return WorldFixture.Flat(agent.Transform.Position, Goal) <= 0.6f;
+        }, maxSeconds: 20), $"agent stuck at {agent.Transform.Position}");
+        Assert.True(closest >= radius - 0.1f, $"an agent of radius {radius} came {closest} from a wall");
     }
 
     [Fact]
