@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
 
@@ -60,7 +61,7 @@ public static class MenuScriptCommands
             while (c.Engine.Log.Count(line) == 0)
             {
                 if (clock.Elapsed.TotalSeconds > seconds)
-                    throw new ScriptFailure($"the log had no line \"{line}\" after {seconds} s");
+                    throw new ScriptFailure($"the log had no line \"{line}\" after {seconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
                 yield return null;
             }
         }

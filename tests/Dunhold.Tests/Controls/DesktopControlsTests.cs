@@ -47,4 +47,24 @@ public sealed class DesktopControlsTests
         g.Frames(1);
         Assert.False(g.Component<Gmanager>("++Game Manager++").IsPaused);
     }
+
+    [Fact]
+    public void A_key_presses_a_control_only_where_a_finger_could_not_under_the_pause_menu()
+    {
+        var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
+        var run = g.RunScript("""
+            walk-to GreenKey 1.5
+            look-at GreenKey
+            expect-active GreenKeyHand
+            key Escape
+            key E
+            key C
+            expect-carrying nothing
+            expect-posture standing
+            key Escape
+            key E
+            expect-carrying GreenKey
+            """);
+        Assert.Null(run.Failure);
+    }
 }

@@ -39,6 +39,8 @@ public sealed class MenuFlowTests
         Assert.Equal(SceneIndex.GameMode, game.Engine.Scenes.ActiveIndex);
         Assert.Equal(1, game.Prefs.GetInt(PrefKeys.GameMode));
 
+        // Offline, the checkpoint of Next showed the second network's advert: the player closes it first.
+        Assert.Null(game.RunScript("close-advert").Failure);
         game.Press("GameMode2");
         game.Press("Next");
         Leave(game);
