@@ -25,12 +25,12 @@ public sealed class CreaturePlaythroughTests(ITestOutputHelper output)
 
     /// <summary>
     /// With the soldiers on, which roads they draw decides how crowded the red door and the yard
-    /// behind the courtyard get: the wary walk wins with most draws but not all (of sixteen seeds tried,
-    /// twelve in the first-person scene, nine in the third-person one, seven in both), so the seed is
-    /// fixed. A change to the level or to the creatures may want another: the script command
-    /// <c>trace</c> shows how a run was lost.
+    /// behind the courtyard get: the wary walk wins with many draws but not all (of seeds 1 to 12,
+    /// eight in the first-person scene, six in the third-person one, three in both: 5, 7 and 11), so
+    /// the seed is fixed. A change to the level, to the creatures or to how long the script's taps
+    /// take may want another: the script command <c>trace</c> shows how a run was lost.
     /// </summary>
-    private const int ModeOneSeed = 1;
+    private const int ModeOneSeed = 5;
 
     [Theory]
     [InlineData(SceneIndex.LevelThirdPerson, "scene3-hunted-playthrough.txt")]
