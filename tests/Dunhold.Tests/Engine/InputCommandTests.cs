@@ -193,7 +193,7 @@ public sealed class InputCommandTests
         var (exit, errors) = Run(desk, "key-down E\nfocus-lost\nframes 2\nkey E");
         Assert.Equal((1, "script:4: the window has lost the focus: keys and the pad reach another window (focus-gained first)"), (exit, errors));
         Assert.False(desk.Engine.HasFocus);
-        Assert.False(desk.Engine.Input.IsDown(Key.E));
+        Assert.Equal(1, desk.Keys.FramesDown); // down for the frame of key-down, up from the focus loss on
         Assert.Equal((1, 0), (lost, gained));
         Assert.Equal((1, "script:1: the window has lost the focus already"), Run(desk, "focus-lost"));
 

@@ -84,6 +84,16 @@ public sealed class PauseControlsTests
             drag 300 0
             key Escape
             expect-active PausePanel
+            """);
+        Assert.Null(run.Failure);
+        Assert.NotEqual(yaw, rig.Yaw);
+        // The pause menu lies over the time-out panel: the time-out's own button is under it.
+        var timeOutLeave = g.Object("TimeGameOverPanel").Transform.Find("MainMenu")!.Object;
+        var cover = g.Engine.UI.Reach(timeOutLeave).CoveredBy?.Transform;
+        while (cover is not null && cover.Object.Name != "PausePanel") cover = cover.Parent;
+        Assert.NotNull(cover);
+
+        run = g.RunScript("""
             press Resume
             expect-inactive PausePanel
             press PauseGame
@@ -93,6 +103,5 @@ public sealed class PauseControlsTests
             expect-scene 0
             """);
         Assert.Null(run.Failure);
-        Assert.NotEqual(yaw, rig.Yaw);
     }
 }
