@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Dunhold.Platform.Input;
-using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
 
 namespace Dunhold.Platform.Hosting;
@@ -14,15 +13,13 @@ internal static class InputCommands
 {
     public static void Register(ScriptRunner r)
     {
-        r.Register("press", "press NAME", 1, 1, (c, a) =>
-        {
-            var finger = c.Devices.PutDown(Aim(c, a[0], "press"));
-            return LiftNextFrame(() => c.Devices.Lift(finger));
-        });
+        r.Register("press", "press NAME", 1, 1, (c, a) => Tap(c, Aim(c, a[0], "press")));
         r.Register("hold", "hold NAME", 1, 1, (c, a) =>
         {
             if (c.Devices.IsHolding(a[0])) throw new ScriptFailure($"\"{a[0]}\" is held already");
-            c.Devices.Hold(a[0], Aim(c, a[0], "hold"));
+            var point = Aim(c, a[0], "hold");
+            Focus(c);
+            c.Devices.Hold(a[0], point);
             return ScriptSteps.Frames(1);
         });
         r.Register("release", "release NAME", 1, 1, (c, a) =>
@@ -37,9 +34,7 @@ internal static class InputCommands
             var screen = c.Engine.Input.ScreenSize;
             if (pixel.X < 0 || pixel.Y < 0 || pixel.X > screen.X || pixel.Y > screen.Y)
                 throw new ScriptFailure($"{a[0]}, {a[1]} lies outside the screen");
-            Focus(c);
-            var finger = c.Devices.PutDown(pixel);
-            return LiftNextFrame(() => c.Devices.Lift(finger));
+            return Tap(c, pixel);
         });
 
         r.Register("key", "key NAME", 1, 1, (c, a) =>
@@ -102,11 +97,7 @@ internal static class InputCommands
         var reaches = buttons.Select(b => (Button: b, Reach: c.Engine.UI.Reach(b.Object))).ToList();
         foreach (var (button, reach) in reaches)
         {
-            if (button.Enabled && button.Interactable && reach.Point is { } point)
-            {
-                Focus(c);
-                return point;
-            }
+            if (button.Enabled && button.Interactable && reach.Point is { } point) return point;
         }
 
         var (first, firstReach) = reaches[0];
@@ -115,6 +106,14 @@ internal static class InputCommands
         if (!firstReach.OnScreen) throw new ScriptFailure($"cannot {verb} \"{name}\": it lies outside the screen");
         if (firstReach.CoveredBy is { } cover) throw new ScriptFailure($"{name} is covered by {cover.Name}");
         throw new ScriptFailure($"cannot {verb} \"{name}\": it does not take the pointer");
+    }
+
+    /// <summary>A finger taps <paramref name="pixel"/>: down for the frame about to run, up the frame after.</summary>
+    private static IEnumerator Tap(ScriptContext c, Vector2 pixel)
+    {
+        Focus(c);
+        var finger = c.Devices.PutDown(pixel);
+        return LiftNextFrame(() => c.Devices.Lift(finger));
     }
 
     /// <summary>A click on a window that has lost the focus gives it the focus, as the desktop does.</summary>
