@@ -70,13 +70,11 @@ public sealed class GameHarness
     public T Component<T>(string name) where T : class =>
         Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
 
-    /// <summary>Presses the active button of that name, as a tap would.</summary>
+    /// <summary>Taps the active button of that name as a finger would, through the hit test (the script's <c>press</c>).</summary>
     public void Press(string name)
     {
-        var button = Engine.FindAnyNamed(name).Where(o => o.ActiveInHierarchy)
-            .Select(o => o.GetComponent<Platform.UI.UIButton>()).FirstOrDefault(b => b is not null)
-            ?? throw new InvalidOperationException($"no active button named {name}");
-        button.Press();
+        var runner = RunScript($"press \"{name}\"");
+        if (runner.ExitCode != 0) throw new InvalidOperationException(runner.Failure);
     }
 
     /// <summary>Runs an automation script against this harness; returns the runner (exit code, failure).</summary>

@@ -10,7 +10,7 @@ namespace Dunhold.Game.Controls;
 /// <summary>
 /// The desktop's controls on top of the on-screen ones: keys and the left stick walk, the mouse
 /// (right button held, or the pointer locked with Tab) and the right stick look, and keys or pad
-/// buttons press the same on-screen controls a finger would. Both work at once.
+/// buttons press the same on-screen controls a finger would, where a finger could. Both work at once.
 /// </summary>
 public sealed class DesktopControls : Behaviour
 {
@@ -100,7 +100,7 @@ public sealed class DesktopControls : Behaviour
         Walk(input);
 
         var jumpHeld = input.IsDown(_jump) || input.IsDown(PadButton.South);
-        if (jumpHeld && !_jumpHeldByKeys) JumpButton?.Hold();
+        if (jumpHeld && !_jumpHeldByKeys && CanPress(JumpButton)) JumpButton!.Hold();
         else if (!jumpHeld && _jumpHeldByKeys) JumpButton?.Release();
         _jumpHeldByKeys = jumpHeld;
 
@@ -132,16 +132,20 @@ public sealed class DesktopControls : Behaviour
         return delta;
     }
 
-    private static void PressIfShown(UIButton? button)
+    /// <summary>A key presses a control only where a finger could: shown, not greyed, and not covered (by the pause menu, say).</summary>
+    private bool CanPress(UIButton? button) =>
+        button is { Enabled: true, Interactable: true } && button.Object.ActiveInHierarchy && Engine.UI.Reach(button.Object).Reachable;
+
+    private void PressIfShown(UIButton? button)
     {
-        if (button is not null && button.Object.ActiveInHierarchy) button.Press();
+        if (CanPress(button)) button!.Press();
     }
 
-    private static void PressFirstShown(List<UIButton> buttons)
+    private void PressFirstShown(List<UIButton> buttons)
     {
         foreach (var button in buttons)
         {
-            if (!button.Object.ActiveInHierarchy) continue;
+            if (!CanPress(button)) continue;
             button.Press();
             return;
         }

@@ -20,6 +20,12 @@ public sealed class LevelHud
     public required UIButton TimeOutMainMenu { get; init; }
     public required ControlsHud Controls { get; init; }
 
+    /// <summary>Above the win screen (20) and under the caught screen (40), which a time-out never meets.</summary>
+    public const int TimeOutSortOrder = 30;
+
+    /// <summary>Above every other canvas of the level.</summary>
+    public const int PauseSortOrder = 50;
+
     private static readonly Vector2 TopLeft = new(0, 0);
     private static readonly Vector2 TopCenter = new(0.5f, 0);
     private static readonly Vector2 TopRight = new(1, 0);
@@ -28,6 +34,10 @@ public sealed class LevelHud
     public static LevelHud Build(Engine engine)
     {
         var canvas = engine.Canvas("Canvas");
+
+        // The movement controls first: their look area covers the right of the screen and must lie
+        // under every control drawn over it (the pause button), as it lies under them for the pointer.
+        var controls = ControlsHud.Build(canvas);
 
         // Time left, top centre, on a dark plate.
         var plate = canvas.Image("TimePlate", TopCenter, new Vector2(0, 24), new Vector2(260, 84), Theme.Shade, ImageShape.RoundedRectangle);
@@ -41,31 +51,29 @@ public sealed class LevelHud
         var pause = canvas.Button("PauseGame", "", TopRight, new Vector2(-28, 24), new Vector2(96, 96), Theme.Control, Theme.ControlIcon,
             shape: ImageShape.Circle, icon: "pause");
 
-        // The movement controls sit under the announcement; the pause and time-out panels have a
-        // canvas of their own above everything the level adds to this one.
-        var controls = ControlsHud.Build(canvas);
-
         var announcement = canvas.Text("Vorlag_UI_text", "He is coming for you...\nRun. Hide. Do not let the torch find you.", Middle,
             new Vector2(0, -260), new Vector2(1400, 200), 60, Theme.BloodBright);
         announcement.Object.SetActive(false);
 
-        var panels = engine.Canvas("PanelCanvas", sortOrder: 20);
-
-        // Pause menu.
-        var pausePanel = panels.Panel("PausePanel", Theme.Panel);
-        pausePanel.Text("PauseTitle", "PAUSED", Middle, new Vector2(0, -220), new Vector2(1000, 140), Theme.TitleSize, Theme.Ink);
-        var resume = pausePanel.Button("Resume", "Resume", Middle, new Vector2(0, -20), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
-        var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 120), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
-        pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, 240), new Vector2(1000, 60), 32, Theme.Dim);
-        pausePanel.SetActive(false);
-
-        // Time-out panel: leaving keeps the saved progress, so Continue can try again.
-        var timeOut = panels.Panel("TimeGameOverPanel", Color4.FromBytes(24, 0, 0, 230));
+        // Time-out panel, over the level's interface and the win screen: a tint that lets the pointer
+        // through, since the view still turns, the hint controls still work and the game still pauses.
+        // Leaving keeps the saved progress, so Continue can try again.
+        var timeOutCanvas = engine.Canvas("TimeOutCanvas", sortOrder: TimeOutSortOrder);
+        var timeOut = timeOutCanvas.Panel("TimeGameOverPanel", Color4.FromBytes(24, 0, 0, 170), catchesPointer: false);
         timeOut.Text("TimeOutTitle", "TIME HAS RUN OUT", Middle, new Vector2(0, -200), new Vector2(1600, 140), Theme.TitleSize, Theme.BloodBright);
         timeOut.Text("TimeOutBody", "The night is over. They found you before you found the way out.", Middle, new Vector2(0, -70),
             new Vector2(1600, 80), Theme.BodySize, Theme.Ink);
         var timeOutMenu = timeOut.Button("MainMenu", "Main menu", Middle, new Vector2(0, 90), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
         timeOut.SetActive(false);
+
+        // Pause menu, over everything else the level shows (time-out, win, caught), whatever state it is opened from.
+        var pauseCanvas = engine.Canvas("PauseCanvas", sortOrder: PauseSortOrder);
+        var pausePanel = pauseCanvas.Panel("PausePanel", Theme.Panel);
+        pausePanel.Text("PauseTitle", "PAUSED", Middle, new Vector2(0, -220), new Vector2(1000, 140), Theme.TitleSize, Theme.Ink);
+        var resume = pausePanel.Button("Resume", "Resume", Middle, new Vector2(0, -20), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 120), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
+        pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, 240), new Vector2(1000, 60), 32, Theme.Dim);
+        pausePanel.SetActive(false);
 
         return new LevelHud
         {

@@ -71,8 +71,23 @@ public sealed class Engine
     /// <summary>Raised when the window loses focus, so the game can pause itself.</summary>
     public event Action? FocusLost;
 
-    /// <summary>The host reports that the window lost focus.</summary>
-    public void NotifyFocusLost() => FocusLost?.Invoke();
+    /// <summary>Raised when the window has the focus again.</summary>
+    public event Action? FocusGained;
+
+    /// <summary>Whether the window has the keyboard's focus (true until a host says otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// The window lost or regained the focus: the window host calls this when its window's focus
+    /// changes, the automation runner for <c>focus-lost</c> and <c>focus-gained</c>.
+    /// </summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        if (focused) FocusGained?.Invoke();
+        else FocusLost?.Invoke();
+    }
 
     /// <summary>Every live object, active or not, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -293,6 +308,7 @@ public sealed class Engine
         Navigation = new NavigationWorld(this);
         RenderSettings = new RenderSettings();
         FocusLost = null;
+        FocusGained = null;
     }
 
     internal void OnSceneBuilt() => AwakePending();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -32,11 +33,16 @@ public sealed class ScriptContext(Engine engine, IScreenCapture? capture, string
     /// <summary>What the script's commands opened (a trace's file), closed when the script ends.</summary>
     public List<IDisposable> Owned { get; } = new();
 
+    /// <summary>The script's fingers, keys and pad buttons, written into the engine's input before every frame.</summary>
+    public ScriptDevices Devices { get; } = new();
+
     internal void Close()
     {
         EachFrame.Clear();
         foreach (var owned in Owned) owned.Dispose();
         Owned.Clear();
+        Devices.LiftAll();
+        Devices.Apply(Engine.Input);
     }
 
     /// <summary>Frames per second of script time (headless frames are 1/60 s).</summary>
@@ -47,16 +53,18 @@ public sealed class ScriptContext(Engine engine, IScreenCapture? capture, string
     /// <summary>The active object of that name (the one nearest to the player when there are several).</summary>
     public SceneObject ActiveNamed(string name)
     {
-        SceneObject? best = null;
+        var shown = ByDistanceToPlayer(Engine.FindAnyNamed(name).Where(o => o.ActiveInHierarchy));
+        if (shown.Count > 0) return shown[0];
+        throw new ScriptFailure(AnyNamed(name).Count == 0 ? $"no object named \"{name}\"" : $"\"{name}\" is not active");
+    }
+
+    /// <summary>The objects nearest to the player first (in creation order where the distances are equal).</summary>
+    public List<SceneObject> ByDistanceToPlayer(IEnumerable<SceneObject> objects)
+    {
         var player = Engine.FindWithTag("Player");
-        var bestDistance = float.MaxValue;
-        foreach (var o in Engine.FindAnyNamed(name))
-        {
-            if (!o.ActiveInHierarchy) continue;
-            var d = player is null ? 0 : (o.Transform.Position - player.Transform.Position).LengthSquared();
-            if (best is null || d < bestDistance) { best = o; bestDistance = d; }
-        }
-        return best ?? throw new ScriptFailure(AnyNamed(name).Count == 0 ? $"no object named \"{name}\"" : $"\"{name}\" is not active");
+        if (player is null) return objects.ToList();
+        var feet = player.Transform.Position;
+        return objects.OrderBy(o => (o.Transform.Position - feet).LengthSquared()).ToList();
     }
 
     /// <summary>Every object of that name, active or not.</summary>
@@ -95,6 +103,7 @@ public sealed class ScriptRunner : IFrameDriver
         Capture = capture;
         _errors = errors ?? Console.Error;
         BuiltInCommands.Register(this);
+        Register("try", "try COMMAND …", 1, int.MaxValue, Try);
         Parse(scriptText);
     }
 
@@ -172,6 +181,12 @@ public sealed class ScriptRunner : IFrameDriver
         if (_parseError is not null) { Fail(_parseError); return; }
 
         RunEachFrame();
+        RunCommands(_context);
+        if (!IsFinished) _context.Devices.Apply(engine.Input);
+    }
+
+    private void RunCommands(ScriptContext context)
+    {
         while (!IsFinished)
         {
             if (_running is not null)
@@ -185,30 +200,65 @@ public sealed class ScriptRunner : IFrameDriver
                 _running = null;
                 continue;
             }
-            if (_context.QuitRequested || _next >= _lines.Count)
+            if (context.QuitRequested || _next >= _lines.Count)
             {
                 IsFinished = true;
                 ExitCode = 0;
-                _context.Close();
+                context.Close();
                 return;
             }
             var (number, name, args) = _lines[_next++];
-            _context.Line = number;
-            if (!_commands.TryGetValue(name, out var command))
-            {
-                Fail($"script:{number}: unknown command \"{name}\"");
-                return;
-            }
-            if (args.Length < command.MinArgs || args.Length > command.MaxArgs)
-            {
-                Fail($"script:{number}: usage: {command.Usage}");
-                return;
-            }
-            try { _running = command.Run(_context, args); }
+            context.Line = number;
+            try { _running = Command(name, args.Length)(context, args); }
             catch (ScriptFailure f) { Fail($"script:{number}: {f.Message}"); return; }
             if (_running is not null) return; // began this frame; it goes on next frame
         }
     }
+
+    /// <summary>The command of that name, its arguments counted; an unknown one or a wrong count fails.</summary>
+    private ScriptCommand Command(string name, int argumentCount)
+    {
+        if (!_commands.TryGetValue(name, out var command)) throw new ScriptFailure($"unknown command \"{name}\"");
+        if (argumentCount < command.MinArgs || argumentCount > command.MaxArgs) throw new ScriptFailure($"usage: {command.Usage}");
+        return command.Run;
+    }
+
+    /// <summary>
+    /// <c>try COMMAND …</c>: runs the command; when it fails, the failure goes to the log and the
+    /// script goes on. A command that does not exist or is written wrongly still ends the script.
+    /// </summary>
+    private IEnumerator? Try(ScriptContext context, IReadOnlyList<string> words)
+    {
+        var args = words.Skip(1).ToArray();
+        var command = Command(words[0], args.Length);
+        IEnumerator? steps;
+        try { steps = command(context, args); }
+        catch (ScriptFailure f)
+        {
+            NoteTried(context, f);
+            return null;
+        }
+        return steps is null ? null : Tolerant(context, steps);
+    }
+
+    private static IEnumerator Tolerant(ScriptContext context, IEnumerator steps)
+    {
+        while (true)
+        {
+            bool more;
+            try { more = steps.MoveNext(); }
+            catch (ScriptFailure f)
+            {
+                NoteTried(context, f);
+                yield break;
+            }
+            if (!more) yield break;
+            yield return steps.Current;
+        }
+    }
+
+    private static void NoteTried(ScriptContext context, ScriptFailure failure) =>
+        context.Engine.Log.Write($"script:{context.Line}: tried: {failure.Message}");
 
     private void RunEachFrame()
     {
@@ -232,9 +282,7 @@ internal static class BuiltInCommands
     {
         r.Register("wait", "wait SECONDS", 1, 1, (c, a) => ScriptSteps.Frames(ScriptContext.FramesFor(ScriptContext.ParseFloat(a[0], "SECONDS"))));
         r.Register("frames", "frames N", 1, 1, (c, a) => ScriptSteps.Frames(ScriptContext.ParseInt(a[0], "N")));
-        r.Register("press", "press NAME", 1, 1, (c, a) => { Button(c, a[0]).Press(); return null; });
-        r.Register("hold", "hold NAME", 1, 1, (c, a) => { Button(c, a[0]).Hold(); return null; });
-        r.Register("release", "release NAME", 1, 1, (c, a) => { Button(c, a[0]).Release(); return null; });
+        InputCommands.Register(r);
         r.Register("close-advert", "close-advert", 0, 0, (c, a) =>
         {
             var screen = c.Engine.Services.Adverts;
@@ -272,10 +320,13 @@ internal static class BuiltInCommands
         });
         r.Register("expect-text", "expect-text NAME \"TEXT\"", 2, 2, (c, a) =>
         {
-            var texts = c.AnyNamed(a[0]).Select(o => o.GetComponentInChildren<UIText>()).Where(t => t is not null).ToList();
-            if (texts.Count == 0) throw new ScriptFailure($"no text named \"{a[0]}\"");
-            if (!texts.Any(t => t!.Text == a[1])) throw new ScriptFailure($"\"{a[0]}\" reads \"{texts[0]!.Text}\", not \"{a[1]}\"");
+            if (TextMismatch(c, a[0], a[1]) is { } mismatch) throw new ScriptFailure(mismatch);
             return null;
+        });
+        r.Register("wait-text", "wait-text NAME \"TEXT\" [SECONDS]", 2, 3, (c, a) =>
+        {
+            var limit = a.Count > 2 ? ScriptContext.ParseFloat(a[2], "SECONDS") : DefaultTextWait;
+            return TextMismatch(c, a[0], a[1]) is null ? null : WaitForText(c, a[0], a[1], limit);
         });
         r.Register("expect-pref", "expect-pref KEY VALUE", 2, 2, (c, a) =>
         {
@@ -349,19 +400,35 @@ internal static class BuiltInCommands
         r.Register("quit", "quit", 0, 0, (c, a) => { c.QuitRequested = true; return null; });
     }
 
+    /// <summary>How long <c>wait-text</c> waits when no time is given, in seconds of wall time.</summary>
+    public const double DefaultTextWait = 10;
+
+    /// <summary>Why no text on <paramref name="name"/> (or on a child of it) reads <paramref name="text"/>; null when one does.</summary>
+    private static string? TextMismatch(ScriptContext c, string name, string text)
+    {
+        var texts = c.AnyNamed(name).Select(o => o.GetComponentInChildren<UIText>()).OfType<UIText>().ToList();
+        if (texts.Count == 0) return $"no text named \"{name}\"";
+        return texts.Any(t => t.Text == text) ? null : $"\"{name}\" reads \"{texts[0].Text}\", not \"{text}\"";
+    }
+
+    /// <summary>Lets frames run until the text reads <paramref name="text"/> (a name from a server), failing after <paramref name="seconds"/> of wall time.</summary>
+    private static IEnumerator WaitForText(ScriptContext c, string name, string text, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (TextMismatch(c, name, text) is { } mismatch)
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                throw new ScriptFailure($"{mismatch} after {seconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
+            yield return null;
+        }
+    }
+
     private static string Describe(AdvertKind kind) => kind switch
     {
         AdvertKind.Interstitial => "an interstitial",
         AdvertKind.Network => "the network's advert",
         _ => "nothing",
     };
-
-    private static UIButton Button(ScriptContext c, string name)
-    {
-        if (c.Engine.Services.Adverts.IsShowing) throw new ScriptFailure($"cannot press \"{name}\": an advert covers the screen (close-advert first)");
-        var obj = c.ActiveNamed(name);
-        return obj.GetComponent<UIButton>() ?? throw new ScriptFailure($"\"{name}\" is not a button");
-    }
 }
 
 /// <summary>Building blocks for commands that take frames.</summary>

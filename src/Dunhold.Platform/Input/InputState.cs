@@ -13,7 +13,7 @@ public enum Key
     Up, Down, Left, Right, LeftControl, RightControl, LeftShift, F11,
 }
 
-/// <summary>Gamepad buttons, by their position on the pad.</summary>
+/// <summary>Gamepad buttons, by their position on the pad (A, B, X, Y and Start on the usual layout).</summary>
 public enum PadButton
 {
     South, East, West, North, Start,
@@ -31,12 +31,17 @@ public static class PointerIds
 /// before each frame (the window from the devices, the automation runner from its script).
 /// Screen positions are pixels of the window, origin at the top left.
 /// </summary>
+/// <remarks>
+/// Keys and buttons are held states; a press is a key down now that was up when the previous
+/// frame ended. So several sources may write the same key in one fill (the window's keyboard,
+/// then the automation runner's) without a held key counting as pressed again.
+/// </remarks>
 public sealed class InputState
 {
     private readonly HashSet<Key> _down = new();
-    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _downBefore = new();
     private readonly HashSet<PadButton> _padDown = new();
-    private readonly HashSet<PadButton> _padPressed = new();
+    private readonly HashSet<PadButton> _padDownBefore = new();
 
     /// <summary>Current touches, in the order the platform lists them.</summary>
     public List<Touch> Touches { get; } = new();
@@ -63,38 +68,52 @@ public sealed class InputState
     public bool IsDown(Key key) => _down.Contains(key);
 
     /// <summary>The key went down this frame.</summary>
-    public bool WasPressed(Key key) => _pressed.Contains(key);
+    public bool WasPressed(Key key) => _down.Contains(key) && !_downBefore.Contains(key);
 
     public bool IsDown(PadButton button) => _padDown.Contains(button);
-    public bool WasPressed(PadButton button) => _padPressed.Contains(button);
+    public bool WasPressed(PadButton button) => _padDown.Contains(button) && !_padDownBefore.Contains(button);
 
     public void SetKey(Key key, bool down)
     {
-        if (down)
-        {
-            if (_down.Add(key)) _pressed.Add(key);
-        }
+        if (down) _down.Add(key);
         else _down.Remove(key);
     }
 
     public void SetPadButton(PadButton button, bool down)
     {
-        if (down)
-        {
-            if (_padDown.Add(button)) _padPressed.Add(button);
-        }
+        if (down) _padDown.Add(button);
         else _padDown.Remove(button);
     }
 
     /// <summary>Ends the frame: presses become holds, movement deltas are spent.</summary>
     internal void EndFrame()
     {
-        _pressed.Clear();
-        _padPressed.Clear();
+        _downBefore.Clear();
+        _downBefore.UnionWith(_down);
+        _padDownBefore.Clear();
+        _padDownBefore.UnionWith(_padDown);
         MouseDelta = Vector2.Zero;
     }
 
-    /// <summary>Parses a key name from the settings ("Space", "LeftControl", "W").</summary>
-    public static Key ParseKey(string name) =>
-        Enum.TryParse<Key>(name, ignoreCase: true, out var key) ? key : Key.None;
+    /// <summary>
+    /// Parses a key name from the settings ("Space", "LeftControl", "W"), in any letter case;
+    /// anything else, numbers and lists included, is <see cref="Key.None"/>.
+    /// </summary>
+    public static Key ParseKey(string name)
+    {
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase)) return key;
+        return Key.None;
+    }
+
+    /// <summary>Parses a gamepad button by its usual letter ("A" is the south button, "B" east, "X" west, "Y" north) or "Start".</summary>
+    public static PadButton? ParsePadButton(string name) => name.ToUpperInvariant() switch
+    {
+        "A" => PadButton.South,
+        "B" => PadButton.East,
+        "X" => PadButton.West,
+        "Y" => PadButton.North,
+        "START" => PadButton.Start,
+        _ => null,
+    };
 }

@@ -8,11 +8,17 @@ namespace Dunhold.Platform.UI;
 /// Delivers pointers (touches, and the left mouse button as pointer -1) to the UI elements under
 /// them: pointer down to the topmost element hit, drags and the pointer up to the same element.
 /// </summary>
+/// <remarks>
+/// The topmost element is the one drawn last: canvases in sort order (canvases of one order in
+/// the order they came), then each canvas depth first, a parent before its children, children
+/// in their order. The host's renderer draws in that same order.
+/// </remarks>
 public sealed class UISystem
 {
     private readonly InputState _input;
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<int, SceneObject?> _captured = new();
+    private readonly Dictionary<int, Vector2> _lastPositions = new();
     private readonly List<int> _gone = new();
     private readonly List<UIGraphic> _scratch = new();
 
@@ -26,8 +32,9 @@ public sealed class UISystem
 
     internal void Register(Canvas canvas)
     {
-        _canvases.Add(canvas);
-        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        var at = _canvases.Count;
+        while (at > 0 && _canvases[at - 1].SortOrder > canvas.SortOrder) at--;
+        _canvases.Insert(at, canvas);
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
@@ -45,12 +52,14 @@ public sealed class UISystem
             foreach (var t in _input.Touches) if (t.FingerId == id) { still = true; break; }
             if (!still) _gone.Add(id);
         }
-        foreach (var id in _gone) Up(id, _input.MousePosition);
+        // A finger that lifted comes up where it was last.
+        foreach (var id in _gone) Up(id, _lastPositions[id]);
     }
 
     private void Track(int id, Vector2 position, bool down)
     {
         var known = _captured.TryGetValue(id, out var target);
+        if (down) _lastPositions[id] = position;
         if (down && !known)
         {
             var hit = Blocked ? null : HitTest(position);
@@ -69,12 +78,17 @@ public sealed class UISystem
 
     private void Up(int id, Vector2 position)
     {
+        _lastPositions.Remove(id);
         if (_captured.Remove(id, out var target) && target is not null)
             Send(target, PointerPhase.Up, new PointerEvent(id, position));
     }
 
     /// <summary>Ends every pointer (a scene load), without events.</summary>
-    internal void Reset() => _captured.Clear();
+    internal void Reset()
+    {
+        _captured.Clear();
+        _lastPositions.Clear();
+    }
 
     /// <summary>The topmost active UI element under <paramref name="pixel"/> that catches the pointer.</summary>
     public SceneObject? HitTest(Vector2 pixel)
@@ -89,6 +103,59 @@ public sealed class UISystem
             if (top is not null) return top;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The element a pointer put down at <paramref name="pixel"/> goes to: the topmost element hit,
+    /// or the nearest of its parents that handles a pointer going down.
+    /// </summary>
+    public SceneObject? PointerTarget(Vector2 pixel)
+    {
+        for (var t = HitTest(pixel)?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.Object.Components)
+                if (c is IPointerDownHandler && c is not Behaviour { Enabled: false }) return t.Object;
+        }
+        return null;
+    }
+
+    /// <summary>Points tried across an element, per side, when its centre is covered.</summary>
+    private const int ReachGrid = 24;
+
+    /// <summary>
+    /// Where a pointer reaches <paramref name="element"/> as it is drawn: its centre when the element
+    /// takes the pointer there, else the nearest point of its rectangle on screen where it does.
+    /// </summary>
+    public PointerReach Reach(SceneObject element)
+    {
+        var rect = element.GetComponent<RectTransform>();
+        var canvas = Canvas.Find(element);
+        if (rect is null || canvas is null || !element.ActiveInHierarchy) return PointerReach.OffScreen;
+        var drawn = rect.Rect.Scaled(canvas.Scale);
+        var screen = _input.ScreenSize;
+        var min = Vector2.Max(new Vector2(drawn.X, drawn.Y), Vector2.Zero);
+        var max = Vector2.Min(new Vector2(drawn.X + drawn.Width, drawn.Y + drawn.Height), screen);
+        if (max.X <= min.X || max.Y <= min.Y) return PointerReach.OffScreen;
+
+        var centre = drawn.Center;
+        var centreOnScreen = centre.X >= min.X && centre.X <= max.X && centre.Y >= min.Y && centre.Y <= max.Y;
+        if (centreOnScreen && PointerTarget(centre) == element) return new PointerReach(centre, null, true);
+
+        Vector2? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < ReachGrid; i++)
+        {
+            for (var j = 0; j < ReachGrid; j++)
+            {
+                var p = min + (max - min) * new Vector2((i + 0.5f) / ReachGrid, (j + 0.5f) / ReachGrid);
+                var distance = Vector2.DistanceSquared(p, centre);
+                if (distance >= bestDistance || PointerTarget(p) != element) continue;
+                best = p;
+                bestDistance = distance;
+            }
+        }
+        var cover = HitTest(centreOnScreen ? centre : (min + max) / 2);
+        return new PointerReach(best, best is null ? cover : null, true);
     }
 
     private void Visit(Transform t, Vector2 point, ref SceneObject? top)
@@ -129,4 +196,15 @@ public sealed class UISystem
             if (handled) return;
         }
     }
+}
+
+/// <summary>
+/// Where a pointer can reach an element: <see cref="Point"/> in window pixels, or null with what
+/// takes the pointer instead (<see cref="CoveredBy"/>, null when nothing there catches it).
+/// </summary>
+public readonly record struct PointerReach(Vector2? Point, SceneObject? CoveredBy, bool OnScreen)
+{
+    public static readonly PointerReach OffScreen = new(null, null, false);
+
+    public bool Reachable => Point is not null;
 }

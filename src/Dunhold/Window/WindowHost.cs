@@ -297,8 +297,9 @@ public sealed class WindowHost : IScreenCapture
 
         if (Raylib.IsKeyPressed(_fullscreenKey)) Raylib.ToggleBorderlessWindowed();
 
+        // Only a change of the window's focus is reported: a script's focus-lost stays until its focus-gained.
         var focused = Raylib.IsWindowFocused();
-        if (_wasFocused && !focused) _engine.NotifyFocusLost();
+        if (focused != _wasFocused) _engine.SetFocus(focused);
         _wasFocused = focused;
         _engine.Audio.MasterVolume = Math.Clamp(_settings.Volume, 0f, 1f);
     }

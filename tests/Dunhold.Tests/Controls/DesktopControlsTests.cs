@@ -52,38 +52,48 @@ public sealed class DesktopControlsTests
     public void While_paused_neither_keys_nor_pad_pick_up_drop_or_walk()
     {
         var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
-        var input = g.Engine.Input;
-        var manager = g.Component<Gmanager>("++Game Manager++");
         var player = g.Engine.FindWithTag("Player")!;
-        Assert.Equal(0, g.RunScript("walk-to GreenKey 1.5\nlook-at GreenKey").ExitCode);
-
-        void Tap(Action<bool> press)
-        {
-            press(true);
-            g.Frames(1);
-            press(false);
-            g.Frames(1);
-        }
-
-        manager.PauseGame();
-        Tap(down => input.SetKey(Key.E, down));
-        Tap(down => input.SetPadButton(PadButton.West, down));
-        Assert.Equal(0, g.RunScript("expect-carrying nothing").ExitCode);
-
-        manager.Resume();
-        Tap(down => input.SetKey(Key.E, down));
-        Assert.Equal(0, g.RunScript("expect-carrying GreenKey").ExitCode);
-
-        manager.PauseGame();
-        Tap(down => input.SetKey(Key.G, down));
-        Tap(down => input.SetPadButton(PadButton.North, down));
+        Assert.Null(g.RunScript("""
+            walk-to GreenKey 1.5
+            look-at GreenKey
+            key Escape
+            pad X
+            expect-carrying nothing
+            key Escape
+            key E
+            expect-carrying GreenKey
+            key Escape
+            key G
+            pad Y
+            """).Failure);
         var at = player.Transform.Position;
-        input.SetKey(Key.W, true);
-        g.Frames(30);
-        input.SetKey(Key.W, false);
-        manager.Resume();
-        g.Frames(2);
-        Assert.Equal(0, g.RunScript("expect-carrying GreenKey").ExitCode);
+        Assert.Null(g.RunScript("""
+            key-down W
+            wait 0.5
+            key-up W
+            key Escape
+            expect-carrying GreenKey
+            """).Failure);
         Assert.True(System.Numerics.Vector3.Distance(at, player.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void A_key_presses_a_control_only_where_a_finger_could_not_under_the_pause_menu()
+    {
+        var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
+        var run = g.RunScript("""
+            walk-to GreenKey 1.5
+            look-at GreenKey
+            expect-active GreenKeyHand
+            key Escape
+            key E
+            key C
+            expect-carrying nothing
+            expect-posture standing
+            key Escape
+            key E
+            expect-carrying GreenKey
+            """);
+        Assert.Null(run.Failure);
     }
 }

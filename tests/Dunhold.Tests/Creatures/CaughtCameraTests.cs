@@ -133,7 +133,7 @@ public sealed class CaughtCameraTests
         Assert.True(arena.Set.Chaser.HasCaught);
 
         manager.PauseGame();
-        g.Engine.NotifyFocusLost();
+        g.Engine.SetFocus(false);
         Assert.False(manager.IsPaused);
         Assert.Equal(1f, g.Engine.Clock.TimeScale);
         g.Seconds(Catcher.LivesDelay + 0.2);

@@ -131,7 +131,7 @@ public sealed class AdvertTests
     {
         var (g, manager) = Level();
         Show.admob = false;
-        g.Engine.NotifyFocusLost();
+        g.Engine.SetFocus(false);
         Assert.True(manager.IsPaused);
         Assert.Equal(0, g.Engine.Services.Adverts.NetworkShown);
         Assert.False(g.Engine.Services.Adverts.IsShowing);

@@ -13,10 +13,13 @@ namespace Dunhold.Tests.Menus;
 [Collection(GameCollection.Name)]
 public sealed class MenuFlowTests
 {
-    /// <summary>Closes the advert card a checkpoint may have shown (no game time passes under it), then lets the fade run out.</summary>
+    /// <summary>
+    /// Closes the advert card a checkpoint may have shown (offline, Next shows the second network's;
+    /// no game time passes under it), as the player would, then lets the fade run out.
+    /// </summary>
     private static void Leave(GameHarness game)
     {
-        game.Engine.Services.Adverts.Close();
+        if (game.Engine.Services.Adverts.IsShowing) Assert.Null(game.RunScript("close-advert").Failure);
         game.Seconds(MainMenuManager.FadeSeconds + 0.1);
     }
 

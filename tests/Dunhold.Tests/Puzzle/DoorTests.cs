@@ -75,8 +75,6 @@ public sealed class DoorTests
 
         Assert.Equal(1, p.Engine.Audio.StartedClips[Sounds.DoorLocked.Name]);
         Assert.False(p.Engine.Audio.StartedClips.ContainsKey(Sounds.DoorOpen.Name));
-        Assert.All(new[] { door.anim, door.anim2, door.anim3 }, a => Assert.True(a!.IsTriggerSet("locked")));
-        p.Game.Frames(1);
         Assert.All(new[] { door.anim, door.anim2, door.anim3 }, a => Assert.Equal("Rattle", a!.CurrentStateName));
         Assert.True(p.Object("RED_DOOR").GetComponent<BoxCollider>()!.Enabled);
         Assert.False(InventoryManager.red_door_opened);

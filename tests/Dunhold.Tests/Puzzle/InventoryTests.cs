@@ -94,8 +94,10 @@ public sealed class InventoryTests
         Assert.True(p.Shown("Carrot2_DropHand"));
         Assert.False(p.Shown("Carrot_DropHand"));
 
+        // The drop point steps back from what lies in front of it, the dropped carrot too: read it before.
+        var dropAt = p.DropPoint;
         p.Game.Press("Carrot2_DropHand");
-        Assert.Equal(p.DropPoint, Stored(p, PrefKeys.Carrot2Position));
+        Assert.Equal(dropAt, Stored(p, PrefKeys.Carrot2Position));
         Assert.False(p.Shown("Carrot_InventoryIcon"));
         Assert.Single(Copies(p, "Carrot2"));
     }

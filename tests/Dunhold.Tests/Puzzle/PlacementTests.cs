@@ -52,8 +52,8 @@ public sealed class PlacementTests
         Assert.False(p.Shown("Gasoline_InventoryIcon"));
         Assert.False(p.Object("Tank_Gasoline_Collider").ActiveSelf);
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.TankDidMove));
-        Assert.True(tank.GetComponent<Animator>()!.IsTriggerSet("kavel"));
-        Assert.True(p.Object("Tank_Wall").GetComponent<Animator>()!.IsTriggerSet("go"));
+        Assert.Equal("Move", tank.GetComponent<Animator>()!.CurrentStateName);
+        Assert.Equal("go", p.Object("Tank_Wall").GetComponent<Animator>()!.CurrentStateName);
         Assert.Equal(1, p.Engine.Clock.TimeScale);
         Assert.False(p.Shown("PausePanel"));
 
@@ -178,7 +178,7 @@ public sealed class PlacementTests
         Assert.False(p.Object("Player").ActiveSelf);
         Assert.False(p.Object("Vorlag").ActiveSelf);
         Assert.True(InventoryManager.gameover);
-        Assert.True(p.Object("ExitDoor").GetComponent<Animator>()!.IsTriggerSet("go"));
+        Assert.Equal("go", p.Object("ExitDoor").GetComponent<Animator>()!.CurrentStateName);
         Assert.Same(PuzzleMaterials.ScreenGreen, p.Object("EscapeButton").GetComponent<MeshRenderer>()!.Material);
         Assert.Equal(1, p.Engine.Audio.StartedClips["WinSting"]);
 
@@ -197,8 +197,8 @@ public sealed class PlacementTests
         p.Game.Seconds(3.2);
         Assert.NotEqual(left, p.Object("ExitDoorLeft").Transform.LocalRotation);
 
+        // The tap's second frame loads the main menu; its start (and its own advert request) is still to come.
         p.Game.Press("WinMainMenu");
-        p.Game.Frames(1);
         Assert.Equal(SceneIndex.MainMenu, p.Engine.Scenes.ActiveIndex);
         Assert.Empty(p.Prefs.Keys);
         Assert.Equal(0, p.Engine.Services.Adverts.Requests);

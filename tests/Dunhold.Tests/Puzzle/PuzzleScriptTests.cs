@@ -15,10 +15,11 @@ public sealed class PuzzleScriptTests
             """);
         Assert.Null(ok.Failure);
 
-        p.Use("Carrot2", "Carrot2_PickHand");
+        p.Face("Carrot2");
         ok = p.Game.RunScript("""
-            expect-carrying Carrot2
             expect-crosshair Point_Items
+            press Carrot2_PickHand
+            expect-carrying Carrot2
             expect-flag has_Carrot2 true
             """);
         Assert.Null(ok.Failure);
