@@ -84,6 +84,7 @@ public sealed class GameHarness
         var runner = new ScriptRunner(script, "test", Path.GetTempPath(), capture: null, errors);
         GameScriptCommands.Register(runner);
         Host.Run(runner, maxFrames);
+        if (!runner.IsFinished) throw new InvalidOperationException($"the script had not ended after {maxFrames} frames");
         return runner;
     }
 }

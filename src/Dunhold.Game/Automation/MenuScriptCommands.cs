@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Globalization;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Hosting;
@@ -60,21 +59,8 @@ public static class MenuScriptCommands
     };
 
     /// <summary>Lets frames run until <paramref name="done"/> (an answer from a real server), failing after <paramref name="seconds"/> of wall time.</summary>
-    private static IEnumerator? WaitForServer(Func<bool> done, double seconds, string failure)
-    {
-        if (done()) return null;
-        return Frames();
-
-        IEnumerator Frames()
-        {
-            var clock = Stopwatch.StartNew();
-            while (!done())
-            {
-                if (clock.Elapsed.TotalSeconds > seconds) throw new ScriptFailure(failure);
-                yield return null;
-            }
-        }
-    }
+    private static IEnumerator? WaitForServer(Func<bool> done, double seconds, string failure) =>
+        done() ? null : ScriptSteps.UntilAnswered(done, seconds, () => failure);
 
     private static string Seconds(float seconds) => seconds.ToString(CultureInfo.InvariantCulture);
 

@@ -412,16 +412,9 @@ internal static class BuiltInCommands
     }
 
     /// <summary>Lets frames run until the text reads <paramref name="text"/> (a name from a server), failing after <paramref name="seconds"/> of wall time.</summary>
-    private static IEnumerator WaitForText(ScriptContext c, string name, string text, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (TextMismatch(c, name, text) is { } mismatch)
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-                throw new ScriptFailure($"{mismatch} after {seconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
-            yield return null;
-        }
-    }
+    private static IEnumerator WaitForText(ScriptContext c, string name, string text, double seconds) =>
+        ScriptSteps.UntilAnswered(() => TextMismatch(c, name, text) is null, seconds,
+            () => $"{TextMismatch(c, name, text)} after {seconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
 
     private static string Describe(AdvertKind kind) => kind switch
     {
@@ -434,6 +427,24 @@ internal static class BuiltInCommands
 /// <summary>Building blocks for commands that take frames.</summary>
 public static class ScriptSteps
 {
+    /// <summary>
+    /// Lets frames run until <paramref name="done"/>, an answer from outside the game (a server, a
+    /// download), failing with <paramref name="failure"/> after <paramref name="seconds"/> of wall
+    /// time. A headless frame can take microseconds, so each waiting frame also waits a millisecond:
+    /// the game does not race through hours of game time, nor through a script's frame limit, while
+    /// the answer is on its way.
+    /// </summary>
+    public static IEnumerator UntilAnswered(Func<bool> done, double seconds, Func<string> failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new ScriptFailure(failure());
+            Thread.Sleep(1);
+            yield return null;
+        }
+    }
+
     /// <summary>Waits <paramref name="n"/> frames.</summary>
     public static IEnumerator? Frames(int n)
     {
