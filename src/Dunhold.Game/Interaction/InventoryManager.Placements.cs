@@ -133,6 +133,7 @@ public sealed partial class InventoryManager
         var boardRepaired = Prefs.IsMarked(PrefKeys.EscapeScreenBoardRepaired);
         if (!(gateFireOut && barrierOpen && boardRepaired)) return;
 
+        if (WinStats is not null) WinStats.Text = WinFigures();
         FinalGateOpen?.Play();
         ExitDoor?.GetComponent<Animator>()?.SetTrigger("go");
         _Canvas?.SetActive(false);
@@ -146,6 +147,16 @@ public sealed partial class InventoryManager
         if (EscapeButton is not null) EscapeButton.Material = GreenScreenMat;
         Player?.SetActive(false);
         Prefs.Wipe();
+    }
+
+    /// <summary>How long this run took and how many lives are left, for the win screen ("Escaped in 07:23 with 4 lives left").</summary>
+    private string WinFigures()
+    {
+        var taken = LevelManager?.timer is { } countdown ? MathF.Max(0, Level.Timer.RunSeconds - countdown.timeRemaining) : 0f;
+        var whole = (int)taken;
+        var lives = Prefs.GetInt(PrefKeys.Lifes);
+        var time = $"{whole / 60:00}:{whole % 60:00}";
+        return lives == 1 ? $"Escaped in {time} with 1 life left" : $"Escaped in {time} with {lives} lives left";
     }
 
     /// <summary>

@@ -129,6 +129,9 @@ public sealed partial class InventoryManager : Behaviour
     public SceneObject? WinCamera;
     public SceneObject? WinCanvas;
 
+    /// <summary>The win's line of figures, filled when the exit opens.</summary>
+    public Platform.UI.UIText? WinStats;
+
     /// <summary>The interface shown during play.</summary>
     public SceneObject? _Canvas;
     public SceneObject? _Vorlag;

@@ -51,6 +51,9 @@ public sealed class InteractionHud
     public required SceneObject WinCanvas { get; init; }
     public required UIButton WinMainMenu { get; init; }
 
+    /// <summary>The win's line of figures: the time the escape took and the lives left.</summary>
+    public required UIText WinStats { get; init; }
+
     public UIButton Hint(string name) => Hints[name];
     public SceneObject Crosshair(string name) => Crosshairs[name];
 
@@ -171,7 +174,7 @@ public sealed class InteractionHud
             drops[prefix] = button;
         }
 
-        var (winCanvas, winMenu) = BuildWin(engine);
+        var (winCanvas, winMenu, winStats) = BuildWin(engine);
         return new InteractionHud
         {
             Hints = hints,
@@ -181,21 +184,23 @@ public sealed class InteractionHud
             Drops = drops,
             WinCanvas = winCanvas,
             WinMainMenu = winMenu,
+            WinStats = winStats,
         };
     }
 
     /// <summary>The win interface: its own canvas over everything, hidden until the exit opens.</summary>
-    private static (SceneObject Canvas, UIButton MainMenu) BuildWin(Engine engine)
+    private static (SceneObject Canvas, UIButton MainMenu, UIText Stats) BuildWin(Engine engine)
     {
         var win = engine.Canvas("WinCanvas", sortOrder: 20);
         var panel = win.Panel("WinPanel", Color4.FromBytes(4, 10, 8, 170));
-        panel.Text("WinTitle", "YOU ESCAPED", Middle, new Vector2(0, -200), new Vector2(1600, 150), Theme.TitleSize, Theme.Ink);
-        panel.Text("WinBody", "The gate is open and the road is dark and empty. Keep walking.", Middle, new Vector2(0, -70),
+        panel.Text("WinTitle", "YOU ESCAPED", Middle, new Vector2(0, -220), new Vector2(1600, 150), Theme.TitleSize, Theme.Ink);
+        panel.Text("WinBody", "The gate is open and the road is dark and empty. Keep walking.", Middle, new Vector2(0, -100),
             new Vector2(1600, 80), Theme.BodySize, Theme.Dim);
-        var menu = panel.Button("WinMainMenu", "Main menu", Middle, new Vector2(0, 100), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink,
+        var stats = panel.Text("WinStats", "", Middle, new Vector2(0, -20), new Vector2(1600, 70), Theme.BodySize, Theme.Ink);
+        var menu = panel.Button("WinMainMenu", "Main menu", Middle, new Vector2(0, 110), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink,
             Theme.ButtonTextSize);
         win.SetActive(false);
-        return (win, menu);
+        return (win, menu, stats);
     }
 
     /// <summary>A round control with an icon and a short verb under it.</summary>

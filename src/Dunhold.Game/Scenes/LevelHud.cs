@@ -55,13 +55,17 @@ public sealed class LevelHud
             new Vector2(0, -260), new Vector2(1400, 200), 60, Theme.BloodBright);
         announcement.Object.SetActive(false);
 
+        // What the run is about, under the countdown for the first seconds.
+        canvas.Text("Objective", Level.ObjectiveLine.Objective, TopCenter, new Vector2(0, 124), new Vector2(1400, 60), 40, Theme.Ink)
+            .Object.AddComponent<Level.ObjectiveLine>();
+
         // Time-out panel, over the level's interface and the win screen: a tint that lets the pointer
         // through, since the view still turns, the hint controls still work and the game still pauses.
         // Leaving keeps the saved progress, so Continue can try again.
         var timeOutCanvas = engine.Canvas("TimeOutCanvas", sortOrder: TimeOutSortOrder);
         var timeOut = timeOutCanvas.Panel("TimeGameOverPanel", Color4.FromBytes(24, 0, 0, 170), catchesPointer: false);
         timeOut.Text("TimeOutTitle", "TIME HAS RUN OUT", Middle, new Vector2(0, -200), new Vector2(1600, 140), Theme.TitleSize, Theme.BloodBright);
-        timeOut.Text("TimeOutBody", "The night is over. They found you before you found the way out.", Middle, new Vector2(0, -70),
+        timeOut.Text("TimeOutBody", "The countdown reached zero before you found the way out. Your progress is kept: Continue tries again.", Middle, new Vector2(0, -70),
             new Vector2(1600, 80), Theme.BodySize, Theme.Ink);
         var timeOutMenu = timeOut.Button("MainMenu", "Main menu", Middle, new Vector2(0, 90), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
         timeOut.SetActive(false);

@@ -172,6 +172,7 @@ public static class PuzzleWiring
         m.ExitDoor = exit;
         m.WinCamera = WinCamera(engine, level, camera);
         m.WinCanvas = ui.WinCanvas;
+        m.WinStats = ui.WinStats;
         m._Canvas = hud.Canvas;
         m._Vorlag = chaser;
         m.EscapeButton = level.One(Names.EscapeButton)?.GetComponentInChildren<MeshRenderer>();

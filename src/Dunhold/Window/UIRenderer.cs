@@ -245,27 +245,29 @@ internal sealed unsafe class UIRenderer : IDisposable
         // The promoted game: a panel with a slowly moving gradient, its title and a call to action.
         var panel = new Rectangle(screen.X / 2 - 720 * s, screen.Y / 2 - 340 * s, 1440 * s, 700 * s);
         var shift = 0.5f + 0.5f * MathF.Sin(time * 0.8f);
-        var c1 = Mix(new Color(88, 24, 120, 255), new Color(30, 60, 140, 255), shift);
-        var c2 = Mix(new Color(230, 110, 40, 255), new Color(200, 40, 70, 255), shift);
+        // The game's own night: charcoal into a dried-blood red, breathing slowly.
+        var c1 = Mix(new Color(14, 15, 20, 255), new Color(22, 20, 28, 255), shift);
+        var c2 = Mix(new Color(70, 10, 14, 255), new Color(96, 16, 20, 255), shift);
         Raylib.DrawRectangleGradientEx(panel, c1, Mix(c1, c2, 0.5f), Mix(c1, c2, 0.5f), c2);
-        Raylib.DrawRectangleLinesEx(panel, 3 * s, new Color(255, 255, 255, 60));
+        Raylib.DrawRectangleLinesEx(panel, 3 * s, new Color(205, 38, 38, 90));
 
         var title = new Rectangle(panel.X, panel.Y + 70 * s, panel.Width, 150 * s);
-        _text.Draw("More Morvik games", title, 112 * s, TextAlign.Center, Color.White, true);
+        _text.Draw("More Morvik games", title, 112 * s, TextAlign.Center, new Color(232, 226, 214, 255), true);
         var tagline = new Rectangle(panel.X, panel.Y + 220 * s, panel.Width, 70 * s);
-        _text.Draw("Escape the night. Outrun the dark. Free to play.", tagline, 44 * s, TextAlign.Center, new Color(255, 240, 225, 235), true);
+        _text.Draw("Escape the night. Outrun the dark. Free to play.", tagline, 44 * s, TextAlign.Center, new Color(150, 146, 140, 255), true);
 
         // A row of the promoted games' pictures.
         var iconSize = 150 * s;
         var iconY = panel.Y + 320 * s;
-        var iconColors = (new Color(255, 225, 120, 240), new Color(255, 255, 255, 225), new Color(255, 190, 150, 235));
+        var iconColors = (new Color(232, 190, 110, 230), new Color(232, 226, 214, 220), new Color(205, 120, 100, 230));
         IconPainter.Draw("key", new Rectangle(screen.X / 2 - 280 * s - iconSize / 2, iconY, iconSize, iconSize), iconColors.Item1);
         IconPainter.Draw("door", new Rectangle(screen.X / 2 - iconSize / 2, iconY, iconSize, iconSize), iconColors.Item2);
         IconPainter.Draw("dog", new Rectangle(screen.X / 2 + 280 * s - iconSize / 2, iconY, iconSize, iconSize), iconColors.Item3);
 
         var cta = new Rectangle(screen.X / 2 - 230 * s, panel.Y + panel.Height - 170 * s, 460 * s, 110 * s);
-        Raylib.DrawRectangleRounded(cta, 0.5f, 12, new Color(255, 255, 255, 240));
-        _text.Draw("Play now", cta, 54 * s, TextAlign.Center, new Color(120, 30, 80, 255), false);
+        Raylib.DrawRectangleRounded(cta, 0.5f, 12, new Color(120, 20, 24, 245));
+        Raylib.DrawRectangleRoundedLinesEx(cta, 0.5f, 12, 2 * s, new Color(205, 38, 38, 160));
+        _text.Draw("Play now", cta, 54 * s, TextAlign.Center, new Color(232, 226, 214, 255), false);
 
         // The close button, top right.
         var close = AdvertCloseButton(screen);

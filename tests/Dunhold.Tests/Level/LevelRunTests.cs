@@ -190,4 +190,18 @@ public sealed class LevelRunTests
         g.Seconds(MainMenuManager.FadeSeconds + 0.1);
         Assert.Equal(SceneIndex.CameraType, g.Engine.Scenes.ActiveIndex);
     }
+
+    [Fact]
+    public void The_run_opens_with_its_objective_which_fades_after_a_few_seconds_and_waits_out_a_pause()
+    {
+        var g = Level();
+        Assert.True(g.Object("Objective").ActiveSelf);
+        Assert.Equal(ObjectiveLine.Objective, Text(g, "Objective"));
+        g.Press("PauseGame");
+        g.Seconds(ObjectiveLine.ShowSeconds + ObjectiveLine.FadeSeconds + 1);
+        Assert.True(g.Object("Objective").ActiveSelf);
+        g.Press("Resume");
+        g.Seconds(ObjectiveLine.ShowSeconds + ObjectiveLine.FadeSeconds + 0.1);
+        Assert.False(g.Object("Objective").ActiveSelf);
+    }
 }

@@ -175,6 +175,8 @@ public sealed class PlacementTests
         Assert.Empty(p.Prefs.Keys);
         Assert.False(p.Object("Canvas").ActiveSelf);
         Assert.True(p.Object("WinCanvas").ActiveSelf);
+        var taken = (int)(Timer.RunSeconds - timer.timeRemaining);
+        Assert.Equal($"Escaped in {taken / 60:00}:{taken % 60:00} with 3 lives left", p.Component<Platform.UI.UIText>("WinStats").Text);
         Assert.False(p.Object("Player").ActiveSelf);
         Assert.False(p.Object("Vorlag").ActiveSelf);
         Assert.True(InventoryManager.gameover);
