@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Casts no light-blocking look; reserved for hosts that draw shadows.</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Its place in the engine's <see cref="RendererList"/>, or -1 outside it.</summary>
+    internal int ListIndex { get; set; } = -1;
+
     protected internal override void Awake() => Engine.Renderers.Add(this);
     protected internal override void OnDestroy() => Engine.Renderers.Remove(this);
 }
