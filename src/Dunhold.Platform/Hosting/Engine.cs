@@ -63,6 +63,9 @@ public sealed class Engine
 
     /// <summary>Every mesh renderer and light of the scene, for the host to draw.</summary>
     public RendererList Renderers { get; } = new();
+
+    /// <summary>The models whose parts the host may draw merged (one per character, a few hundred at most).</summary>
+    public List<MergedModel> MergedModels { get; } = new();
     public List<Light> Lights { get; } = new();
 
     /// <summary>Every particle emitter of the scene, for the host to draw.</summary>

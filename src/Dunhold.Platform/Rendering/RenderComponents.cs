@@ -16,8 +16,22 @@ public sealed class MeshRenderer : Component
     /// <summary>Its place in the engine's <see cref="RendererList"/>, or -1 outside it.</summary>
     internal int ListIndex { get; set; } = -1;
 
-    protected internal override void Awake() => Engine.Renderers.Add(this);
-    protected internal override void OnDestroy() => Engine.Renderers.Remove(this);
+    /// <summary>The merged model it is a part of (the nearest on its object or above it when it woke), or null.</summary>
+    public MergedModel? Model { get; internal set; }
+
+    protected internal override void Awake()
+    {
+        Engine.Renderers.Add(this);
+        Model = Object.GetComponentInParent<MergedModel>();
+        Model?.Join(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Engine.Renderers.Remove(this);
+        Model?.Leave(this);
+        Model = null;
+    }
 }
 
 public enum LightKind
