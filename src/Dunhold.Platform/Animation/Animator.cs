@@ -47,16 +47,24 @@ public sealed class Animator : Behaviour
         set
         {
             _controller = value;
-            _state = null;
-            _entered = false;
             _bindings.Clear();
-            if (value is null) return;
-            foreach (var (name, type, def) in value.Parameters)
-            {
-                var i = Slot(name, type);
-                if (type == AnimatorParameterType.Trigger) _values[i] = 0;
-                else _values[i] = def;
-            }
+            Restart();
+        }
+    }
+
+    /// <summary>Starts again as a new animator does: at the default state, the parameters at their defaults and no trigger set.</summary>
+    public void Restart()
+    {
+        _state = null;
+        _entered = false;
+        if (_controller is null) return;
+        var parameters = _controller.Parameters;
+        for (var p = 0; p < parameters.Count; p++)
+        {
+            var (name, type, def) = parameters[p];
+            var i = Slot(name, type);
+            if (type == AnimatorParameterType.Trigger) _values[i] = 0;
+            else _values[i] = def;
         }
     }
 

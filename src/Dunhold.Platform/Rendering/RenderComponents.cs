@@ -62,9 +62,15 @@ public sealed class Light : Behaviour
 
     protected internal override void Awake()
     {
+        Restart();
+        Engine.Lights.Add(this);
+    }
+
+    /// <summary>Starts the flicker afresh, as on waking: a new phase from the engine's random numbers (a reused object's light).</summary>
+    public void Restart()
+    {
         _phase = (float)(Engine.Random.NextDouble() * 100);
         CurrentIntensity = Intensity;
-        Engine.Lights.Add(this);
     }
 
     protected internal override void OnDestroy() => Engine.Lights.Remove(this);
