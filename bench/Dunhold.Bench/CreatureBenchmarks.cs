@@ -58,8 +58,11 @@ internal static class CreatureBenchmarks
 
         if (InventoryManager.gameover) throw new InvalidOperationException("the run ended during the measurement: a creature reached the player");
         var alive = spawner.AliveCount;
+        var sorted = samples.Order().ToArray();
+        var over = samples.Count(s => s > 2);
         yield return new Measurement($"frame, {alive} soldiers ({chasing} chasing), chaser, hunter, ally", "ms", samples, Budget: 2);
-        yield return new Measurement($"allocated per frame ({allocatingFrames} frames allocating, {collections} gen-0 collections)", "bytes", [perFrame]);
+        yield return new Measurement($"frame, 99th percentile ({over} frames over 2 ms)", "ms", [sorted[(int)(0.99 * (sorted.Length - 1))]], Budget: 1);
+        yield return new Measurement($"allocated per frame ({allocatingFrames} frames allocating, {collections} gen-0 collections)", "bytes", [perFrame], Budget: 0);
     }
 
     /// <summary>The crowd's scene: the level in mode 1, the player behind the closed green door, the soldiers before it, the chaser out and the ally sent.</summary>

@@ -6,12 +6,15 @@ using Dunhold.Bench;
 //   dotnet run -c Release --project bench/Dunhold.Bench -- [case ...]
 // Add a case by writing a BenchCase and listing it in Cases below.
 
+if (args is [ColdStartBenchmarks.ChildFlag, var mode]) return ColdStartBenchmarks.Child(mode);
+
 BenchCase[] cases =
 [
     .. WorldBenchmarks.Cases,
     .. CreatureBenchmarks.Cases,
     .. LevelBenchmarks.Cases,
     .. NavCrowdBenchmarks.Cases,
+    .. ColdStartBenchmarks.Cases,
 ];
 
 if (args.Any(a => a is "-h" or "--help" or "--list"))

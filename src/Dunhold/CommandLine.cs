@@ -28,7 +28,8 @@ internal sealed record CommandLine
           --log FILE             write the log to FILE (default $XDG_STATE_HOME/dunhold/dunhold.log)
           --seed N               seed of the game's random numbers (default 1)
           --config-server BASE   base address of the configuration server (scheme://host[:port])
-          --bench-render FRAMES  render a fixed camera path through the level and print frame times
+          --bench-render FRAMES  render a fixed walk through the level, then a crowd of soldiers in view,
+                                 and print frame times, draw calls, triangles and allocation
           --help                 show this help
         """;
 

@@ -26,11 +26,15 @@ internal static class WindowMain
         return host.Run(runner);
     }
 
-    /// <summary>Renders the first-person level along a fixed path and prints the frame times.</summary>
+    /// <summary>
+    /// Renders the first-person level along a fixed path, then the crowd in view, and prints each
+    /// path's frame times, draw calls, triangles and allocation. Exits 1 when the crowd's run did not
+    /// show what it claims.
+    /// </summary>
     private static int RenderBench(Engine engine, WindowHost host, int frames)
     {
         engine.Scenes.LoadNow(SceneIndex.LevelFirstPerson);
-        var result = host.RunRenderBench(frames, i =>
+        var level = host.RunRenderBench(frames, i =>
         {
             // A slow walk around the courtyard and up to the cell block, looking ahead.
             var t = i / (float)Math.Max(1, frames - 1);
@@ -39,10 +43,25 @@ internal static class WindowMain
             var target = eye + new Vector3(MathF.Cos(angle), -0.05f, -MathF.Sin(angle));
             return (eye, target);
         });
-        var sorted = result.FrameMilliseconds.Order().ToArray();
-        string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-        Console.WriteLine($"render bench: {frames} frames at {result.Width}x{result.Height}");
-        Console.WriteLine($"median {Ms(sorted[sorted.Length / 2])} ms, min {Ms(sorted[0])} ms, max {Ms(sorted[^1])} ms");
+        Print("level walk", level);
+
+        var crowd = CrowdInView.Build(engine);
+        var result = host.RunRenderBench(frames, CrowdInView.CameraPath);
+        Print($"crowd in view ({CrowdInView.Soldiers} soldiers)", result);
+        if (crowd.Check(engine, result.Width / (float)result.Height) is { } failure)
+        {
+            Console.Error.WriteLine($"render bench: the crowd's run is not what it says: {failure}");
+            return 1;
+        }
         return 0;
+    }
+
+    private static void Print(string path, BenchResult result)
+    {
+        string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+        var frames = result.FrameMilliseconds.Length;
+        Console.WriteLine($"render bench, {path}: {frames} frames at {result.Width}x{result.Height} ({result.Renderer})");
+        Console.WriteLine($"  median {Ms(result.Median)} ms, p95 {Ms(result.Percentile(95))} ms, max {Ms(result.Max)} ms; " +
+            $"{result.DrawCalls} draw calls, {result.Triangles} triangles; {result.AllocatedBytes / Math.Max(1, frames)} bytes allocated a frame");
     }
 }

@@ -95,7 +95,7 @@ public static class CreatureScriptCommands
     {
         var n = 0;
         foreach (var o in engine.Objects)
-            if (!o.IsDestroyed && o.GetComponent<SoldierAI>() is not null) n++;
+            if (o.ActiveInHierarchy && o.GetComponent<SoldierAI>() is not null) n++;
         return n;
     }
 
@@ -113,7 +113,7 @@ public static class CreatureScriptCommands
         var bestDistance = float.MaxValue;
         foreach (var o in engine.Objects)
         {
-            if (o.IsDestroyed || o.GetComponent<SoldierAI>() is null) continue;
+            if (!o.ActiveInHierarchy || o.GetComponent<SoldierAI>() is null) continue;
             var d = Vector3.DistanceSquared(o.Transform.Position, player);
             if (d < bestDistance) { best = o; bestDistance = d; }
         }

@@ -40,6 +40,15 @@ public class CreatureFootSteps : Behaviour
         _last = Transform.Position;
     }
 
+    /// <summary>Starts counting afresh from where the creature stands now, as a new one does (a reused soldier).</summary>
+    public void Restart()
+    {
+        _last = Transform.Position;
+        _walked = 0;
+        _next = 0;
+        StepCount = 0;
+    }
+
     protected override void Update()
     {
         if (Stride <= 0) return;

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Dunhold.Game.Interaction;
+using Dunhold.Game.Scenes.Models;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Navigation;
+using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Time;
 
@@ -62,6 +64,17 @@ public sealed class SoldierAI : Catcher
     private int i, j, z;
     private Transform? _player;
 
+    // What a reused soldier puts back as it was built, and its own timed sequences.
+    private float _builtSpeed;
+    private AudioSource? _radio;
+    private Light? _lamp;
+    private CreatureFootSteps? _steps;
+    private RestPose? _rest;
+    private Sequence? _starting;
+    private Sequence? _pausing;
+    private double _removeAt = double.NaN;
+    private bool _beginPending;
+
     /// <summary>Set by the hunter when it strikes the soldier: the soldier never patrols or catches again.</summary>
     public bool IsDying { get; internal set; }
 
@@ -99,12 +112,67 @@ public sealed class SoldierAI : Catcher
         timer = spawner.timer;
     }
 
+    /// <summary>Notes the model's pose as built, before any clip moves it.</summary>
+    protected override void Awake()
+    {
+        if (model is not null) _rest = new RestPose(model.Object);
+    }
+
     protected override void Start()
     {
-        Initialisation();
         Mob = Object.GetComponent<NavAgent>();
+        if (Mob is not null) _builtSpeed = Mob.speed;
+        _radio = Object.GetComponent<AudioSource>();
+        _lamp = Object.GetComponentInChildren<Light>();
+        _steps = Object.GetComponentInChildren<CreatureFootSteps>();
+        Begin();
+    }
+
+    private void Begin()
+    {
+        Initialisation();
         if (Mob is not null) StoppingDistance = Mob.stoppingDistance;
-        StartSequence(Start_now());
+        _starting = StartSequence(Start_now());
+    }
+
+    /// <summary>Takes the soldier out of the level <paramref name="seconds"/> of game time from now (the hunter's kill).</summary>
+    internal void RemoveAfter(float seconds) => _removeAt = Clock.Time + seconds;
+
+    /// <summary>
+    /// Makes a soldier taken out of the level start again as a new copy of the template does, where it
+    /// now stands: its state, agent, animation, footsteps and lamp afresh (the lamp draws its flicker
+    /// from the engine's random numbers as a new one does), and its start steps run in its next frame.
+    /// </summary>
+    internal void Reuse()
+    {
+        start_now = false;
+        IsDying = false;
+        which_road = 0;
+        destPoint = 0;
+        i_cpt = 0;
+        i = j = z = 0;
+        _removeAt = double.NaN;
+        if (Mob is not null)
+        {
+            Mob.ResetPath();
+            Mob.speed = _builtSpeed;
+            Mob.isStopped = false;
+            Mob.Warp(Transform.Position);
+        }
+        _rest?.Restore();
+        model?.Restart();
+        _steps?.Restart();
+        _lamp?.Restart();
+        _beginPending = true;
+    }
+
+    private void Remove()
+    {
+        _removeAt = double.NaN;
+        _starting?.Stop();
+        _pausing?.Stop();
+        if (_SoldiersSpawner is { } spawner) spawner.Release(Object);
+        else Destroy(Object);
     }
 
     /// <summary>After 1.5 seconds the soldier may patrol and catch (unless the hunter has struck it meanwhile).</summary>
@@ -116,6 +184,18 @@ public sealed class SoldierAI : Catcher
 
     protected override void Update()
     {
+        if (_beginPending)
+        {
+            _beginPending = false;
+            Begin();
+            if (_radio is { PlayOnAwake: true }) _radio.Play();
+        }
+        // Compared as the engine's schedules compare their due time, so the removal lands on the same frame.
+        if (!double.IsNaN(_removeAt) && Clock.Time + 1e-6 >= _removeAt)
+        {
+            Remove();
+            return;
+        }
         if (_player is null || Mob is null) return;
         var target = _player.Position;
         var d = Vector3.Distance(Transform.Position, target);
@@ -139,13 +219,13 @@ public sealed class SoldierAI : Catcher
         switch (destPoint)
         {
             case 1:
-                if (i == 0) { StartSequence(Idle_1()); i = 1; }
+                if (i == 0) { _pausing = StartSequence(Idle_1()); i = 1; }
                 break;
             case 4:
-                if (j == 0) { StartSequence(Idle_1()); j = 1; }
+                if (j == 0) { _pausing = StartSequence(Idle_1()); j = 1; }
                 break;
             case 6:
-                if (z == 0) { StartSequence(Idle_1()); z = 1; }
+                if (z == 0) { _pausing = StartSequence(Idle_1()); z = 1; }
                 break;
             default:
                 GotoNextPoint();

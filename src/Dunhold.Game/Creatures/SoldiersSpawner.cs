@@ -17,8 +17,10 @@ namespace Dunhold.Game.Creatures;
 /// </summary>
 /// <remarks>
 /// Two bounds keep a long run from filling the compound: no soldier comes once the run has ended (a
-/// catch, the time-out or the win), not even the rest of a wave under way, and no soldier is added while <see cref="MaxAlive"/> are in the
-/// level. Soldiers leave the level only when the hunter kills them.
+/// catch, the time-out or the win), not even the rest of a wave under way, and no soldier is added
+/// while <see cref="MaxAlive"/> are in the level. Soldiers leave the level only when the hunter kills
+/// them; a soldier taken out is kept inactive and made to start afresh for a later wave, so a wave
+/// builds nothing once the pool has some.
 /// </remarks>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The game's documented member names.")]
 public sealed class SoldiersSpawner : Behaviour
@@ -45,6 +47,9 @@ public sealed class SoldiersSpawner : Behaviour
     ];
 
     private readonly List<SceneObject> _alive = new();
+
+    // Soldiers taken out of the level, kept inactive for the next waves: a wave then builds nothing.
+    private readonly Stack<SceneObject> _pool = new();
 
     public Template? SoldierTemplate;
     public Transform? SpawnPos_1;
@@ -132,7 +137,7 @@ public sealed class SoldiersSpawner : Behaviour
     internal SoldierAI? SpawnAt(int i, Vector3 position)
     {
         if (SoldierTemplate is null || AliveCount >= MaxAlive) return null;
-        var soldier = Instantiate(SoldierTemplate, position, Quaternion.Identity);
+        var soldier = _pool.Count > 0 ? Reuse(_pool.Pop(), position) : Instantiate(SoldierTemplate, position, Quaternion.Identity);
         _alive.Add(soldier);
         var (lowest, highest, log) = RoadTypes[i];
         var road = Engine.Random.Next(lowest, highest + 1);
@@ -141,5 +146,22 @@ public sealed class SoldiersSpawner : Behaviour
         ai.which_road = road;
         tavri?.spawned_soldiers.Add(soldier.Transform);
         return ai;
+    }
+
+    /// <summary>Takes <paramref name="soldier"/> out of the level and keeps it for a later wave.</summary>
+    internal void Release(SceneObject soldier)
+    {
+        if (!_alive.Remove(soldier)) return;
+        soldier.SetActive(false);
+        _pool.Push(soldier);
+    }
+
+    private static SceneObject Reuse(SceneObject soldier, Vector3 position)
+    {
+        soldier.Transform.Position = position;
+        soldier.Transform.Rotation = Quaternion.Identity;
+        soldier.SetActive(true);
+        soldier.GetComponent<SoldierAI>()?.Reuse();
+        return soldier;
     }
 }

@@ -76,7 +76,7 @@ public sealed class TavriAI : Behaviour
             Mob.speed = 0;
             Mob.isStopped = true;
         }
-        if (Tavri_Target is { } target && !target.Object.IsDestroyed && !gameover)
+        if (Tavri_Target is { } target && !target.Object.IsDestroyed && target.Object.ActiveInHierarchy && !gameover)
         {
             var d = Vector3.Distance(Transform.Position, target.Position);
             if (d < MobDistanceRun)
@@ -113,7 +113,7 @@ public sealed class TavriAI : Behaviour
         soldier.IsDying = true;
         soldier.model?.SetTrigger(DieTrigger);
         agent.speed = 0;
-        Destroy(victim, RemoveDelay);
+        soldier.RemoveAfter(RemoveDelay);
         spawned_soldiers.Remove(target);
         Kills++;
         StartSequence(choose_soldier());

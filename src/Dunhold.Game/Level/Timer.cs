@@ -12,6 +12,11 @@ public sealed class Timer : Behaviour
     public float timeRemaining = 10f;
     public bool timerIsRunning;
 
+    // Every text a run's countdown shows (09:59 down to 00:00, and 10:00), made with the level: a
+    // frame never builds a string for it.
+    private const int TableMinutes = 11;
+    private static readonly string[] Texts = [.. Enumerable.Range(0, TableMinutes * 60).Select(i => Format(i / 60, i % 60))];
+
     private UIText? _display;
     private int _shownMinutes = -1;
     private int _shownSeconds = -1;
@@ -45,11 +50,13 @@ public sealed class Timer : Behaviour
         timeToDisplay += 1;
         var minutes = MathF.Floor(timeToDisplay / 60);
         var seconds = MathF.Floor(timeToDisplay % 60);
-        // The text changes once a second; only then is a new string made.
+        // The text changes once a second, to a string made beforehand.
         if (_display is null || ((int)minutes == _shownMinutes && (int)seconds == _shownSeconds)) return;
         _shownMinutes = (int)minutes;
         _shownSeconds = (int)seconds;
-        _display.Text = Format(minutes, seconds);
+        _display.Text = _shownMinutes is >= 0 and < TableMinutes && _shownSeconds is >= 0 and < 60
+            ? Texts[_shownMinutes * 60 + _shownSeconds]
+            : Format(minutes, seconds);
     }
 
     /// <summary>"mm:ss", each part at least two digits.</summary>

@@ -41,6 +41,8 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
 
     public void Build(Engine engine)
     {
+        // Started straight in the level, the sounds are made beside its build (a no-op after the menu).
+        Sounds.SynthesiseInBackground();
         SetTheNight(engine);
         var compound = Compound.Compound.Build(engine);
 

@@ -47,16 +47,25 @@ public sealed class Animator : Behaviour
         set
         {
             _controller = value;
-            _state = null;
-            _entered = false;
             _bindings.Clear();
-            if (value is null) return;
-            foreach (var (name, type, def) in value.Parameters)
-            {
-                var i = Slot(name, type);
-                if (type == AnimatorParameterType.Trigger) _values[i] = 0;
-                else _values[i] = def;
-            }
+            if (Awakened) BindEveryTrack();
+            Restart();
+        }
+    }
+
+    /// <summary>Starts again as a new animator does: at the default state, the parameters at their defaults and no trigger set.</summary>
+    public void Restart()
+    {
+        _state = null;
+        _entered = false;
+        if (_controller is null) return;
+        var parameters = _controller.Parameters;
+        for (var p = 0; p < parameters.Count; p++)
+        {
+            var (name, type, def) = parameters[p];
+            var i = Slot(name, type);
+            if (type == AnimatorParameterType.Trigger) _values[i] = 0;
+            else _values[i] = def;
         }
     }
 
@@ -119,7 +128,32 @@ public sealed class Animator : Behaviour
     /// <summary>Routes the clip event <paramref name="function"/> to <paramref name="handler"/> instead of the components' methods.</summary>
     public void SetEventHandler(string function, Action handler) => _handlers[function] = handler;
 
-    protected internal override void Awake() => Engine.Animation.Add(this);
+    protected internal override void Awake()
+    {
+        Engine.Animation.Add(this);
+        BindEveryTrack();
+    }
+
+    /// <summary>
+    /// Finds the targets of every state's tracks up front, so that a state first entered in the middle
+    /// of a run (a soldier's first run) does not allocate its lookups then. A path not found yet is
+    /// looked up again when its state plays, as it would have been.
+    /// </summary>
+    private void BindEveryTrack()
+    {
+        if (_controller is null) return;
+        var states = _controller.States;
+        for (var s = 0; s < states.Count; s++)
+        {
+            if (states[s].Clip is not { } clip) continue;
+            var tracks = clip.Tracks;
+            for (var i = 0; i < tracks.Count; i++)
+            {
+                var path = tracks[i].Path;
+                if (!_bindings.ContainsKey(path) && FindPart(path) is { } target) _bindings[path] = target;
+            }
+        }
+    }
     protected internal override void OnDestroy() => Engine.Animation.Remove(this);
 
     /// <summary>Advances the animator by one frame (called by the animation system).</summary>
@@ -245,6 +279,13 @@ public sealed class Animator : Behaviour
             _bindings[path] = null;
             return null;
         }
+        var t = FindPart(path);
+        _bindings[path] = t;
+        return t;
+    }
+
+    private Transform? FindPart(string path)
+    {
         Transform? t = Transform;
         if (path.Length > 0)
             foreach (var part in path.Split('/'))
@@ -252,7 +293,6 @@ public sealed class Animator : Behaviour
                 t = FindChild(t!, part);
                 if (t is null) break;
             }
-        _bindings[path] = t;
         return t;
     }
 

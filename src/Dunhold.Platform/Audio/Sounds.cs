@@ -5,8 +5,10 @@ namespace Dunhold.Platform.Audio;
 
 /// <summary>
 /// Every sound of the game, made in code from fixed seeds: the same clip on every run.
-/// Each property builds its clip the first time it is read and keeps it, so a clip costs only when it
-/// is first used. One-shots are trimmed and faded at their ends; loops (see <see cref="IsLoop"/>) are
+/// Each property hands out its clip at once; the samples are rendered the first time they are
+/// needed, or earlier by <see cref="SynthesiseInBackground"/>, which renders every clip on worker
+/// threads while the game goes on (a clip needed before a worker has made it is made on demand, or
+/// waited for while a worker is making it; it is never heard half-made). One-shots are trimmed and faded at their ends; loops (see <see cref="IsLoop"/>) are
 /// made seamless, so their last sample runs straight on into their first. Levels are set per clip:
 /// one-shots peak around 0.5 to 0.9, loops lower, since they play for long and under everything else.
 /// The sound recipes live in the other parts of this class, by theme. Each renderer runs only once,
@@ -83,10 +85,18 @@ public static partial class Sounds
         [nameof(LevelAmbience)] = new(BuildLevelAmbience, 0.35f, Loop: true),
     };
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> Clips = Recipes.ToDictionary(
+    private static readonly Dictionary<string, AudioClip> Clips = Recipes.ToDictionary(
         pair => pair.Key,
-        pair => new Lazy<AudioClip>(() => new AudioClip(pair.Key, Render(pair.Key))),
+        pair => new AudioClip(pair.Key, () => Render(pair.Key)),
         StringComparer.Ordinal);
+
+    // The order the workers take the clips in: the loops first, since they start with their
+    // scene (the menu's music, the level's ambience, fires and creatures), then the rest.
+    private static readonly AudioClip[] SynthesisOrder =
+        [.. Recipes.Where(r => r.Value.Loop).Select(r => Clips[r.Key]), .. Recipes.Where(r => !r.Value.Loop).Select(r => Clips[r.Key])];
+
+    private static int s_synthesisStarted;
+    private static int s_nextToSynthesise;
 
     public static AudioClip Click => Cached();
     public static AudioClip MenuClickA => Cached();
@@ -153,7 +163,26 @@ public static partial class Sounds
     /// <summary>The clip called <paramref name="name"/>, built on first use.</summary>
     /// <exception cref="KeyNotFoundException">No clip has that name.</exception>
     public static AudioClip Get(string name) =>
-        Clips.TryGetValue(name, out var clip) ? clip.Value : throw new KeyNotFoundException($"No sound is called \"{name}\".");
+        Clips.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"No sound is called \"{name}\".");
+
+    /// <summary>
+    /// Starts rendering every clip on background worker threads (the first call only; later calls do
+    /// nothing), so that the first use of a sound does not stall a frame. The workers end when every
+    /// clip is made and never keep the process alive.
+    /// </summary>
+    public static void SynthesiseInBackground()
+    {
+        if (Interlocked.Exchange(ref s_synthesisStarted, 1) != 0) return;
+        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        for (var i = 0; i < workers; i++)
+            new Thread(SynthesiseQueued) { IsBackground = true, Name = "Sound synthesis", Priority = ThreadPriority.BelowNormal }.Start();
+    }
+
+    private static void SynthesiseQueued()
+    {
+        for (var i = Interlocked.Increment(ref s_nextToSynthesise) - 1; i < SynthesisOrder.Length; i = Interlocked.Increment(ref s_nextToSynthesise) - 1)
+            _ = SynthesisOrder[i].Samples;
+    }
 
     /// <summary>True for the clips made to play looped.</summary>
     public static bool IsLoop(string name) => Recipes.TryGetValue(name, out var recipe) && recipe.Loop;
@@ -213,5 +242,5 @@ public static partial class Sounds
             writer.Write((short)MathF.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue));
     }
 
-    private static AudioClip Cached([CallerMemberName] string name = "") => Clips[name].Value;
+    private static AudioClip Cached([CallerMemberName] string name = "") => Clips[name];
 }

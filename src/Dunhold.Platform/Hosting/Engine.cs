@@ -62,7 +62,10 @@ public sealed class Engine
     public RenderSettings RenderSettings { get; private set; } = new();
 
     /// <summary>Every mesh renderer and light of the scene, for the host to draw.</summary>
-    public List<MeshRenderer> Renderers { get; } = new();
+    public RendererList Renderers { get; } = new();
+
+    /// <summary>The models whose parts the host may draw merged (one per character, a few hundred at most).</summary>
+    public List<MergedModel> MergedModels { get; } = new();
     public List<Light> Lights { get; } = new();
 
     /// <summary>Every particle emitter of the scene, for the host to draw.</summary>

@@ -13,8 +13,25 @@ public sealed class MeshRenderer : Component
     /// <summary>Casts no light-blocking look; reserved for hosts that draw shadows.</summary>
     public bool CastShadows { get; set; } = true;
 
-    protected internal override void Awake() => Engine.Renderers.Add(this);
-    protected internal override void OnDestroy() => Engine.Renderers.Remove(this);
+    /// <summary>Its place in the engine's <see cref="RendererList"/>, or -1 outside it.</summary>
+    internal int ListIndex { get; set; } = -1;
+
+    /// <summary>The merged model it is a part of (the nearest on its object or above it when it woke), or null.</summary>
+    public MergedModel? Model { get; internal set; }
+
+    protected internal override void Awake()
+    {
+        Engine.Renderers.Add(this);
+        Model = Object.GetComponentInParent<MergedModel>();
+        Model?.Join(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Engine.Renderers.Remove(this);
+        Model?.Leave(this);
+        Model = null;
+    }
 }
 
 public enum LightKind
@@ -45,9 +62,15 @@ public sealed class Light : Behaviour
 
     protected internal override void Awake()
     {
+        Restart();
+        Engine.Lights.Add(this);
+    }
+
+    /// <summary>Starts the flicker afresh, as on waking: a new phase from the engine's random numbers (a reused object's light).</summary>
+    public void Restart()
+    {
         _phase = (float)(Engine.Random.NextDouble() * 100);
         CurrentIntensity = Intensity;
-        Engine.Lights.Add(this);
     }
 
     protected internal override void OnDestroy() => Engine.Lights.Remove(this);

@@ -9,12 +9,14 @@ namespace Dunhold.Platform.Time;
 /// </summary>
 public sealed class Sequence
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The iterator running now, and those waiting for a nested one to end (made only when one nests).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     private Wait? _wait;
 
     internal Sequence(IEnumerator routine, SceneObject? owner)
     {
-        _stack.Push(routine);
+        _top = routine;
         Owner = owner;
     }
 
@@ -33,12 +35,11 @@ public sealed class Sequence
             if (!_wait.Tick(clock)) return;
             _wait = null;
         }
-        while (_stack.Count > 0)
+        while (_top is { } top)
         {
-            var top = _stack.Peek();
             if (!top.MoveNext())
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -49,7 +50,8 @@ public sealed class Sequence
                     _wait = wait;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     throw new InvalidOperationException($"A sequence yielded {top.Current.GetType().Name}; yield a Wait, null or an iterator.");

@@ -5,9 +5,10 @@ public sealed class BenchResult
 {
     private readonly double[] _sorted;
 
-    public BenchResult(double[] frameMilliseconds, long allocatedBytes, int width, int height, string renderer, int drawCalls = 0)
+    public BenchResult(double[] frameMilliseconds, long allocatedBytes, int width, int height, string renderer, int drawCalls = 0, int triangles = 0)
     {
         DrawCalls = drawCalls;
+        Triangles = triangles;
         FrameMilliseconds = frameMilliseconds;
         AllocatedBytes = allocatedBytes;
         Width = width;
@@ -24,6 +25,9 @@ public sealed class BenchResult
 
     /// <summary>Draw calls of the scene in the last frame.</summary>
     public int DrawCalls { get; }
+
+    /// <summary>Triangles of the scene drawn in the last frame.</summary>
+    public int Triangles { get; }
 
     public int Width { get; }
     public int Height { get; }
@@ -45,5 +49,5 @@ public sealed class BenchResult
     }
 
     public override string ToString() =>
-        $"{FrameMilliseconds.Length} frames at {Width}x{Height} ({Renderer}): median {Median:0.00} ms, p95 {Percentile(95):0.00} ms, max {Max:0.00} ms, {DrawCalls} draw calls, {AllocatedBytes} bytes allocated";
+        $"{FrameMilliseconds.Length} frames at {Width}x{Height} ({Renderer}): median {Median:0.00} ms, p95 {Percentile(95):0.00} ms, max {Max:0.00} ms, {DrawCalls} draw calls, {Triangles} triangles, {AllocatedBytes} bytes allocated";
 }

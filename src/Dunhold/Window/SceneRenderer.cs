@@ -39,6 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Shader _shader;
     private readonly ShaderLocations _loc;
+    private Shader _modelShader;
+    private readonly ShaderLocations _modelLoc;
     private readonly Raylib_cs.Texture2D _softDot;
     private readonly Raylib_cs.Texture2D _disc;
 
@@ -47,6 +49,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int[] _order = new int[512];
 
     private readonly StaticBatcher _batcher;
+    private readonly ModelMerger _merger;
+    private readonly Func<Vector3, float, bool> _visible;
+    private ModelMerger.ModelDraw[] _modelDraws = new ModelMerger.ModelDraw[128];
+    private ulong[] _modelKeys = new ulong[128];
+    private int[] _modelOrder = new int[128];
+    private int _modelCount;
 
     private readonly Light?[] _selected = new Light?[SceneShader.MaxLights];
     private readonly float[] _selectedKey = new float[SceneShader.MaxLights];
@@ -71,8 +79,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _far;
     private RenderSettings _settings = new();
 
-    /// <summary>Draw calls of meshes and objects culled in the last frame, for the bench.</summary>
+    /// <summary>Draw calls of meshes, their triangles and objects culled in the last frame, for the bench.</summary>
     public int DrawCallsLastFrame { get; private set; }
+    public int TrianglesLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
 
     /// <summary>The merging of still geometry, for the bench.</summary>
@@ -84,9 +93,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             log.Write("The scene shader did not compile; only the interface is drawn.");
         _loc = new ShaderLocations(_shader);
+        _modelShader = Raylib.LoadShaderFromMemory(SceneShader.ModelVertex, SceneShader.ModelFragment);
+        if (_modelShader.Id == 0 || _modelShader.Id == Rlgl.GetShaderIdDefault())
+            log.Write("The model shader did not compile; characters are drawn part by part.");
+        _modelLoc = new ShaderLocations(_modelShader);
         _softDot = MakeRadialTexture(64, hard: false);
         _disc = MakeRadialTexture(64, hard: true);
         _batcher = new StaticBatcher(_owner);
+        _merger = new ModelMerger(_owner);
+        _visible = Visible;
         fixed (float* data = _cellMask)
         {
             var id = Rlgl.LoadTexture(data, SceneShader.GridCells, SceneShader.GridCells, PixelFormat.UncompressedR32, 1);
@@ -96,11 +111,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private bool ShaderReady => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+    private bool ModelShaderReady => _modelShader.Id != 0 && _modelShader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Draws the scene of <paramref name="engine"/> into the current frame.</summary>
     public void Draw(Engine engine, int width, int height)
     {
-        DrawCallsLastFrame = CulledLastFrame = 0;
+        DrawCallsLastFrame = TrianglesLastFrame = CulledLastFrame = 0;
         _settings = engine.RenderSettings;
         var camera = engine.MainCamera;
         if (camera is null || width <= 0 || height <= 0) return;
@@ -124,10 +140,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(CellTextureSlot);
             Rlgl.EnableTexture(_cellTexture.Id);
             Rlgl.ActiveTextureSlot(0);
-            UploadFrameUniforms(engine);
+            UploadFrameUniforms(engine, _loc);
             Material? last = null;
             var lastModel = new Matrix4x4();
 
+            // The characters first: near and solid, they hide much of the ground and the walls
+            // behind them, whose pixels the depth test then skips.
+            if (_modelCount > 0)
+            {
+                DrawModels(engine);
+                Rlgl.EnableShader(_shader.Id);
+            }
             for (var i = 0; i < opaque; i++) DrawObject(ref _items[_order[i]], ref last, ref lastModel);
 
             if (blended > 0)
@@ -305,18 +328,70 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var z0 = Math.Max(0, (int)MathF.Floor((z - range) / cell));
             var z1 = Math.Min(n - 1, (int)MathF.Floor((z + range) / cell));
             var bit = 1 << i;
+            var cone = SpotColumns.Of(_lightSpot[i]);
             for (var cz = z0; cz <= z1; cz++)
             for (var cx = x0; cx <= x1; cx++)
             {
                 // The nearest point of the cell to the light, on the ground plane.
                 var dx = x - Math.Clamp(x, cx * cell, (cx + 1) * cell);
                 var dz = z - Math.Clamp(z, cz * cell, (cz + 1) * cell);
-                if (dx * dx + dz * dz <= range * range) _masks[cz * n + cx] |= bit;
+                if (dx * dx + dz * dz > range * range) continue;
+                if (cone.Reaches((cx + 0.5f) * cell - x, (cz + 0.5f) * cell - z, cell * 0.7072f)) _masks[cz * n + cx] |= bit;
             }
         }
         // Masks of up to 16 bits are exact in a float texel.
         for (var i = 0; i < _masks.Length; i++) _cellMask[i] = _masks[i];
         Raylib.UpdateTexture(_cellTexture, _cellMask);
+    }
+
+    /// <summary>
+    /// Which columns of the light grid a spot's cone can reach: a cell is left out only when no point
+    /// above or below it lies inside the cone, so the pixels it drops would have had none of the
+    /// spot's light. A helmet lamp pointing ahead lights a narrow wedge of cells, not the disc of its
+    /// range, and the crowd's ground behind it does not pay for it.
+    /// </summary>
+    private readonly struct SpotColumns
+    {
+        private readonly bool _isSpot;
+        private readonly bool _wide;
+        private readonly Vector2 _flatAxis;
+        private readonly float _flatLength;
+        private readonly float _upright;
+        private readonly float _sin;
+        private readonly float _cos;
+
+        private SpotColumns(Vector3 axis, float cosOuter)
+        {
+            _isSpot = true;
+            var flat = new Vector2(axis.X, axis.Z);
+            _flatLength = flat.Length();
+            _flatAxis = _flatLength > 1e-6f ? flat / _flatLength : Vector2.Zero;
+            _upright = MathF.Abs(axis.Y);
+            // A little wider than the cone, for rounding.
+            var angle = MathF.Min(MathF.PI, MathF.Acos(Math.Clamp(cosOuter, -1f, 1f)) + 0.02f);
+            (_sin, _cos) = MathF.SinCos(angle);
+            _wide = angle >= MathF.PI / 2;
+        }
+
+        /// <summary>The columns of a light as the shader sees it (xyz axis, w the outer cone's cosine; below -1 for a point light).</summary>
+        public static SpotColumns Of(Vector4 spot) => spot.W < -1f ? default : new SpotColumns(new Vector3(spot.X, spot.Y, spot.Z), spot.W);
+
+        /// <summary>Whether the cone reaches the column of a cell centred <paramref name="dx"/>, <paramref name="dz"/> from the light, of bounding radius <paramref name="reach"/>.</summary>
+        public bool Reaches(float dx, float dz, float reach)
+        {
+            if (!_isSpot || _wide) return true;
+            var d = new Vector2(dx, dz);
+            var length = d.Length();
+            if (length <= reach) return true;
+            d /= length;
+            // The angle round the vertical between the axis and the cell, less the cell's own width.
+            var cosPhi = Vector2.Dot(d, _flatAxis);
+            var sinPhi = MathF.Abs(d.X * _flatAxis.Y - d.Y * _flatAxis.X);
+            var phi = MathF.Max(0f, MathF.Atan2(sinPhi, cosPhi) - MathF.Asin(MathF.Min(1f, reach / length)));
+            // Nearest to the axis in the column's half-plane: towards it (off by the axis's sideways
+            // part), or, when the column lies behind, straight up or down.
+            return MathF.Cos(phi) >= 0 ? _flatLength * MathF.Sin(phi) <= _sin : _upright >= _cos;
+        }
     }
 
     private void Insert(Light light, float key)
@@ -335,34 +410,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (n < SceneShader.MaxLights) _lightCount++;
     }
 
-    private void UploadFrameUniforms(Engine engine)
+    private void UploadFrameUniforms(Engine engine, ShaderLocations loc)
     {
         var s = engine.RenderSettings;
-        Rlgl.SetUniformMatrix(_loc.ViewProj, _viewProjection);
-        SetVec3(_loc.CameraPos, _cameraPos);
-        SetVec3(_loc.Ambient, s.AmbientColor);
-        SetVec3(_loc.FogColor, s.FogColor);
-        SetFloat(_loc.FogDensity, MathF.Max(0f, s.FogDensity));
+        Rlgl.SetUniformMatrix(loc.ViewProj, _viewProjection);
+        SetVec3(loc.CameraPos, _cameraPos);
+        SetVec3(loc.Ambient, s.AmbientColor);
+        SetVec3(loc.FogColor, s.FogColor);
+        SetFloat(loc.FogDensity, MathF.Max(0f, s.FogDensity));
         if (_moon is not null)
         {
-            SetVec3(_loc.MoonDir, Vector3.Normalize(_moon.Transform.Forward));
-            SetVec3(_loc.MoonColor, _moon.Color * _moon.CurrentIntensity);
+            SetVec3(loc.MoonDir, Vector3.Normalize(_moon.Transform.Forward));
+            SetVec3(loc.MoonColor, _moon.Color * _moon.CurrentIntensity);
         }
         else
         {
-            SetVec3(_loc.MoonDir, -Vector3.UnitY);
-            SetVec3(_loc.MoonColor, Vector3.Zero);
+            SetVec3(loc.MoonDir, -Vector3.UnitY);
+            SetVec3(loc.MoonColor, Vector3.Zero);
         }
-        SetInt(_loc.LightCount, _lightCount);
+        SetInt(loc.LightCount, _lightCount);
         if (_lightCount > 0)
         {
             var origin = _gridOrigin;
-            if (_loc.GridOrigin >= 0) Rlgl.SetUniform(_loc.GridOrigin, &origin, (int)ShaderUniformDataType.Vec2, 1);
-            SetFloat(_loc.CellSize, SceneShader.CellSize);
-            SetInt(_loc.CellMasks, CellTextureSlot);
-            fixed (Vector4* p = _lightPosRange) Rlgl.SetUniform(_loc.LightPosRange, p, (int)ShaderUniformDataType.Vec4, _lightCount);
-            fixed (Vector4* p = _lightColor) Rlgl.SetUniform(_loc.LightColor, p, (int)ShaderUniformDataType.Vec4, _lightCount);
-            fixed (Vector4* p = _lightSpot) Rlgl.SetUniform(_loc.LightSpot, p, (int)ShaderUniformDataType.Vec4, _lightCount);
+            if (loc.GridOrigin >= 0) Rlgl.SetUniform(loc.GridOrigin, &origin, (int)ShaderUniformDataType.Vec2, 1);
+            SetFloat(loc.CellSize, SceneShader.CellSize);
+            SetInt(loc.CellMasks, CellTextureSlot);
+            fixed (Vector4* p = _lightPosRange) Rlgl.SetUniform(loc.LightPosRange, p, (int)ShaderUniformDataType.Vec4, _lightCount);
+            fixed (Vector4* p = _lightColor) Rlgl.SetUniform(loc.LightColor, p, (int)ShaderUniformDataType.Vec4, _lightCount);
+            fixed (Vector4* p = _lightSpot) Rlgl.SetUniform(loc.LightSpot, p, (int)ShaderUniformDataType.Vec4, _lightCount);
         }
     }
 
@@ -371,6 +446,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Fills the draw list with what the camera can see, sorted; returns the opaque and blended counts.</summary>
     private (int Opaque, int Blended) Collect(Engine engine)
     {
+        CollectModels(engine);
         var renderers = engine.Renderers;
         _batcher.BeginFrame(engine.Clock.FrameCount);
         EnsureCapacity(renderers.Count);
@@ -378,6 +454,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (r.Model is not null && _merger.Draws(r)) continue;
             var visible = r.Enabled && r.Mesh is not null && r.Material is not null && r.Object.ActiveInHierarchy;
             if (!visible)
             {
@@ -412,7 +489,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _items[n++] = new DrawItem(part, batch.Material, Matrix4x4.Identity, part.Center, part.Radius);
             }
         }
-        DrawCallsLastFrame = n;
+        DrawCallsLastFrame = n + _modelCount;
 
         // Opaque first, grouped by material (every uniform change between two draws makes the
         // driver copy the uniform block, which costs more than the shading the depth test would
@@ -436,6 +513,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Array.Sort(_keys, _order, 0, n);
         return (opaque, n - opaque);
+    }
+
+    /// <summary>Readies the merged models for this frame and lists those in sight, nearest first.</summary>
+    private void CollectModels(Engine engine)
+    {
+        _merger.BeginFrame();
+        _modelCount = 0;
+        if (!ModelShaderReady) return;
+        var models = engine.MergedModels;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            if (!model.Object.ActiveInHierarchy) continue;
+            if (!_merger.Collect(model, _visible, _cameraPos, _settings.FogDensity, out var draw) || draw is not { } d) continue;
+            if (_modelCount == _modelDraws.Length)
+            {
+                Array.Resize(ref _modelDraws, _modelCount * 2);
+                Array.Resize(ref _modelKeys, _modelCount * 2);
+                Array.Resize(ref _modelOrder, _modelCount * 2);
+            }
+            _modelDraws[_modelCount] = d;
+            _modelKeys[_modelCount] = Millimetres(Vector3.Distance(d.Center, _cameraPos) - d.Radius);
+            _modelOrder[_modelCount] = _modelCount;
+            _modelCount++;
+        }
+        Array.Sort(_modelKeys, _modelOrder, 0, _modelCount);
+    }
+
+    /// <summary>Draws the merged models with the model program, a call each, with their parts' transforms.</summary>
+    private void DrawModels(Engine engine)
+    {
+        Rlgl.EnableShader(_modelShader.Id);
+        UploadFrameUniforms(engine, _modelLoc);
+        var rows = _merger.Rows;
+        fixed (Vector4* first = rows)
+        {
+            for (var i = 0; i < _modelCount; i++)
+            {
+                ref readonly var d = ref _modelDraws[_modelOrder[i]];
+                Rlgl.SetUniform(_modelLoc.Parts, first + d.FirstRow, (int)ShaderUniformDataType.Vec4, d.Parts * 3);
+                d.Mesh.Draw();
+                TrianglesLastFrame += d.Mesh.ElementCount / 3;
+            }
+        }
     }
 
     private static ulong Millimetres(float distance) => (ulong)(Math.Clamp(distance, 0f, 4_000_000f) * 1000f) & 0xFFFF_FFFF;
@@ -469,6 +590,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lastModel = item.Model;
         }
         item.Mesh.Draw();
+        TrianglesLastFrame += item.Mesh.ElementCount / 3;
     }
 
     private void EnsureCapacity(int count)
@@ -646,6 +768,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batcher.Dispose();
+        _merger.Dispose();
         foreach (var gpu in _uploaded)
         {
             gpu.Unload();
@@ -656,7 +779,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadTexture(_disc);
         if (ShaderReady) Raylib.UnloadShader(_shader);
+        if (ModelShaderReady) Raylib.UnloadShader(_modelShader);
         _shader = default;
+        _modelShader = default;
     }
 
     // ---- uniforms ------------------------------------------------------------------------
@@ -697,6 +822,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int GridOrigin = Raylib.GetShaderLocation(shader, "u_gridOrigin");
         public readonly int CellSize = Raylib.GetShaderLocation(shader, "u_cellSize");
         public readonly int CellMasks = Raylib.GetShaderLocation(shader, "u_cellMasks");
+        public readonly int Parts = Raylib.GetShaderLocation(shader, "u_parts");
     }
 
     /// <summary>One draw: a mesh, its material, its model matrix (column-vector form) and its bounds.</summary>

@@ -18,10 +18,10 @@ internal static class SceneShader
     public const int MaxLights = 16;
 
     /// <summary>Cells per side of the light grid around the camera.</summary>
-    public const int GridCells = 32;
+    public const int GridCells = 64;
 
     /// <summary>Side of a light-grid cell in scene units (the grid spans 128 units, past which the fog has the scene).</summary>
-    public const float CellSize = 4f;
+    public const float CellSize = 2f;
 
     /// <summary>The exponent of the display curve (output = colour^(1/DisplayGamma)).</summary>
     public const float DisplayGamma = 1.6f;
@@ -47,10 +47,80 @@ internal static class SceneShader
         }
         """;
 
+    /// <summary>The most parts of a model drawn merged (three rows of a 3×4 transform each).</summary>
+    public const int MaxModelParts = 64;
+
+    /// <summary>
+    /// The vertex stage of merged models: each vertex is moved by its part's transform (three rows
+    /// of a 3×4 matrix in <c>u_parts</c>, world space) and carries its part's surface, which it hands
+    /// on unchanged to the fragment stage of <see cref="ModelFragment"/>.
+    /// </summary>
+    public const string ModelVertex = """
+        #version 330
+        #define MAX_PARTS 64
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+
+        uniform mat4 u_viewProj;
+        uniform vec4 u_parts[3 * MAX_PARTS];
+
+        out vec3 v_world;
+        out vec3 v_normal;
+        flat out vec3 u_albedo;
+        flat out vec3 u_emission;
+        flat out float u_alpha;
+        flat out float u_grain;
+
+        void main()
+        {
+            int p = 3 * int(vertexTexCoord2.y + 0.5);
+            vec4 r0 = u_parts[p];
+            vec4 r1 = u_parts[p + 1];
+            vec4 r2 = u_parts[p + 2];
+            vec4 local = vec4(vertexPosition, 1.0);
+            v_world = vec3(dot(r0, local), dot(r1, local), dot(r2, local));
+            // The normal matrix (the inverse transpose of the part's linear map) by its cofactors:
+            // the rows' cross products, signed by the determinant; the length is normalised later.
+            vec3 c0 = cross(r1.xyz, r2.xyz);
+            vec3 c1 = cross(r2.xyz, r0.xyz);
+            vec3 c2 = cross(r0.xyz, r1.xyz);
+            v_normal = vec3(dot(c0, vertexNormal), dot(c1, vertexNormal), dot(c2, vertexNormal)) * sign(dot(r0.xyz, c0));
+            u_albedo = vertexTangent.rgb;
+            u_grain = vertexTangent.a;
+            u_emission = vec3(vertexTexCoord, vertexTexCoord2.x);
+            u_alpha = 1.0;
+            gl_Position = u_viewProj * vec4(v_world, 1.0);
+        }
+        """;
+
+    private const string MaterialUniforms = """
+        uniform vec3 u_albedo;
+        uniform vec3 u_emission;
+        uniform float u_alpha;
+        uniform float u_grain;
+        """;
+
+    private const string MaterialInputs = """
+        flat in vec3 u_albedo;
+        flat in vec3 u_emission;
+        flat in float u_alpha;
+        flat in float u_grain;
+        """;
+
+    /// <summary>
+    /// The fragment stage of merged models: the scene's own, with the surface read from the vertex
+    /// stage (inputs of the same names) instead of from uniforms, so a part looks exactly as it
+    /// does drawn alone.
+    /// </summary>
+    public static readonly string ModelFragment = Fragment.Replace(MaterialUniforms, MaterialInputs, StringComparison.Ordinal);
+
     public const string Fragment = """
         #version 330
         #define MAX_LIGHTS 16
-        #define GRID 32
+        #define GRID 64
 
         in vec3 v_world;
         in vec3 v_normal;

@@ -162,7 +162,7 @@ public sealed class WindowHost : IScreenCapture
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 drawn++;
             }
-            return new BenchResult(times[..drawn], allocated, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer, _scene!.DrawCallsLastFrame);
+            return new BenchResult(times[..drawn], allocated, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer, _scene!.DrawCallsLastFrame, _scene.TrianglesLastFrame);
         }
         finally
         {

@@ -119,6 +119,48 @@ public class SoundsTests
         }
     }
 
+    /// <summary>
+    /// A clip asked for while another thread is still rendering it waits for the whole clip: the
+    /// recipe runs once and both see the same finished samples.
+    /// </summary>
+    [Fact]
+    public void AClipAskedForWhileItIsBeingMadeIsWaitedForWhole()
+    {
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var renders = 0;
+        var clip = new AudioClip("Slow", () =>
+        {
+            Interlocked.Increment(ref renders);
+            started.Set();
+            release.Wait();
+            var samples = new float[4410];
+            Array.Fill(samples, 0.5f);
+            return samples;
+        });
+
+        var worker = Task.Run(() => clip.Samples);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        var asker = Task.Run(() => clip.Samples);
+        Assert.False(asker.Wait(100));
+        Assert.False(clip.IsReady);
+        release.Set();
+
+        Assert.Same(worker.Result, asker.Result);
+        Assert.All(asker.Result, s => Assert.Equal(0.5f, s));
+        Assert.Equal(1, renders);
+        Assert.True(clip.IsReady);
+    }
+
+    /// <summary>Clips asked for while the background workers are busy come whole, the same as a clip made alone.</summary>
+    [Fact]
+    public void ClipsAskedForDuringTheBackgroundSynthesisAreWhole()
+    {
+        Sounds.SynthesiseInBackground();
+        foreach (var name in Sounds.Names.Reverse())
+            Assert.Equal(Sounds.Render(name), Sounds.Get(name).Samples);
+    }
+
     /// <summary>Root mean square of the differences between neighbouring samples.</summary>
     private static float StepRms(ReadOnlySpan<float> samples)
     {

@@ -16,7 +16,7 @@ public sealed partial class SoldierTests
     private static GameHarness Level(CreatureArena arena, int mode) => arena.Start(p => p.SetInt(PrefKeys.GameMode, mode));
 
     private static SoldierAI[] Soldiers(GameHarness g) =>
-        g.Engine.Objects.Where(o => !o.IsDestroyed).Select(o => o.GetComponent<SoldierAI>()).OfType<SoldierAI>().ToArray();
+        g.Engine.Objects.Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<SoldierAI>()).OfType<SoldierAI>().ToArray();
 
     /// <summary>A soldier copied from the spawner's template at <paramref name="at"/>, as the spawner would.</summary>
     private static SoldierAI Drop(GameHarness g, CreatureArena arena, Vector3 at, int road = 0)
@@ -274,9 +274,61 @@ public sealed partial class SoldierTests
         Assert.NotNull(hunter.Tavri_Target);
         var nearest = alive.OrderBy(s => Vector3.DistanceSquared(s.Position, hunter.Transform.Position)).First();
         Assert.Same(nearest, hunter.Tavri_Target);
-        Assert.False(first.Object.IsDestroyed);
+        Assert.True(first.Object.ActiveInHierarchy);
         g.Seconds(0.3);
-        Assert.True(first.Object.IsDestroyed);
+        Assert.False(first.Object.ActiveInHierarchy);
+        Assert.DoesNotContain(first, Soldiers(g));
+    }
+
+    /// <summary>
+    /// A soldier the hunter took out comes back in a later wave as the same object, and from then on
+    /// it is a new copy's twin: the same state at once, the same start delay, the same patrol and pose.
+    /// </summary>
+    [Fact]
+    public void A_reused_soldier_starts_like_a_fresh_one()
+    {
+        var arena = new CreatureArena { Tune = (_, set) => set.Hunter.MobDistanceRun = 0 };
+        var g = Level(arena, 2);
+        var spawner = arena.Set.Spawner;
+        var hunter = arena.Set.Hunter;
+        var first = spawner.SpawnAt(0, new Vector3(30, 0, -26))!;
+        g.Seconds(2);
+        hunter.Tavri_Target = first.Transform;
+        hunter.StopTarget();
+        g.Seconds(TavriAI.RemoveDelay + 0.05);
+        Assert.False(first.Object.ActiveInHierarchy);
+        Assert.Equal(0, spawner.AliveCount);
+
+        var reused = spawner.SpawnAt(0, new Vector3(26, 0, -30))!;
+        var fresh = spawner.SpawnAt(0, new Vector3(34, 0, -30))!;
+        Assert.Same(first, reused);
+        Assert.NotSame(first, fresh);
+        reused.which_road = fresh.which_road = 1;
+        Assert.Equal(2, spawner.AliveCount);
+        Assert.Equal(new Vector3(26, 0, -30), reused.Transform.Position);
+
+        void Alike(string when)
+        {
+            Assert.True(reused.Object.ActiveInHierarchy, when);
+            Assert.Equal((when, fresh.start_now, fresh.IsDying, fresh.HasCaught, fresh.NextWayPoint), (when, reused.start_now, reused.IsDying, reused.HasCaught, reused.NextWayPoint));
+            var (a, b) = (fresh.Object.GetComponent<NavAgent>()!, reused.Object.GetComponent<NavAgent>()!);
+            Assert.Equal((when, a.speed, a.isStopped, a.hasPath, a.pathPending), (when, b.speed, b.isStopped, b.hasPath, b.pathPending));
+            Assert.Equal((fresh.model!.CurrentStateName, fresh.model.StateTime, fresh.model.GetFloat("Speed") > 0), (reused.model!.CurrentStateName, reused.model.StateTime, reused.model.GetFloat("Speed") > 0));
+            Assert.False(reused.model.IsTriggerSet(TavriAI.DieTrigger), when);
+            Assert.Equal(fresh.Object.GetComponent<Dunhold.Platform.Audio.AudioSource>()!.IsPlaying, reused.Object.GetComponent<Dunhold.Platform.Audio.AudioSource>()!.IsPlaying);
+            var (joint, twin) = (fresh.model.Object.Transform.Find("Hips")!, reused.model.Object.Transform.Find("Hips")!);
+            Assert.True(Quaternion.Dot(joint.LocalRotation, twin.LocalRotation) > 0.9999f, $"{when}: the pose differs");
+        }
+
+        g.Frames(1);
+        Alike("at its first frame");
+        Assert.False(reused.start_now);
+        g.Seconds(SoldierAI.StartDelay + 0.1);
+        Alike("once it may patrol");
+        Assert.True(reused.start_now);
+        Assert.Equal(1, reused.NextWayPoint);
+        g.Seconds(1);
+        Assert.True(Vector3.Distance(reused.Transform.Position, new Vector3(26, 0, -30)) > 1f, "the reused soldier does not walk its road");
     }
 
     [Fact]

@@ -216,6 +216,26 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(again.DistinctColours() > 100, $"the second run drew only {again.DistinctColours()} colours");
     }
 
+    /// <summary>Each character in view costs one draw call, whatever its number of parts.</summary>
+    [SkippableFact]
+    public void Characters_in_view_are_drawn_in_one_call_each()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+
+        int DrawCalls(int soldiers)
+        {
+            var engine = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
+            RenderBenchScene.Build(engine, boxes: 0, lights: 2);
+            for (var i = 0; i < soldiers; i++)
+                Dunhold.Game.Scenes.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform.Position = new Vector3(i - soldiers / 2f, 0, 6);
+            var host = new WindowHost(engine, new GameSettings { WindowWidth = 640, WindowHeight = 360 });
+            return WindowThread.Run(() => host.RunRenderBench(2, _ => (new Vector3(0, 1.6f, 0), new Vector3(0, 1f, 6)))).DrawCalls;
+        }
+
+        var none = DrawCalls(0);
+        Assert.Equal(none + 8, DrawCalls(8));
+    }
+
     /// <summary>A decoded screenshot with the few measures the checks need.</summary>
     private sealed class Png(ImageResult image)
     {

@@ -1,4 +1,5 @@
 using Dunhold.Platform.Animation;
+using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
 
 namespace Dunhold.Game.Scenes.Models;
@@ -9,7 +10,12 @@ namespace Dunhold.Game.Scenes.Models;
 /// </summary>
 public abstract class CharacterModel
 {
-    private protected CharacterModel(SceneObject root) => Root = root;
+    private protected CharacterModel(SceneObject root)
+    {
+        Root = root;
+        // Its shapes are drawn as one mesh, a transform per part: a crowd costs a draw call a character.
+        root.AddComponent<MergedModel>();
+    }
 
     /// <summary>The model object: feet on its origin, facing +Z.</summary>
     public SceneObject Root { get; }

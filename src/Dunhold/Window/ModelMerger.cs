@@ -1,0 +1,274 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Dunhold.Platform.Rendering;
+using Material = Dunhold.Platform.Rendering.Material;
+using PlatformMesh = Dunhold.Platform.Rendering.Mesh;
+
+namespace Dunhold.Window;
+
+/// <summary>
+/// Draws each <see cref="MergedModel"/> (a character of rigid parts) in one call: the opaque parts'
+/// meshes are merged once per set of meshes and materials (a hundred soldiers share one merged
+/// mesh), and each frame every part's world transform goes to the shader as three rows. Beyond
+/// <see cref="FarDistance"/> a cheaper merge without the small parts is drawn; models the fog
+/// hides (<see cref="FogLeft"/>) are not drawn at all. Parts the merge cannot take (blended ones,
+/// or a model of more than <see cref="SceneShader.MaxModelParts"/> parts) are left to the caller.
+/// </summary>
+internal sealed class ModelMerger : IDisposable
+{
+    /// <summary>From this distance on a model is drawn without its small parts.</summary>
+    public const float FarDistance = 20f;
+
+    /// <summary>Parts whose mesh is smaller than this (bounding radius) and that do not glow are left out of the far model.</summary>
+    public const float SmallPartRadius = 0.08f;
+
+    /// <summary>A model is culled where the fog leaves less than this share of its surface.</summary>
+    public const float FogLeft = 0.01f;
+
+    private const int RowsPerPart = 3;
+
+    private readonly object _owner;
+    private readonly Dictionary<Signature, Merged> _merged = new();
+    private int _frame;
+
+    private Vector4[] _rows = new Vector4[SceneShader.MaxModelParts * RowsPerPart * 64];
+    private int _rowCount;
+
+    private Vector3[] _positions = new Vector3[4096];
+    private Vector3[] _normals = new Vector3[4096];
+    private Vector4[] _surfaces = new Vector4[4096];
+    private Vector2[] _emissionRg = new Vector2[4096];
+    private Vector2[] _emissionBPart = new Vector2[4096];
+    private int[] _indices = new int[8192];
+
+    public ModelMerger(object owner) => _owner = owner;
+
+    /// <summary>The part transforms of the models collected this frame, three rows a part.</summary>
+    public Vector4[] Rows => _rows;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        _rowCount = 0;
+    }
+
+    /// <summary>
+    /// Readies <paramref name="model"/> for this frame. Returns false when the caller must draw its
+    /// parts one by one; otherwise its opaque parts are the merger's (<see cref="Draws"/>), and
+    /// <paramref name="draw"/> is set when it is in sight.
+    /// </summary>
+    public bool Collect(MergedModel model, Func<Vector3, float, bool> visible, Vector3 camera, float fogDensity, out ModelDraw? draw)
+    {
+        draw = null;
+        var parts = model.Parts;
+        if (parts.Count == 0 || parts.Count > SceneShader.MaxModelParts) return false;
+
+        if (model.HostHandle is not State state || !ReferenceEquals(state.Owner, _owner))
+        {
+            state = new State(_owner);
+            model.HostHandle = state;
+        }
+        if (!state.Matches(model)) state.Remember(model, Merge);
+        state.Frame = _frame;
+
+        EnsureRows(_rowCount + parts.Count * RowsPerPart);
+        var start = _rowCount;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var any = false;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var r = parts[i];
+            var at = start + i * RowsPerPart;
+            if (!state.Opaque[i] || !r.Enabled || !r.Object.ActiveInHierarchy)
+            {
+                _rows[at] = _rows[at + 1] = _rows[at + 2] = Vector4.Zero;
+                continue;
+            }
+            var w = r.Transform.LocalToWorld;
+            _rows[at] = new Vector4(w.M11, w.M21, w.M31, w.M41);
+            _rows[at + 1] = new Vector4(w.M12, w.M22, w.M32, w.M42);
+            _rows[at + 2] = new Vector4(w.M13, w.M23, w.M33, w.M43);
+
+            var mesh = r.Mesh!;
+            var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, w);
+            var scale = MathF.Sqrt(MathF.Max(
+                new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
+                MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared())));
+            var reach = new Vector3((mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale);
+            min = Vector3.Min(min, center - reach);
+            max = Vector3.Max(max, center + reach);
+            any = true;
+        }
+        _rowCount = start + parts.Count * RowsPerPart;
+        if (!any) return true;
+
+        var middle = (min + max) * 0.5f;
+        var radius = (max - min).Length() * 0.5f;
+        var distance = Vector3.Distance(middle, camera) - radius;
+        if (fogDensity > 0 && distance > -MathF.Log(FogLeft) / fogDensity) return true;
+        if (!visible(middle, radius)) return true;
+
+        var merged = state.Merged!;
+        var gpu = distance > FarDistance ? merged.Far : merged.Near;
+        if (gpu.ElementCount > 0) draw = new ModelDraw(gpu, start, parts.Count, middle, radius);
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="renderer"/> is drawn by its merged model this frame (the caller leaves it out).</summary>
+    public bool Draws(MeshRenderer renderer) =>
+        renderer.Model?.HostHandle is State state && state.Frame == _frame && ReferenceEquals(state.Owner, _owner) &&
+        renderer.Material is { Alpha: >= Opaque };
+
+    private const float Opaque = 0.999f;
+
+    private Merged Merge(Signature signature)
+    {
+        if (_merged.TryGetValue(signature, out var known)) return known;
+        var merged = new Merged(Build(signature, far: false), Build(signature, far: true));
+        _merged.Add(signature, merged);
+        return merged;
+    }
+
+    private GpuMesh Build(Signature signature, bool far)
+    {
+        var vertices = 0;
+        var indices = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var part = 0; part < signature.Meshes.Length; part++)
+        {
+            var mesh = signature.Meshes[part];
+            var material = signature.Materials[part];
+            if (mesh is null || material is null || material.Alpha < Opaque) continue;
+            var small = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f < SmallPartRadius && material.Emission == Vector3.Zero;
+            if (far && small) continue;
+            if (vertices + mesh.Positions.Length > ushort.MaxValue) break;
+            Grow(vertices + mesh.Positions.Length, indices + mesh.Indices.Length);
+            var surface = new Vector4(material.Color, MathF.Max(0f, material.Grain));
+            var emission = material.Emission;
+            for (var i = 0; i < mesh.Positions.Length; i++)
+            {
+                _positions[vertices + i] = mesh.Positions[i];
+                _normals[vertices + i] = mesh.Normals[i];
+                _surfaces[vertices + i] = surface;
+                _emissionRg[vertices + i] = new Vector2(emission.X, emission.Y);
+                _emissionBPart[vertices + i] = new Vector2(emission.Z, part);
+                min = Vector3.Min(min, mesh.Positions[i]);
+                max = Vector3.Max(max, mesh.Positions[i]);
+            }
+            for (var i = 0; i < mesh.Indices.Length; i++) _indices[indices + i] = vertices + mesh.Indices[i];
+            vertices += mesh.Positions.Length;
+            indices += mesh.Indices.Length;
+        }
+        return GpuMesh.UploadModel(_positions.AsSpan(0, vertices), _normals.AsSpan(0, vertices), _surfaces.AsSpan(0, vertices),
+            _emissionRg.AsSpan(0, vertices), _emissionBPart.AsSpan(0, vertices), _indices.AsSpan(0, indices),
+            (min + max) * 0.5f, (max - min).Length() * 0.5f, _owner);
+    }
+
+    private void EnsureRows(int count)
+    {
+        if (_rows.Length < count) Array.Resize(ref _rows, Math.Max(count, _rows.Length * 2));
+    }
+
+    private void Grow(int vertices, int indices)
+    {
+        if (_positions.Length < vertices)
+        {
+            var size = Math.Max(vertices, _positions.Length * 2);
+            Array.Resize(ref _positions, size);
+            Array.Resize(ref _normals, size);
+            Array.Resize(ref _surfaces, size);
+            Array.Resize(ref _emissionRg, size);
+            Array.Resize(ref _emissionBPart, size);
+        }
+        if (_indices.Length < indices) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
+    }
+
+    public void Dispose()
+    {
+        foreach (var merged in _merged.Values)
+        {
+            merged.Near.Unload();
+            merged.Far.Unload();
+        }
+        _merged.Clear();
+    }
+
+    /// <summary>One model's draw this frame: its merged mesh, where its part rows start, and its bounds.</summary>
+    public readonly record struct ModelDraw(GpuMesh Mesh, int FirstRow, int Parts, Vector3 Center, float Radius);
+
+    private sealed record Merged(GpuMesh Near, GpuMesh Far);
+
+    /// <summary>The meshes and materials of a model's parts, in order: models that share it share a merged mesh.</summary>
+    private sealed class Signature(PlatformMesh?[] meshes, Material?[] materials) : IEquatable<Signature>
+    {
+        public PlatformMesh?[] Meshes { get; } = meshes;
+        public Material?[] Materials { get; } = materials;
+
+        public bool Equals(Signature? other)
+        {
+            if (other is null || other.Meshes.Length != Meshes.Length) return false;
+            for (var i = 0; i < Meshes.Length; i++)
+                if (!ReferenceEquals(Meshes[i], other.Meshes[i]) || !ReferenceEquals(Materials[i], other.Materials[i])) return false;
+            return true;
+        }
+
+        public override bool Equals(object? obj) => Equals(obj as Signature);
+
+        public override int GetHashCode()
+        {
+            var hash = new HashCode();
+            for (var i = 0; i < Meshes.Length; i++)
+            {
+                hash.Add(Meshes[i] is null ? 0 : RuntimeHelpers.GetHashCode(Meshes[i]));
+                hash.Add(Materials[i] is null ? 0 : RuntimeHelpers.GetHashCode(Materials[i]));
+            }
+            return hash.ToHashCode();
+        }
+    }
+
+    /// <summary>What the merger keeps of one model: the parts as they were merged, and the merge.</summary>
+    private sealed class State(object owner)
+    {
+        public object Owner { get; } = owner;
+        public int Version = -1;
+        public int Frame;
+        public Signature Signature = new([], []);
+        public bool[] Opaque = [];
+        public Merged? Merged;
+
+        /// <summary>Whether the model's parts are still those merged: the same parts, meshes, materials and opacity.</summary>
+        public bool Matches(MergedModel model)
+        {
+            if (Merged is null || Version != model.PartsVersion) return false;
+            var parts = model.Parts;
+            for (var i = 0; i < parts.Count; i++)
+            {
+                var r = parts[i];
+                if (!ReferenceEquals(r.Mesh, Signature.Meshes[i]) || !ReferenceEquals(r.Material, Signature.Materials[i])) return false;
+                if (Opaque[i] != IsOpaque(r)) return false;
+            }
+            return true;
+        }
+
+        public void Remember(MergedModel model, Func<Signature, Merged> merge)
+        {
+            var parts = model.Parts;
+            var meshes = new PlatformMesh?[parts.Count];
+            var materials = new Material?[parts.Count];
+            Opaque = new bool[parts.Count];
+            for (var i = 0; i < parts.Count; i++)
+            {
+                meshes[i] = parts[i].Mesh;
+                materials[i] = parts[i].Material;
+                Opaque[i] = IsOpaque(parts[i]);
+            }
+            Signature = new Signature(meshes, materials);
+            Version = model.PartsVersion;
+            Merged = merge(Signature);
+        }
+
+        private static bool IsOpaque(MeshRenderer r) => r.Mesh is { Indices.Length: >= 3 } && r.Material is { Alpha: >= 0.999f };
+    }
+}
