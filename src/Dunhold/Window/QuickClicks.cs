@@ -76,7 +76,7 @@ internal sealed unsafe class QuickClicks : IDisposable
         return true;
     }
 
-    /// <summary>Reads the raw events come since the last frame and moves the buttons on a frame; call once a frame, after raylib's poll.</summary>
+    /// <summary>Reads the raw events that came since the last frame and moves both buttons on a frame; call once a frame, after raylib's poll.</summary>
     public void Update()
     {
         if (_display != 0) Drain();
