@@ -40,16 +40,17 @@ internal static class DeviceInput
         return KeyboardKey.Null;
     }
 
-    /// <summary>Fills <paramref name="input"/> from the devices, for the frame about to run.</summary>
-    public static void Read(InputState input)
+    /// <summary>Fills <paramref name="input"/> from the devices, for the frame about to run; <paramref name="clicks"/> adds the clicks raylib missed.</summary>
+    public static void Read(InputState input, QuickClicks clicks)
     {
         input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var mouse = Raylib.GetMousePosition();
         input.MousePosition = mouse;
         input.MouseDelta = Raylib.GetMouseDelta();
-        var left = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        clicks.Update();
+        var left = clicks.IsDown(MouseButton.Left);
         input.MouseLeftDown = left;
-        input.MouseRightDown = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
+        input.MouseRightDown = clicks.IsDown(MouseButton.Right);
 
         // GLFW reports the held left button as touch point 0 at the mouse; only other points are fingers.
         input.Touches.Clear();

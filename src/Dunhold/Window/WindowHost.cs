@@ -49,10 +49,12 @@ public sealed class WindowHost : IScreenCapture
     private SceneRenderer? _scene;
     private UIRenderer? _ui;
     private AudioOutput? _audio;
+    private QuickClicks? _clicks;
     private string? _capturePath;
     private bool _cursorLocked;
     private bool _wasFocused;
     private bool _closeHeld;
+    private bool _leftWasDown;
     private KeyboardKey _fullscreenKey = KeyboardKey.F11;
 
     public WindowHost(Engine engine, GameSettings settings, string title = "Morvik Chapter 11: Dunhold")
@@ -241,11 +243,13 @@ public sealed class WindowHost : IScreenCapture
         _scene = new SceneRenderer(_engine.Log);
         _ui = new UIRenderer(_text);
         _audio = new AudioOutput(_engine.Audio, _engine.Log);
+        _clicks = QuickClicks.Open(_engine.Log);
         _engine.Audio.MasterVolume = Math.Clamp(_settings.Volume, 0f, 1f);
         _engine.Input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _wasFocused = Raylib.IsWindowFocused();
         _cursorLocked = false;
         _closeHeld = false;
+        _leftWasDown = false;
 
         // Opening problems are reported above; from here on raylib's warnings would only
         // repeat per call (a rumble on a platform without one, for instance).
@@ -268,10 +272,12 @@ public sealed class WindowHost : IScreenCapture
         }
     }
 
-    /// <summary>Frees this host's fonts, meshes, textures and sound stream and hides the window for the next host.</summary>
+    /// <summary>Frees this host's fonts, meshes, textures, sound stream and display connection and hides the window for the next host.</summary>
     private void Close()
     {
         if (_scene is null) return;
+        _clicks?.Dispose();
+        _clicks = null;
         _audio?.Dispose();
         _ui?.Dispose();
         _scene?.Dispose();
@@ -292,8 +298,8 @@ public sealed class WindowHost : IScreenCapture
     private void ReadInput()
     {
         var input = _engine.Input;
-        DeviceInput.Read(input);
-        HandleAdvertClose(input.MousePosition, input.ScreenSize);
+        DeviceInput.Read(input, _clicks!);
+        HandleAdvertClose(input.MousePosition, input.ScreenSize, input.MouseLeftDown);
 
         if (Raylib.IsKeyPressed(_fullscreenKey)) Raylib.ToggleBorderlessWindowed();
 
@@ -305,8 +311,11 @@ public sealed class WindowHost : IScreenCapture
     }
 
     /// <summary>The advert card's close button works like a button: down on it, up on it.</summary>
-    private void HandleAdvertClose(Vector2 mouse, Vector2 screen)
+    private void HandleAdvertClose(Vector2 mouse, Vector2 screen, bool leftDown)
     {
+        var pressed = leftDown && !_leftWasDown;
+        var released = !leftDown && _leftWasDown;
+        _leftWasDown = leftDown;
         var adverts = _engine.Services.Adverts;
         if (!adverts.IsShowing)
         {
@@ -314,8 +323,8 @@ public sealed class WindowHost : IScreenCapture
             return;
         }
         var over = Contains(UIRenderer.AdvertCloseButton(screen), mouse);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && over) _closeHeld = true;
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (pressed && over) _closeHeld = true;
+        if (released)
         {
             if (_closeHeld && over) adverts.Close();
             _closeHeld = false;
