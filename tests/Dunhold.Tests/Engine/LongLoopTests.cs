@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Dunhold.Tests.World;
 
 namespace Dunhold.Tests.Core;
 
@@ -43,13 +44,6 @@ public sealed class LongLoopTests
         public void Step() => Frame.LocalPosition += (_destination - Frame.LocalPosition) * 0.05f;
     }
 
-    private static float DistanceToBox(Vector3 p, (Vector3 Min, Vector3 Max) box)
-    {
-        var dx = MathF.Max(0, MathF.Max(box.Min.X - p.X, p.X - box.Max.X));
-        var dz = MathF.Max(0, MathF.Max(box.Min.Z - p.Z, p.Z - box.Max.Z));
-        return MathF.Sqrt(dx * dx + dz * dz);
-    }
-
     [Fact]
     public void ASquadFollowingARouteForThirtySecondsMeasuresEveryWallOfALocalListEachFrame()
     {
@@ -85,7 +79,7 @@ public sealed class LongLoopTests
                 walker.SetDestination(Vector3.Distance(walker.Frame.Position, target) < 15 ? target : walker.Frame.Position);
                 foreach (var wall in walls)
                 {
-                    closest = MathF.Min(closest, DistanceToBox(walker.Frame.Position, wall));
+                    closest = MathF.Min(closest, WorldFixture.DistanceToBox(walker.Frame.Position, wall));
                     measured++;
                 }
             }
