@@ -53,13 +53,6 @@ public class NavigationTests
         return obj.AddComponent(new NavAgent { speed = 4, acceleration = 12, stoppingDistance = stoppingDistance, radius = 0.4f });
     }
 
-    private static float DistanceToBox(Vector3 p, (Vector3 Min, Vector3 Max) box)
-    {
-        var dx = MathF.Max(0, MathF.Max(box.Min.X - p.X, p.X - box.Max.X));
-        var dz = MathF.Max(0, MathF.Max(box.Min.Z - p.Z, p.Z - box.Max.Z));
-        return MathF.Sqrt(dx * dx + dz * dz);
-    }
-
     [Fact]
     public void AnAgentWindsAroundTheWallsAndStopsAtItsStoppingDistance()
     {
@@ -76,7 +69,7 @@ public class NavigationTests
         var arrived = engine.RunUntil(() =>
         {
             var p = agent.Transform.Position;
-            foreach (var w in walls) closest = MathF.Min(closest, DistanceToBox(p, w));
+            foreach (var w in walls) closest = MathF.Min(closest, WorldFixture.DistanceToBox(p, w));
             return !agent.pathPending && agent.remainingDistance <= agent.stoppingDistance && agent.velocity.Length() < 0.05f;
         }, maxSeconds: 20);
 
@@ -242,7 +235,7 @@ public class NavigationTests
             foreach (var a in squad)
             {
                 a.SetDestination(target);
-                foreach (var w in walls) closest = MathF.Min(closest, DistanceToBox(a.Transform.Position, w));
+                foreach (var w in walls) closest = MathF.Min(closest, WorldFixture.DistanceToBox(a.Transform.Position, w));
             }
             engine.Run(1);
         }
@@ -265,7 +258,7 @@ public class NavigationTests
         var closest = float.PositiveInfinity;
         Assert.True(engine.RunUntil(() =>
         {
-            foreach (var w in walls) closest = MathF.Min(closest, DistanceToBox(agent.Transform.Position, w));
+            foreach (var w in walls) closest = MathF.Min(closest, WorldFixture.DistanceToBox(agent.Transform.Position, w));
             return WorldFixture.Flat(agent.Transform.Position, Goal) <= 0.6f;
         }, maxSeconds: 20), $"agent stuck at {agent.Transform.Position}");
         Assert.True(closest >= radius - 0.1f, $"an agent of radius {radius} came {closest} from a wall");
@@ -331,7 +324,7 @@ public class NavigationTests
         Assert.True(WorldFixture.Flat(path[^1], Goal) < 0.3f);
         Assert.Contains(path, p => p.X > 4); // through the eastern gap
         foreach (var p in path)
-            foreach (var w in walls) Assert.True(DistanceToBox(p, w) > 0.3f, $"{p} is in a wall");
+            foreach (var w in walls) Assert.True(WorldFixture.DistanceToBox(p, w) > 0.3f, $"{p} is in a wall");
 
         // A costly place straight ahead of the start: the way bends round it.
         var hazard = new Vector3(0, 0, -5.5f);

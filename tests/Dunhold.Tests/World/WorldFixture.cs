@@ -47,6 +47,14 @@ internal static class WorldFixture
     }
 
     public static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    /// <summary>Distance on the ground from <paramref name="p"/> to the footprint of a box given by its corners.</summary>
+    public static float DistanceToBox(Vector3 p, (Vector3 Min, Vector3 Max) box)
+    {
+        var dx = MathF.Max(0, MathF.Max(box.Min.X - p.X, p.X - box.Max.X));
+        var dz = MathF.Max(0, MathF.Max(box.Min.Z - p.Z, p.Z - box.Max.Z));
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
 }
 
 /// <summary>Movement and look input set by the test.</summary>
