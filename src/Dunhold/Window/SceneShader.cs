@@ -183,7 +183,7 @@ internal static class SceneShader
                 // point lights carry a cone that never closes (w = -3, which keeps the fade below -1).
                 vec4 spot = u_lightSpot[i];
                 float isSpot = step(-1.5, spot.w);
-                attenuation *= smoothstep(spot.w, mix(spot.w, 1.0, mix(0.45, 0.8, isSpot)), dot(-l, spot.xyz));
+                attenuation *= smoothstep(spot.w, mix(spot.w, 1.0, mix(0.45, 0.65, isSpot)), dot(-l, spot.xyz));
                 // A lamp's exposure by distance: a surface within arm's length of a spot takes less
                 // of it, so a hand lamp held to a wall lights it without burning it white.
                 float lightDistance = d2 * inversesqrt(max(d2, 1e-8));
