@@ -26,7 +26,7 @@ public sealed class LivingLevelTests
     }
 
     [Fact]
-    public void Flames_smoke_and_laser_pulses_move_while_the_game_runs_and_stand_still_while_it_is_paused()
+    public void Flames_smoke_and_laser_pulses_move_while_the_game_runs_allocating_nothing_and_stand_still_while_it_is_paused()
     {
         _game.Frames(2);
         var before = Poses();
@@ -37,6 +37,12 @@ public sealed class LivingLevelTests
             foreach (var emitter in fire.Transform.Children.Select(c => c.Object.GetComponent<ParticleEmitter>()).OfType<ParticleEmitter>())
                 Assert.True(emitter.Count > 0, $"{fire.Name}'s {emitter.Object.Name} emits");
 
+        // Steady, the moving dressing allocates nothing a frame.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        _game.Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+
+        after = Poses();
         _game.Engine.Clock.TimeScale = 0;
         _game.Seconds(0.4);
         Assert.Equal(after, Poses());

@@ -223,6 +223,9 @@ public sealed class CharacterModelTests
         }
         // The right leg swings 30 degrees either way; the panel at the right hip goes most of that with it.
         Assert.True(most - least > 0.6f, $"the side panel's hem swings {most - least:0.00} forward and back");
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++) engine.Frame(Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
 
         engine.Clock.TimeScale = 0;
         var held = side.LocalRotation;

@@ -55,8 +55,9 @@ public sealed class RobeSway : Behaviour
         var right = RightLeg.LocalRotation;
         var flutter = Flutter * (0.2f + 0.8f * _pace);
         var trail = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Trail * _pace * Degrees);
-        foreach (var panel in Panels)
+        for (var i = 0; i < Panels.Count; i++)
         {
+            var panel = Panels[i];
             // In the hips' frame: the legs' share, then the trail backwards; in the panel's own, the flutter.
             var follow = Quaternion.Slerp(Quaternion.Identity, left, panel.LeftShare)
                 * Quaternion.Slerp(Quaternion.Identity, right, panel.RightShare);
