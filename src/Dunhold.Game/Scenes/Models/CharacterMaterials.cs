@@ -19,7 +19,7 @@ public static class CharacterMaterials
     public static readonly Material Robe = new("Robe", new Vector3(0.036f, 0.034f, 0.036f)) { Grain = 0.65f };
     public static readonly Material RobeRag = new("RobeRag", new Vector3(0.06f, 0.052f, 0.045f)) { Grain = 0.8f };
     public static readonly Material HoodVoid = new("HoodVoid", new Vector3(0.002f, 0.002f, 0.003f)) { Grain = 0.9f };
-    public static readonly Material DeadFlesh = new("DeadFlesh", new Vector3(0.5f, 0.5f, 0.45f), new Vector3(0.025f, 0.028f, 0.025f)) { Grain = 0.5f };
+    public static readonly Material DeadFlesh = new("DeadFlesh", new Vector3(0.26f, 0.25f, 0.21f), new Vector3(0.012f, 0.014f, 0.012f)) { Grain = 0.7f };
     public static readonly Material ChaserEyes = new("ChaserEyes", new Vector3(1f, 0.95f, 0.6f), new Vector3(1.9f, 1.7f, 0.75f)) { Grain = 0 };
     public static readonly Material TorchWrap = new("TorchWrap", new Vector3(0.12f, 0.08f, 0.05f)) { Grain = 0.7f };
     public static readonly Material Ember = new("Ember", new Vector3(0.6f, 0.15f, 0.03f), new Vector3(1.4f, 0.35f, 0.05f)) { Grain = 0.5f };

@@ -143,7 +143,7 @@ public sealed class ChaserModel : HumanoidModel
             // The free hand: four long bony fingers fanned and curling towards the palm, and a thumb.
             for (var i = 0; i < 4; i++)
                 hand.Taper("Finger" + s + i, new Vector3(0, -0.17f + 0.01f * Math.Abs(i - 1.5f), -0.03f + 0.02f * i), 0.006f, 0.012f, 0.16f - 0.012f * Math.Abs(i - 1.5f), DeadFlesh,
-                    new Vector3(-9 + 6 * i, 0, 14), sides: 5);
+                    new Vector3(-21 + 14 * i, 0, 10 + 5 * i), sides: 5);
             hand.Taper("Thumb" + s, new Vector3(0.015f, -0.08f, 0.05f), 0.006f, 0.012f, 0.1f, DeadFlesh, new Vector3(-40, 0, 20), sides: 5);
         }
         else
