@@ -28,7 +28,7 @@ public sealed class RagdollActivator : Behaviour
 
     /// <summary>
     /// How hard the body is knocked over backwards as it starts to fall, in units per second at head height
-    /// (the limbs are not jointed, so without a push a standing body would stay stacked on its legs).
+    /// (without a push a jointed body standing straight could stay balanced on its legs).
     /// </summary>
     public float Knockback = 1.6f;
 
@@ -38,7 +38,7 @@ public sealed class RagdollActivator : Behaviour
     /// <summary>True once the body has collapsed.</summary>
     public bool IsActivated { get; private set; }
 
-    /// <summary>Every limb falls under gravity as a solid body, detached from the body where it is; the body stops animating.</summary>
+    /// <summary>Every limb falls under gravity as a solid body (held to its neighbours by its joints), detached from the body where it is; the body stops animating.</summary>
     public void ActivateRagdoll()
     {
         IsActivated = true;

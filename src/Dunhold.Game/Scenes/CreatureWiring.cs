@@ -316,7 +316,10 @@ public static class CreatureWiring
 
     // ---- the player's side -------------------------------------------------------------------
 
-    /// <summary>Each limb of the body becomes a still rigid body with its box switched off, ready to fall.</summary>
+    /// <summary>
+    /// Each limb of the body becomes a still rigid body with its box switched off, ready to fall, joined
+    /// to the limb it hangs from at its pivot, so the body collapses as one.
+    /// </summary>
     private static void AddRagdoll(SceneObject player, CopModel cop)
     {
         var parts = new List<SceneObject>();
@@ -325,6 +328,8 @@ public static class CreatureWiring
             limb.Part.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = true, Mass = limb.Mass });
             // A little smaller than the limb, so that neighbouring boxes do not start out pushing each other apart.
             limb.Part.AddComponent(new BoxCollider { Size = limb.Size * 0.85f, Center = limb.Center, IsTrigger = true, Enabled = false });
+            if (limb.Parent?.GetComponent<Rigidbody>() is { } parent)
+                limb.Part.AddComponent(new BodyJoint { ConnectedBody = parent, SwingLimit = limb.Swing, TwistLimit = limb.Twist });
             parts.Add(limb.Part);
         }
         player.AddComponent(new RagdollActivator { Ragdoll_Parts = parts, Torso = cop.Root, Badge = cop.Badge });

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Dunhold.Platform.Physics;
@@ -15,9 +17,10 @@ namespace Dunhold.Platform.Physics;
 /// is skipped while every simulated body sleeps and nothing around them moved. Level geometry joins
 /// the simulation only near simulated bodies: each step, static colliders within reach of an awake
 /// body get their static Jitter body, so a level of thousands of boxes costs the simulation only
-/// the few a falling padlock can touch.
+/// the few a falling padlock can touch. Joints (<see cref="BodyJoint"/>) become Jitter constraints
+/// once both their bodies are simulated, and the bodies they join skip colliding with each other.
 /// </remarks>
-internal sealed class JitterBridge : IDisposable
+internal sealed class JitterBridge : IDisposable, IBroadPhaseFilter
 {
     private readonly PhysicsWorld _owner;
     private readonly List<ColliderProxy> _statics = new();
@@ -66,12 +69,13 @@ internal sealed class JitterBridge : IDisposable
         if (_world is null)
         {
             if (!NeedsSimulation()) return false;
-            _world = new World();
+            _world = new World { BroadPhaseFilter = this };
             foreach (var b in _owner.Bodies) b.BodyDirty = true;
         }
         _world.Gravity = _owner.Gravity;
 
         var touched = SyncBodies();
+        touched |= SyncJoints();
         touched |= AddNearbyStatics(dt);
         touched |= SyncStatics();
 
@@ -255,6 +259,61 @@ internal sealed class JitterBridge : IDisposable
         b.SyncedVersion = node.Version;
     }
 
+    /// <summary>Makes the constraints of every joint whose two bodies are simulated and not both kinematic, again when either was rebuilt.</summary>
+    private bool SyncJoints()
+    {
+        var world = _world!;
+        var touched = false;
+        foreach (var joint in _owner.Joints)
+        {
+            var own = joint.Body?.Simulated;
+            var other = joint.ConnectedBody?.Simulated;
+            if (own == joint.HeldA && other == joint.HeldB) continue;
+            Release(joint);
+            if (own is null || other is null || (joint.Body!.IsKinematic && joint.ConnectedBody!.IsKinematic)) continue;
+
+            var pose = joint.Transform;
+            var anchor = (JVector)Vector3.Transform(joint.Anchor, pose.LocalToWorld);
+            var axis = (JVector)Vector3.Normalize(Vector3.Transform(joint.Axis, pose.Rotation));
+            var socket = world.CreateConstraint<BallSocket>(own, other);
+            socket.Initialize(anchor);
+            var cone = world.CreateConstraint<ConeLimit>(own, other);
+            cone.Initialize(axis, AngularLimit.FromDegree(0, joint.SwingLimit));
+            var twist = world.CreateConstraint<TwistAngle>(own, other);
+            twist.Initialize(axis, axis, AngularLimit.FromDegree(-joint.TwistLimit, joint.TwistLimit));
+            joint.Constraints[0] = socket;
+            joint.Constraints[1] = cone;
+            joint.Constraints[2] = twist;
+            joint.HeldA = own;
+            joint.HeldB = other;
+            touched = true;
+        }
+        return touched;
+    }
+
+    /// <summary>Takes a joint's constraints out of the simulation (unless a removed body took them with it).</summary>
+    public void Release(BodyJoint joint)
+    {
+        if (joint.HeldA is { } a && joint.HeldB is { } b && _world is { IsDisposed: false } world
+            && joint.Body?.Simulated == a && joint.ConnectedBody?.Simulated == b)
+        {
+            foreach (var constraint in joint.Constraints) world.Remove(constraint);
+        }
+        Array.Clear(joint.Constraints);
+        joint.HeldA = null;
+        joint.HeldB = null;
+    }
+
+    /// <summary>Two bodies held by a joint do not collide: their boxes meet at the joint.</summary>
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (_owner.Joints.Count == 0) return true;
+        if (proxyA is not RigidBodyShape { RigidBody.Tag: Rigidbody a } || proxyB is not RigidBodyShape { RigidBody.Tag: Rigidbody b }) return true;
+        foreach (var joint in _owner.Joints)
+            if (joint.Joins(a, b)) return false;
+        return true;
+    }
+
     private static RigidBodyShape MakeShape(ColliderProxy p)
     {
         const float min = 1e-3f;
@@ -288,6 +347,7 @@ internal sealed class JitterBridge : IDisposable
         foreach (var p in _statics) p.StaticBody = null;
         _statics.Clear();
         foreach (var b in _owner.Bodies) b.Simulated = null;
+        foreach (var joint in _owner.Joints) Release(joint);
         _world.Dispose();
         _world = null;
     }

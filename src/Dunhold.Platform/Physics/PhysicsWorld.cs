@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ColliderProxy> _moving = new();
     private readonly List<ColliderProxy> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
+    private readonly List<BodyJoint> _joints = new();
     private readonly List<ColliderProxy> _scratch = new();
     private readonly PoseCache _poses = new();
     private readonly ShapeGrid _grid = new();
@@ -64,6 +65,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal List<ColliderProxy> Proxies => _proxies;
     internal List<Rigidbody> Bodies => _bodies;
+    internal List<BodyJoint> Joints => _joints;
     internal PoseCache Poses => _poses;
     internal int PoseStamp => _poseStamp;
 
@@ -111,6 +113,17 @@ public sealed class PhysicsWorld : IDisposable
         if (body.Node is { } node) _poses.Release(node);
         body.Node = null;
         _rolesDirty = true;
+    }
+
+    internal void Add(BodyJoint joint)
+    {
+        if (!_joints.Contains(joint)) _joints.Add(joint);
+    }
+
+    internal void Remove(BodyJoint joint)
+    {
+        if (!_joints.Remove(joint)) return;
+        _jitter.Release(joint);
     }
 
     internal void OnColliderChanged(Collider collider)

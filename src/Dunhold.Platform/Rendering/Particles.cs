@@ -76,6 +76,12 @@ public sealed class ParticleEmitter : Behaviour
 
     public ParticleBlend Blend { get; set; } = ParticleBlend.Additive;
 
+    /// <summary>
+    /// The emitter's own random seed, read when it wakes; 0 draws one from the game's random, which
+    /// moves that random's sequence on (a level's fixed emitters give their own, so the game's stays as it was).
+    /// </summary>
+    public uint Seed { get; set; }
+
     /// <summary>Size of the pool; read when the emitter wakes.</summary>
     public int MaxParticles { get; set; } = 96;
 
@@ -168,7 +174,7 @@ public sealed class ParticleEmitter : Behaviour
     protected internal override void Awake()
     {
         _pool = new Particle[Math.Max(1, MaxParticles)];
-        _random = (uint)Engine.Random.Next(1, int.MaxValue);
+        _random = Seed != 0 ? Seed : (uint)Engine.Random.Next(1, int.MaxValue);
         Engine.Emitters.Add(this);
     }
 

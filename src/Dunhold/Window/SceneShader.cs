@@ -1,7 +1,7 @@
 namespace Dunhold.Window;
 
 /// <summary>
-/// The GLSL 330 program that lights the scene: per-pixel point and spot lights (each pixel
+/// The GLSL 330 program that lights the scene: per-pixel point and spot lights (spots soft-edged and held back on surfaces close to them; each pixel
 /// looks up which of them reach it in a world grid of light masks around the camera), one
 /// directional moonlight, a hemisphere ambient, a procedural world-space grain for rust,
 /// concrete and asphalt, a wet specular, exponential fog, a soft highlight roll-off and
@@ -249,9 +249,15 @@ internal static class SceneShader
                 float fall = max(1.0 - x2, 0.0);
                 float attenuation = fall * fall / (1.0 + 12.0 * x2);
 
-                // Spots fade over the outer part of their cone; point lights carry a cone that never closes.
+                // Spots fade over most of their cone, so the beam has a bright heart and no hard rim;
+                // point lights carry a cone that never closes (w = -3, which keeps the fade below -1).
                 vec4 spot = u_lightSpot[i];
-                attenuation *= smoothstep(spot.w, mix(spot.w, 1.0, 0.45), dot(-l, spot.xyz));
+                float isSpot = step(-1.5, spot.w);
+                attenuation *= smoothstep(spot.w, mix(spot.w, 1.0, mix(0.45, 0.65, isSpot)), dot(-l, spot.xyz));
+                // A lamp's exposure by distance: a surface within arm's length of a spot takes less
+                // of it, so a hand lamp held to a wall lights it without burning it white.
+                float lightDistance = d2 * inversesqrt(max(d2, 1e-8));
+                attenuation *= mix(1.0, mix(0.3, 1.0, smoothstep(0.25, 3.0, lightDistance)), isSpot);
 
                 vec3 radiance = u_lightColor[i].rgb * (attenuation * lambert);
                 light += radiance;

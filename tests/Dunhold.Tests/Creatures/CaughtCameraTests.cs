@@ -81,6 +81,7 @@ public sealed class CaughtCameraTests
         Assert.True(ragdoll.IsActivated);
         Assert.Equal(2, g.Haptics.Pulses);
         var starts = cop.Ragdoll.Select(l => l.Part.Transform.Position).ToArray();
+        var reaches = cop.Ragdoll.Select(l => l.Parent is null ? 0 : Vector3.Distance(l.Part.Transform.Position, l.Parent.Transform.Position)).ToArray();
         foreach (var limb in cop.Ragdoll)
         {
             Assert.Null(limb.Part.Transform.Parent);
@@ -98,6 +99,13 @@ public sealed class CaughtCameraTests
         {
             var p = limb.Part.Transform.Position;
             Assert.True(p.Y > -0.2f && Vector3.Distance(p, Vector3.Zero) < 3f, $"{limb.Part.Name} rests near the body, at {p}");
+        }
+        // The body fell as one: every limb still hangs from its pivot on the limb above it.
+        for (var i = 0; i < cop.Ragdoll.Count; i++)
+        {
+            if (cop.Ragdoll[i] is not { Parent: { } parent } limb) continue;
+            var apart = Vector3.Distance(limb.Part.Transform.Position, parent.Transform.Position);
+            Assert.True(MathF.Abs(apart - reaches[i]) < 0.06f, $"{limb.Part.Name} is {apart:0.00} from {parent.Name}, {reaches[i]:0.00} as it fell");
         }
     }
 

@@ -205,6 +205,35 @@ public sealed class CharacterModelTests
     }
 
     [Fact]
+    public void The_chasers_robe_swings_with_the_leg_beside_it_as_it_walks_and_hangs_still_when_paused()
+    {
+        var engine = NewEngine();
+        var chaser = ChaserModel.Build(engine.Create("Vorlag"));
+        var side = chaser.Root.Transform.Find("Skirt2")!;
+        chaser.Animator.SetFloat(ChaserModel.Speed, 0.2f);
+        float Reach() => Vector3.Transform(-Vector3.UnitY, side.LocalRotation).Z;
+
+        var (least, most) = (float.MaxValue, float.MinValue);
+        for (var i = 0; i < 90; i++)
+        {
+            chaser.Root.Transform.Position += new Vector3(0, 0, 2.8f * Frame);
+            engine.Frame(Frame);
+            least = MathF.Min(least, Reach());
+            most = MathF.Max(most, Reach());
+        }
+        // The right leg swings 30 degrees either way; the panel at the right hip goes most of that with it.
+        Assert.True(most - least > 0.6f, $"the side panel's hem swings {most - least:0.00} forward and back");
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++) engine.Frame(Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+
+        engine.Clock.TimeScale = 0;
+        var held = side.LocalRotation;
+        engine.Frame(Frame);
+        Assert.Equal(held, side.LocalRotation);
+    }
+
+    [Fact]
     public void The_cops_ragdoll_lists_every_limb_after_the_limb_it_hangs_from()
     {
         var engine = NewEngine();

@@ -18,6 +18,19 @@ public sealed class ParticleEmitterTests
         return (engine, new HeadlessHost(engine), emitter);
     }
 
+    [Theory]
+    [InlineData(0u, false)]
+    [InlineData(77u, true)]
+    public void An_emitter_with_its_own_seed_leaves_the_games_random_as_it_was(uint seed, bool untouched)
+    {
+        // Seeded runs (the soldiers' roads and waits) draw from the engine's random; a level's fixed
+        // emitters give their own seed so that dressing the level does not move those runs on.
+        var (engine, host, _) = Fire(new ParticleEmitter { Seed = seed });
+        host.Seconds(0.2);
+        var fresh = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
+        Assert.Equal(untouched, fresh.Random.Next() == engine.Random.Next());
+    }
+
     [Fact]
     public void Emits_at_its_rate_up_to_the_pool_and_particles_die_after_their_lifetime()
     {

@@ -40,8 +40,9 @@ internal static class Boards
     }
 
     /// <summary>
-    /// Red beams across the kitchen doorway between two emitter posts; the root's collider fills
-    /// the doorway, so it bars the way until the lasers are switched off (hidden).
+    /// Red beams across the kitchen doorway between two emitter posts, trembling, with a pulse running
+    /// along each; the root's collider fills the doorway, so it bars the way until the lasers are
+    /// switched off (hidden).
     /// </summary>
     private static SceneObject Lasers(Kit kit, SceneObject root)
     {
@@ -49,21 +50,30 @@ internal static class Boards
         lasers.Transform.LocalPosition = new Vector3(KitchenDoorX, 0, CellBlockNorth);
         lasers.AddComponent(new BoxCollider { Center = new Vector3(0, DoorHeight / 2, 0), Size = new Vector3(DoorWidth, DoorHeight, Wall) });
 
+        var beamMaterial = CompoundMaterials.Laser.Clone("LaserBeam");
+        var pulses = new List<Transform>();
+        var lengths = new List<float>();
+        SceneObject Beam(Vector3 at, float length)
+        {
+            var beam = lasers.Part("Beam", at, new Vector3(length, 0.025f, 0.025f), beamMaterial);
+            pulses.Add(beam.Part("BeamPulse", Vector3.Zero, new Vector3(0.09f, 0.04f, 0.04f), CompoundMaterials.Spark).Transform);
+            lengths.Add(length);
+            return beam;
+        }
+
         var front = -Wall / 2 - 0.08f;
         foreach (var side in new[] { -1f, 1f })
         {
             var post = lasers.Part("Emitter", new Vector3(side * (DoorWidth / 2 - 0.06f), DoorHeight / 2, front), new Vector3(0.12f, DoorHeight, 0.12f), Materials.Steel);
             for (var i = 0; i < 7; i++)
-                post.Part("Lens", new Vector3(-side * 0.065f, 0.35f + i * 0.4f - DoorHeight / 2, 0), new Vector3(0.01f, 0.05f, 0.05f), CompoundMaterials.Laser);
+                post.Part("Lens", new Vector3(-side * 0.065f, 0.35f + i * 0.4f - DoorHeight / 2, 0), new Vector3(0.01f, 0.05f, 0.05f), beamMaterial);
         }
         for (var i = 0; i < 7; i++)
-            lasers.Part("Beam", new Vector3(0, 0.35f + i * 0.4f, front), new Vector3(DoorWidth - 0.12f, 0.025f, 0.025f), CompoundMaterials.Laser);
+            Beam(new Vector3(0, 0.35f + i * 0.4f, front), DoorWidth - 0.12f);
         foreach (var tilt in new[] { -1f, 1f })
-        {
-            var beam = lasers.Part("Beam", new Vector3(0, 1.5f, front), new Vector3(3.1f, 0.025f, 0.025f), CompoundMaterials.Laser);
-            beam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * 0.72f);
-        }
-        kit.Engine.PointLight("LaserGlow", new Vector3(0, 1.5f, front - 0.6f), new Vector3(1f, 0.1f, 0.08f), 1.2f, 6, 0.1f, lasers);
+            Beam(new Vector3(0, 1.5f, front), 3.1f).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * 0.72f);
+        lasers.AddComponent(new LaserHum { Beam = beamMaterial, Pulses = pulses, Lengths = lengths });
+        kit.Engine.PointLight("LaserGlow", new Vector3(0, 1.5f, front - 0.6f), new Vector3(1f, 0.1f, 0.08f), 1.2f, 6, 0.3f, lasers);
         return lasers;
     }
 
@@ -75,6 +85,7 @@ internal static class Boards
         kit.Visual(root, "PostRoof", new Vector3((x0 + x1) / 2, 3.08f, (z0 + InNorth) / 2 - 0.3f), new Vector3(x1 - x0 + 0.6f, 0.16f, InNorth - z0 + 0.6f), Materials.RustedMetal);
         kit.Visual(root, "PostWindow", new Vector3(x0 + 1.2f, 2.1f, z0 - 0.01f), new Vector3(1.6f, 0.8f, 0.02f), CompoundMaterials.Glass);
         kit.Visual(root, "PostSign", new Vector3((x0 + x1) / 2, 2.75f, z0 - 0.02f), new Vector3(2.6f, 0.3f, 0.03f), CompoundMaterials.HazardYellow);
+        Lettering.Write(root, "ESCAPE", new Vector3((x0 + x1) / 2, 2.75f, z0 - 0.045f), Vector3.UnitX, 0.18f, CompoundMaterials.HazardBlack);
 
         const float x = -9.75f;
         var (board, screen) = Panel(kit, root, "Escape_Board", "EscapeBoardScreen", new Vector3(x, 0, z0), -1);
@@ -115,6 +126,7 @@ internal static class Boards
         board.Part("GantryPost", L(BarrierTo - 0.1f, WallHeight / 2, z), new Vector3(0.2f, WallHeight, 0.3f), CompoundMaterials.HazardYellow);
         board.Part("GantryBeam", L(0, WallHeight - 0.15f, z), new Vector3(BarrierTo - BarrierFrom, 0.3f, 0.3f), CompoundMaterials.HazardYellow);
         board.Part("GantrySign", L(0, WallHeight - 0.55f, z - 0.16f), new Vector3(1.6f, 0.4f, 0.02f), CompoundMaterials.CardBlue);
+        Lettering.Write(board, "KEY CARD", L(0, WallHeight - 0.55f, z - 0.18f), Vector3.UnitX, 0.2f, CompoundMaterials.CardWhite);
 
         var boom = board.AddChild("Boom", L(BarrierFrom + 0.1f, 1.05f, z - 0.25f));
         const float length = BarrierTo - BarrierFrom - 0.3f;

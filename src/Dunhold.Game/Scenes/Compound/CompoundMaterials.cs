@@ -52,6 +52,25 @@ public static class CompoundMaterials
         _ => YellowKey,
     };
 
+    public static readonly Material GreenTrim = Glowing("GreenTrim", GreenKey);
+    public static readonly Material RedTrim = Glowing("RedTrim", RedKey);
+    public static readonly Material BlueTrim = Glowing("BlueTrim", BlueKey);
+    public static readonly Material OrangeTrim = Glowing("OrangeTrim", OrangeKey);
+    public static readonly Material YellowTrim = Glowing("YellowTrim", YellowKey);
+
+    /// <summary>The faint glowing strip round a doorway of this colour, which finds the door from across the yard.</summary>
+    public static Material Trim(KeyColour colour) => colour switch
+    {
+        KeyColour.Green => GreenTrim,
+        KeyColour.Red => RedTrim,
+        KeyColour.Blue => BlueTrim,
+        KeyColour.Orange => OrangeTrim,
+        _ => YellowTrim,
+    };
+
+    private static Material Glowing(string name, Material key) => new(name, key.Color, key.Color * 1.1f) { Grain = 0 };
+
+    public static readonly Material SignRed = new("SignRed", new Vector3(1f, 0.12f, 0.08f), new Vector3(2.8f, 0.25f, 0.15f)) { Grain = 0 };
     public static readonly Material Laser = new("Laser", new Vector3(1f, 0.05f, 0.05f), new Vector3(3f, 0.15f, 0.1f)) { Grain = 0, Alpha = 0.85f };
     public static readonly Material FlameOuter = new("FlameOuter", new Vector3(1f, 0.32f, 0.04f), new Vector3(1.5f, 0.42f, 0.05f)) { Grain = 0, Alpha = 0.8f };
     public static readonly Material FlameInner = new("FlameInner", new Vector3(1f, 0.7f, 0.25f), new Vector3(2f, 1.25f, 0.3f)) { Grain = 0, Alpha = 0.85f };

@@ -55,7 +55,7 @@ internal static class Doors
         var bar = kit.Solid(root, name + "Door2", f.Point(0, BarV, BarW), f.Size(DoorWidth + 0.6f, 0.1f, 0.1f), bright);
         var transom = kit.Solid(root, name + "Door3", f.Point(0, (LeafHeight + DoorHeight) / 2, LeafW),
             f.Size(DoorWidth, DoorHeight - LeafHeight, LeafThickness), Materials.RustedMetal);
-        Frame(kit, root, f);
+        Frame(kit, root, f, CompoundMaterials.Trim(colour));
 
         var list = new List<SceneObject>();
         for (var i = 0; i < lockCount; i++)
@@ -86,17 +86,23 @@ internal static class Doors
         return padlock;
     }
 
-    /// <summary>The steel frame round a doorway on the side the player comes from (seen only).</summary>
-    private static void Frame(Kit kit, SceneObject root, WallFrame f)
+    /// <summary>
+    /// The steel frame round a doorway on the side the player comes from (seen only), with a faint
+    /// strip of the door's colour glowing along its inner edge.
+    /// </summary>
+    private static void Frame(Kit kit, SceneObject root, WallFrame f, Material trim)
     {
         var m = Materials.Steel;
         const float w = Wall / 2 + 0.03f;
+        const float strip = 0.05f, proud = w + 0.035f;
         foreach (var side in new[] { -1f, 1f })
         {
             kit.Visual(root, "DoorFrame", f.Point(side * (DoorWidth / 2 + 0.08f), DoorHeight / 2 + 0.08f, w), f.Size(0.16f, DoorHeight + 0.16f, 0.06f), m);
+            kit.Visual(root, "DoorTrim", f.Point(side * (DoorWidth / 2 + 0.03f), DoorHeight / 2, proud), f.Size(strip, DoorHeight, 0.01f), trim);
             kit.Visual(root, "HaspBracket", f.Point(side * (DoorWidth / 2 + 0.25f), BarV, (Wall / 2 + BarW) / 2 + 0.03f), f.Size(0.08f, 0.16f, BarW - Wall / 2 + 0.06f), m);
         }
         kit.Visual(root, "DoorFrame", f.Point(0, DoorHeight + 0.08f, w), f.Size(DoorWidth + 0.32f, 0.16f, 0.06f), m);
+        kit.Visual(root, "DoorTrim", f.Point(0, DoorHeight + 0.03f, proud), f.Size(DoorWidth + 0.1f, strip, 0.01f), trim);
     }
 
     private static void BuildYellow(Kit kit, SceneObject root, CompoundRefs refs, WallFrame f)
@@ -104,7 +110,7 @@ internal static class Doors
         var paint = CompoundMaterials.Door(KeyColour.Yellow);
         var leaf = kit.Solid(root, "YELLOW_DOOR", f.Point(0, DoorHeight / 2, LeafW), f.Size(DoorWidth, DoorHeight, LeafThickness), paint);
         leaf.AddComponent(new AudioSource { SpatialBlend = 1 });
-        Frame(kit, root, f);
+        Frame(kit, root, f, CompoundMaterials.Trim(KeyColour.Yellow));
 
         // The lock sits on the leaf's face; it has no collider of its own, so the ray finds the door.
         var origin = f.Point(0.8f, 1.15f, LeafW + LeafThickness / 2 + 0.07f);

@@ -76,7 +76,19 @@ internal static class Gates
         refs.ExitDoorLeft = Hinge("ExitDoorLeft", -1);
         refs.ExitDoorRight = Hinge("ExitDoorRight", 1);
         refs.ExitDoor = exit;
-        kit.Visual(root, "ExitSign", new Vector3(0, WallHeight + 0.5f, InNorth - 0.05f), new Vector3(5f, 0.6f, 0.1f), CompoundMaterials.Laser);
+        BuildExitSign(kit, root);
+    }
+
+    /// <summary>"EXIT" in red light on a black board with a glowing rim, above the gate, read from the yard.</summary>
+    private static void BuildExitSign(Kit kit, SceneObject root)
+    {
+        const float y = WallHeight + 0.6f, face = InNorth - 0.1f;
+        var sign = kit.Visual(root, "ExitSign", new Vector3(0, y, InNorth - 0.05f), new Vector3(4.2f, 1f, 0.1f), CompoundMaterials.HazardBlack);
+        foreach (var v in new[] { -0.46f, 0.46f })
+            sign.Part("SignRim", new Vector3(0, v, -0.055f), new Vector3(4.1f, 0.05f, 0.02f), CompoundMaterials.SignRed);
+        foreach (var u in new[] { -2.03f, 2.03f })
+            sign.Part("SignRim", new Vector3(u, 0, -0.055f), new Vector3(0.05f, 0.97f, 0.02f), CompoundMaterials.SignRed);
+        Lettering.Write(root, "EXIT", new Vector3(0, y, face - 0.03f), Vector3.UnitX, 0.6f, CompoundMaterials.SignRed);
     }
 
     /// <summary>The road outside the exit gate, lit by two street lamps, with woods beyond.</summary>

@@ -19,7 +19,7 @@ public static class CharacterMaterials
     public static readonly Material Robe = new("Robe", new Vector3(0.036f, 0.034f, 0.036f)) { Grain = 0.65f };
     public static readonly Material RobeRag = new("RobeRag", new Vector3(0.06f, 0.052f, 0.045f)) { Grain = 0.8f };
     public static readonly Material HoodVoid = new("HoodVoid", new Vector3(0.002f, 0.002f, 0.003f)) { Grain = 0.9f };
-    public static readonly Material DeadFlesh = new("DeadFlesh", new Vector3(0.5f, 0.5f, 0.45f), new Vector3(0.025f, 0.028f, 0.025f)) { Grain = 0.5f };
+    public static readonly Material DeadFlesh = new("DeadFlesh", new Vector3(0.26f, 0.25f, 0.21f), new Vector3(0.012f, 0.014f, 0.012f)) { Grain = 0.7f };
     public static readonly Material ChaserEyes = new("ChaserEyes", new Vector3(1f, 0.95f, 0.6f), new Vector3(1.9f, 1.7f, 0.75f)) { Grain = 0 };
     public static readonly Material TorchWrap = new("TorchWrap", new Vector3(0.12f, 0.08f, 0.05f)) { Grain = 0.7f };
     public static readonly Material Ember = new("Ember", new Vector3(0.6f, 0.15f, 0.03f), new Vector3(1.4f, 0.35f, 0.05f)) { Grain = 0.5f };
@@ -43,10 +43,11 @@ public static class CharacterMaterials
     public static readonly Material K9Tag = new("K9Tag", new Vector3(0.8f, 0.85f, 0.95f), new Vector3(0.55f, 0.7f, 1.1f)) { Grain = 0 };
 
     // The soldier hunter.
-    public static readonly Material BeastHide = new("BeastHide", new Vector3(0.06f, 0.05f, 0.055f)) { Grain = 0.7f };
-    public static readonly Material BeastBelly = new("BeastBelly", new Vector3(0.13f, 0.095f, 0.085f)) { Grain = 0.6f };
-    public static readonly Material BonePlate = new("BonePlate", new Vector3(0.2f, 0.17f, 0.14f)) { Grain = 0.8f };
+    public static readonly Material BeastHide = new("BeastHide", new Vector3(0.11f, 0.09f, 0.09f)) { Grain = 0.7f };
+    public static readonly Material BeastBelly = new("BeastBelly", new Vector3(0.16f, 0.11f, 0.095f)) { Grain = 0.6f };
+    public static readonly Material BonePlate = new("BonePlate", new Vector3(0.36f, 0.32f, 0.26f)) { Grain = 0.8f };
     public static readonly Material Teeth = new("Teeth", new Vector3(0.78f, 0.74f, 0.6f), new Vector3(0.05f, 0.045f, 0.03f)) { Grain = 0.2f };
     public static readonly Material Gums = new("Gums", new Vector3(0.32f, 0.04f, 0.05f), new Vector3(0.08f, 0f, 0f)) { Grain = 0.3f };
-    public static readonly Material BeastEyes = new("BeastEyes", new Vector3(1f, 0.05f, 0.02f), new Vector3(3.2f, 0.06f, 0.02f)) { Grain = 0 };
+    public static readonly Material BeastEyes = new("BeastEyes", new Vector3(1f, 0.05f, 0.02f), new Vector3(3.6f, 0.3f, 0.05f)) { Grain = 0 };
+    public static readonly Material BeastEyeShine = new("BeastEyeShine", new Vector3(1f, 0.1f, 0.03f), new Vector3(2f, 0.1f, 0.03f)) { Grain = 0, Alpha = 0.4f };
 }

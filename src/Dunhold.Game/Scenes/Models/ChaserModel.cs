@@ -7,8 +7,9 @@ using static Dunhold.Game.Scenes.Models.CharacterMaterials;
 namespace Dunhold.Game.Scenes.Models;
 
 /// <summary>
-/// The chaser: a gaunt hooded figure about 2.4 units tall in tattered dark robes, with long arms,
-/// two pale eyes in the dark of its hood and a burning torch in its right hand.
+/// The chaser: a gaunt hooded figure about 2.4 units tall in tattered dark robes that swing with its
+/// stride (<see cref="RobeSway"/>), with long arms and bony hands, a deep cowl whose face is a hollow
+/// of shadow with two pale eyes in it, and a burning torch in its right hand.
 /// Its <see cref="CharacterModel.Animator"/> is the chaser's "model".
 /// </summary>
 public sealed class ChaserModel : HumanoidModel
@@ -69,36 +70,59 @@ public sealed class ChaserModel : HumanoidModel
         return c;
     }
 
+    /// <summary>Panels of the robe's skirt, hung in a ring from the hips.</summary>
+    private const int SkirtPanels = 8;
+
     private void BuildBody()
     {
+        var panels = new List<RobeSway.Panel>();
+
         Hips = Root.Joint("Hips", new Vector3(0, 1.28f, 0));
-        Hips.Block("Waist", Vector3.Zero, new Vector3(0.32f, 0.22f, 0.22f), Robe);
-        Hips.Taper("RobeSkirt", new Vector3(0, -0.18f, 0), 0.3f, 0.19f, 0.42f, Robe, sides: 9);
-        Hips.Rod("RopeBelt", new Vector3(0, 0.04f, 0), 0.2f, 0.04f, TorchWrap, sides: 9);
-        Hips.Block("RobeFront", new Vector3(0, -0.52f, 0.17f), new Vector3(0.2f, 1f, 0.02f), Robe, new Vector3(-4, 0, 0));
-        Hips.Block("RobeBack", new Vector3(0, -0.55f, -0.17f), new Vector3(0.26f, 1.06f, 0.02f), RobeRag, new Vector3(5, 0, 0));
+        Hips.Rod("Waist", Vector3.Zero, 0.16f, 0.22f, Robe, sides: 9).Transform.LocalScale = new Vector3(1f, 1f, 0.75f);
+        Hips.Rod("RopeBelt", new Vector3(0, 0.04f, 0), 0.17f, 0.04f, TorchWrap, sides: 9).Transform.LocalScale = new Vector3(1f, 1f, 0.78f);
+        // The skirt: overlapping panels that flare from the hips to the ankles, each swung by the legs
+        // nearest it and fluttering as the chaser walks.
+        for (var i = 0; i < SkirtPanels; i++)
+        {
+            var angle = i * MathF.Tau / SkirtPanels;
+            var (sin, cos) = MathF.SinCos(angle);
+            var joint = Hips.Joint("Skirt" + i, new Vector3(0.15f * sin, -0.06f, 0.12f * cos));
+            var length = 1.08f + 0.06f * MathF.Sin(angle * 3 + 1);
+            joint.Block("SkirtPanel" + i, new Vector3(0, -length / 2, 0), new Vector3(0.25f, length, 0.02f), i % 3 == 1 ? RobeRag : Robe);
+            var rest = Quaternion.CreateFromYawPitchRoll(angle, -11 * MathF.PI / 180, 0);
+            joint.Transform.LocalRotation = rest;
+            // Sideways from the middle, a panel belongs to that side's leg; front and back take both.
+            var right = 0.5f + 0.5f * sin;
+            panels.Add(new RobeSway.Panel(joint.Transform, rest, 0.85f * (1 - right), 0.85f * right, angle * 2.3f));
+        }
 
         Spine = Hips.Joint("Spine", new Vector3(0, 0.08f, 0), new Vector3(20, 0, 0));
-        Spine.Block("Ribs", new Vector3(0, 0.32f, 0), new Vector3(0.3f, 0.6f, 0.2f), Robe);
+        Spine.Taper("Ribs", new Vector3(0, 0.32f, 0), 0.15f, 0.19f, 0.6f, Robe, sides: 9).Transform.LocalScale = new Vector3(1f, 1f, 0.7f);
         Spine.Taper("Mantle", new Vector3(0, 0.6f, -0.01f), 0.3f, 0.12f, 0.28f, Robe, sides: 9);
         Spine.Ball("Hump", new Vector3(0, 0.54f, -0.1f), 0.18f, Robe, new Vector3(1.1f, 1f, 1f));
         Spine.Block("MantleRag1", new Vector3(-0.2f, 0.28f, -0.1f), new Vector3(0.09f, 0.34f, 0.02f), RobeRag, new Vector3(-6, 0, -8));
         Spine.Block("MantleRag2", new Vector3(0.08f, 0.26f, -0.13f), new Vector3(0.12f, 0.4f, 0.02f), RobeRag, new Vector3(-4, 0, 5));
         Spine.Block("MantleRag3", new Vector3(0.22f, 0.3f, -0.06f), new Vector3(0.08f, 0.3f, 0.02f), RobeRag, new Vector3(-3, 0, 10));
 
+        // A deep, soft cowl: its peak and cheeks stand out past the dark inside, so the face is a
+        // hollow in shadow with only the two pale eyes in it; a drape hangs from its back.
         Head = Spine.Joint("Head", new Vector3(0, 0.7f, 0.08f), new Vector3(-22, 0, 0));
-        Head.Taper("Hood", new Vector3(0, 0.2f, -0.06f), 0.2f, 0.03f, 0.44f, Robe, new Vector3(-22, 0, 0), sides: 9);
-        Head.Ball("HoodBack", new Vector3(0, 0.1f, -0.03f), 0.19f, Robe, new Vector3(1f, 1.1f, 1.1f));
-        Head.Ball("HoodVoid", new Vector3(0, 0.08f, 0.158f), 0.13f, HoodVoid, new Vector3(1f, 1.2f, 0.28f));
-        // The cowl's brim and side flaps frame the dark of the hood, so it reads as deep.
-        Head.Block("HoodBrim", new Vector3(0, 0.215f, 0.15f), new Vector3(0.27f, 0.05f, 0.12f), Robe, new Vector3(24, 0, 0));
-        Head.Block("HoodFlapL", new Vector3(-0.125f, 0.06f, 0.16f), new Vector3(0.045f, 0.3f, 0.11f), Robe, new Vector3(0, -14, -4));
-        Head.Block("HoodFlapR", new Vector3(0.125f, 0.06f, 0.16f), new Vector3(0.045f, 0.3f, 0.11f), Robe, new Vector3(0, 14, 4));
-        Head.Ball("EyeL", new Vector3(-0.042f, 0.1f, 0.19f), 0.016f, ChaserEyes);
-        Head.Ball("EyeR", new Vector3(0.042f, 0.1f, 0.19f), 0.016f, ChaserEyes);
+        Head.Ball("Cowl", new Vector3(0, 0.1f, -0.02f), 0.2f, Robe, new Vector3(1f, 1.15f, 1.15f));
+        Head.Ball("HoodVoid", new Vector3(0, 0.07f, 0.13f), 0.125f, HoodVoid, new Vector3(0.95f, 1.25f, 0.55f));
+        Head.Ball("HoodPeak", new Vector3(0, 0.22f, 0.12f), 0.15f, Robe, new Vector3(1.05f, 0.45f, 1f), new Vector3(14, 0, 0));
+        Head.Ball("HoodCheekL", new Vector3(-0.115f, 0.05f, 0.12f), 0.14f, Robe, new Vector3(0.32f, 1.15f, 0.95f), new Vector3(0, -12, 0));
+        Head.Ball("HoodCheekR", new Vector3(0.115f, 0.05f, 0.12f), 0.14f, Robe, new Vector3(0.32f, 1.15f, 0.95f), new Vector3(0, 12, 0));
+        Head.Ball("EyeL", new Vector3(-0.04f, 0.1f, 0.2f), 0.015f, ChaserEyes);
+        Head.Ball("EyeR", new Vector3(0.04f, 0.1f, 0.2f), 0.015f, ChaserEyes);
+        var drapeRest = Quaternion.CreateFromYawPitchRoll(0, 16 * MathF.PI / 180, 0);
+        var drape = Head.Joint("HoodDrape", new Vector3(0, 0.12f, -0.2f));
+        drape.Transform.LocalRotation = drapeRest;
+        drape.Block("DrapeCloth", new Vector3(0, -0.2f, 0), new Vector3(0.3f, 0.42f, 0.02f), Robe);
+        panels.Add(new RobeSway.Panel(drape.Transform, drapeRest, 0, 0, 0.6f));
 
         AddLimbs();
         BuildTorch();
+        Root.AddComponent(new RobeSway { Panels = panels, LeftLeg = UpperLegL.Transform, RightLeg = UpperLegR.Transform });
     }
 
     private protected override (SceneObject Upper, SceneObject Lower, SceneObject Hand) Arm(int side)
@@ -106,19 +130,21 @@ public sealed class ChaserModel : HumanoidModel
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.22f * side, 0.6f, 0));
         upper.Ball("Shoulder" + s, Vector3.Zero, 0.07f, Robe);
-        upper.Rod("UpperSleeve" + s, new Vector3(0, -0.26f, 0), 0.05f, 0.5f, Robe);
+        // Loose sleeves that widen to a hanging cuff, so the arm reads as cloth over bone.
+        upper.Taper("UpperSleeve" + s, new Vector3(0, -0.26f, 0), 0.085f, 0.065f, 0.5f, Robe, sides: 9);
         var lower = upper.Joint("LowerArm" + s, new Vector3(0, -0.52f, 0));
-        lower.Taper("Sleeve" + s, new Vector3(0, -0.16f, 0), 0.1f, 0.05f, 0.36f, Robe, new Vector3(180, 0, 0));
+        lower.Taper("Sleeve" + s, new Vector3(0, -0.17f, 0), 0.13f, 0.08f, 0.38f, Robe, new Vector3(180, 0, 0), sides: 9);
         lower.Block("SleeveRag" + s, new Vector3(0.03f * side, -0.38f, -0.07f), new Vector3(0.05f, 0.17f, 0.02f), RobeRag, new Vector3(-10, 0, 0));
         lower.Rod("Wrist" + s, new Vector3(0, -0.38f, 0), 0.028f, 0.2f, DeadFlesh);
         var hand = lower.Joint("Hand" + s, new Vector3(0, -0.48f, 0));
-        hand.Block("Palm" + s, new Vector3(0, -0.05f, 0), new Vector3(0.04f, 0.1f, 0.08f), DeadFlesh);
+        hand.Ball("Palm" + s, new Vector3(0, -0.05f, 0), 0.05f, DeadFlesh, new Vector3(0.45f, 1.1f, 0.85f));
         if (side < 0)
         {
-            // The free hand: long bony fingers, slightly curled.
-            for (var i = 0; i < 3; i++)
-                hand.Block("Finger" + s + i, new Vector3(0, -0.17f, -0.028f + 0.028f * i), new Vector3(0.015f, 0.16f, 0.015f), DeadFlesh,
-                    new Vector3(-12 + 4 * i, 0, 0));
+            // The free hand: four long bony fingers fanned and curling towards the palm, and a thumb.
+            for (var i = 0; i < 4; i++)
+                hand.Taper("Finger" + s + i, new Vector3(0, -0.17f + 0.01f * Math.Abs(i - 1.5f), -0.03f + 0.02f * i), 0.006f, 0.012f, 0.16f - 0.012f * Math.Abs(i - 1.5f), DeadFlesh,
+                    new Vector3(-21 + 14 * i, 0, 10 + 5 * i), sides: 5);
+            hand.Taper("Thumb" + s, new Vector3(0.015f, -0.08f, 0.05f), 0.006f, 0.012f, 0.1f, DeadFlesh, new Vector3(-40, 0, 20), sides: 5);
         }
         else
         {
@@ -133,10 +159,6 @@ public sealed class ChaserModel : HumanoidModel
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.12f * side, -0.03f, 0));
         upper.Rod("Thigh" + s, new Vector3(0, -0.31f, 0), 0.06f, 0.62f, Robe);
-        upper.Taper("RobePanel" + s, new Vector3(0.03f * side, -0.5f, 0), 0.2f, 0.15f, 0.9f, Robe, sides: 7);
-        upper.Block("HemRag" + s + "0", new Vector3(0.1f * side, -1.02f, 0.12f), new Vector3(0.08f, 0.22f, 0.02f), RobeRag, new Vector3(-8, 0, 6 * side));
-        upper.Block("HemRag" + s + "1", new Vector3(-0.06f * side, -0.99f, 0.16f), new Vector3(0.07f, 0.16f, 0.02f), RobeRag, new Vector3(-10, 0, -4 * side));
-        upper.Block("HemRag" + s + "2", new Vector3(0.04f * side, -1.04f, -0.16f), new Vector3(0.1f, 0.26f, 0.02f), RobeRag, new Vector3(8, 0, 3 * side));
         var lower = upper.Joint("LowerLeg" + s, new Vector3(0, -0.62f, 0));
         lower.Rod("Shin" + s, new Vector3(0, -0.29f, 0), 0.038f, 0.58f, DeadFlesh);
         lower.Block("Foot" + s, new Vector3(0, -0.6f, 0.06f), new Vector3(0.085f, 0.05f, 0.22f), DeadFlesh);

@@ -45,16 +45,16 @@ public sealed class CopModel : HumanoidModel
         m.Ragdoll =
         [
             new(m.Hips, new Vector3(0.36f, 0.24f, 0.23f), new Vector3(0, 0.02f, 0), 10, null),
-            new(m.Spine, new Vector3(0.4f, 0.5f, 0.24f), new Vector3(0, 0.27f, 0), 14, m.Hips),
-            new(m.Head, new Vector3(0.25f, 0.3f, 0.27f), new Vector3(0, 0.15f, 0.01f), 4, m.Spine),
-            new(m.UpperArmL, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -0.145f, 0), 2, m.Spine),
-            new(m.LowerArmL, new Vector3(0.1f, 0.36f, 0.1f), new Vector3(0, -0.17f, 0), 1.5f, m.UpperArmL),
-            new(m.UpperArmR, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -0.145f, 0), 2, m.Spine),
-            new(m.LowerArmR, new Vector3(0.1f, 0.36f, 0.1f), new Vector3(0, -0.17f, 0), 1.5f, m.UpperArmR),
-            new(m.UpperLegL, new Vector3(0.16f, 0.42f, 0.16f), new Vector3(0, -0.21f, 0), 6, m.Hips),
-            new(m.LowerLegL, new Vector3(0.13f, 0.45f, 0.14f), new Vector3(0, -0.225f, 0.02f), 4, m.UpperLegL),
-            new(m.UpperLegR, new Vector3(0.16f, 0.42f, 0.16f), new Vector3(0, -0.21f, 0), 6, m.Hips),
-            new(m.LowerLegR, new Vector3(0.13f, 0.45f, 0.14f), new Vector3(0, -0.225f, 0.02f), 4, m.UpperLegR),
+            new(m.Spine, new Vector3(0.4f, 0.5f, 0.24f), new Vector3(0, 0.27f, 0), 14, m.Hips, Swing: 30, Twist: 20),
+            new(m.Head, new Vector3(0.25f, 0.3f, 0.27f), new Vector3(0, 0.15f, 0.01f), 4, m.Spine, Swing: 40, Twist: 35),
+            new(m.UpperArmL, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -0.145f, 0), 2, m.Spine, Swing: 85, Twist: 40),
+            new(m.LowerArmL, new Vector3(0.1f, 0.36f, 0.1f), new Vector3(0, -0.17f, 0), 1.5f, m.UpperArmL, Swing: 70, Twist: 10),
+            new(m.UpperArmR, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, -0.145f, 0), 2, m.Spine, Swing: 85, Twist: 40),
+            new(m.LowerArmR, new Vector3(0.1f, 0.36f, 0.1f), new Vector3(0, -0.17f, 0), 1.5f, m.UpperArmR, Swing: 70, Twist: 10),
+            new(m.UpperLegL, new Vector3(0.16f, 0.42f, 0.16f), new Vector3(0, -0.21f, 0), 6, m.Hips, Swing: 60, Twist: 20),
+            new(m.LowerLegL, new Vector3(0.13f, 0.45f, 0.14f), new Vector3(0, -0.225f, 0.02f), 4, m.UpperLegL, Swing: 75, Twist: 8),
+            new(m.UpperLegR, new Vector3(0.16f, 0.42f, 0.16f), new Vector3(0, -0.21f, 0), 6, m.Hips, Swing: 60, Twist: 20),
+            new(m.LowerLegR, new Vector3(0.13f, 0.45f, 0.14f), new Vector3(0, -0.225f, 0.02f), 4, m.UpperLegR, Swing: 75, Twist: 8),
         ];
         m.AddAnimator(Controllers, BuildController);
         return m;

@@ -71,9 +71,11 @@ public sealed class DogModel : QuadrupedModel
         Body.Ball("Trunk", Vector3.Zero, 0.2f, DogTan, new Vector3(0.75f, 0.9f, 2.2f));
         Body.Ball("Saddle", new Vector3(0, 0.075f, -0.08f), 0.2f, DogBlack, new Vector3(0.72f, 0.6f, 1.65f));
         Body.Ball("Chest", new Vector3(0, -0.03f, 0.29f), 0.15f, DogTan, new Vector3(0.9f, 1.1f, 1f));
-        Body.Block("Vest", new Vector3(0, 0.02f, 0.1f), new Vector3(0.32f, 0.3f, 0.34f), Materials.PoliceBlue);
-        Body.Block("TagL", new Vector3(-0.162f, 0.05f, 0.1f), new Vector3(0.006f, 0.07f, 0.14f), K9Tag);
-        Body.Block("TagR", new Vector3(0.162f, 0.05f, 0.1f), new Vector3(0.006f, 0.07f, 0.14f), K9Tag);
+        // The vest wraps the trunk just outside its hide: a band round the body, not a box beside it.
+        var vest = Body.Rod("Vest", new Vector3(0, 0, 0.08f), 0.158f, 0.3f, Materials.PoliceBlue, new Vector3(90, 0, 0), sides: 12);
+        vest.Transform.LocalScale = new Vector3(1f, 1f, 1.18f);
+        Body.Block("TagL", new Vector3(-0.159f, 0.03f, 0.08f), new Vector3(0.006f, 0.07f, 0.14f), K9Tag);
+        Body.Block("TagR", new Vector3(0.159f, 0.03f, 0.08f), new Vector3(0.006f, 0.07f, 0.14f), K9Tag);
 
         Neck = Body.Joint("Neck", new Vector3(0, 0.1f, 0.36f), new Vector3(-40, 0, 0));
         Neck.Rod("NeckFur", new Vector3(0, 0.12f, 0), 0.085f, 0.26f, DogTan);

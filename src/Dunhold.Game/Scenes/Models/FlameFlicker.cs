@@ -12,9 +12,12 @@ public sealed class FlameFlicker : Behaviour
     /// <summary>How far the flame stretches and shrinks, as a fraction of its height.</summary>
     public float Waver { get; set; } = 0.22f;
 
+    /// <summary>Where in its waver the flame starts (seconds); without one it draws a start from the game's random.</summary>
+    public float? StartPhase { get; init; }
+
     private float _phase;
 
-    protected override void Start() => _phase = (float)(Engine.Random.NextDouble() * 100);
+    protected override void Start() => _phase = StartPhase ?? (float)(Engine.Random.NextDouble() * 100);
 
     protected override void LateUpdate()
     {
