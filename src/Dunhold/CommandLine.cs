@@ -14,6 +14,7 @@ internal sealed record CommandLine
     public string? ConfigServer { get; init; }
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
+    public string? AudioOut { get; init; }
 
     public const string Usage = """
         Usage: dunhold [options]
@@ -29,6 +30,9 @@ internal sealed record CommandLine
           --seed N               seed of the game's random numbers (default 1)
           --config-server BASE   base address of the configuration server (scheme://host[:port])
           --bench-render FRAMES  render a fixed camera path through the level and print frame times
+          --audio-out FILE       also write the game's mix, as it goes to the speakers, to FILE
+                                 (stereo 32-bit float WAV at 44.1 kHz); headless it follows
+                                 the fixed 1/60 s frames
           --help                 show this help
         """;
 
@@ -64,6 +68,7 @@ internal sealed record CommandLine
                     "--seed" => options with { Seed = Number(int.MinValue, int.MaxValue) },
                     "--config-server" => options with { ConfigServer = CheckServer(Value()) },
                     "--bench-render" => options with { BenchFrames = Number(1, 100_000) },
+                    "--audio-out" => options with { AudioOut = Value() },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
                 };

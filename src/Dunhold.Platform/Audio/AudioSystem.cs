@@ -21,6 +21,9 @@ public sealed class AudioSystem
         public double Position;
     }
 
+    /// <summary>The rate the mix is made at for the speakers (and for a recording of it), in Hz.</summary>
+    public const int OutputRate = 44100;
+
     /// <summary>The engine's global audio pause.</summary>
     public bool Paused { get; set; }
 
