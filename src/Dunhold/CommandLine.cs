@@ -80,6 +80,8 @@ internal sealed record CommandLine
         }
         if (options.Headless && options.Script is null && !options.Help) return (null, "--headless needs --script FILE");
         if (options.Script is not null && !File.Exists(options.Script)) return (null, $"no script file \"{options.Script}\"");
+        if (options.AudioOut is { } mix && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(mix))))
+            return (null, $"no folder for the --audio-out file \"{mix}\"");
         return (options, null);
     }
 

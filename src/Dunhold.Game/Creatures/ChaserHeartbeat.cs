@@ -14,7 +14,7 @@ namespace Dunhold.Game.Creatures;
 public sealed class ChaserHeartbeat : Behaviour
 {
     /// <summary>The volume at the edge of the chase radius, and at the catch radius.</summary>
-    public const float FaintestVolume = 0.2f, LoudestVolume = 0.9f;
+    public const float FaintestVolume = 0.15f, LoudestVolume = 0.6f;
 
     /// <summary>The beat's speed at the catch radius (1 at the edge of the chase radius).</summary>
     public const float FastestPitch = 1.45f;
