@@ -112,7 +112,7 @@ public static class CreatureWiring
         {
             Chaser = brumble,
             Player = player?.Transform,
-            Sound = heartbeat.AddComponent(new AudioSource { Clip = Sounds.Heartbeat, Loop = true }),
+            Sound = heartbeat.AddComponent(new AudioSource { Clip = Sounds.Heartbeat, Loop = true, Volume = ChaserHeartbeat.FaintestVolume }),
         });
 
         if (rig is not null)
