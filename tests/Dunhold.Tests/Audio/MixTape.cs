@@ -100,5 +100,15 @@ public sealed record Wav(int Format, int Channels, int Rate, float[] Samples)
         return loudest;
     }
 
+    /// <summary>
+    /// The RMS level, in dBFS, the mixer makes of the first <paramref name="frames"/> of a non-positional
+    /// clip played alone at <paramref name="gain"/> (its volume times the master volume), softly limited as the mix is.
+    /// </summary>
+    public static double LevelAlone(AudioClip clip, double gain, int frames)
+    {
+        var samples = clip.Samples.Take(frames).Select(s => Math.Tanh(s * gain)).ToArray();
+        return Decibels(Math.Sqrt(samples.Average(s => s * s)));
+    }
+
     public static double Decibels(double level) => 20 * Math.Log10(Math.Max(level, 1e-12));
 }

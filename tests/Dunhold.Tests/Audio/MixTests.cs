@@ -29,12 +29,10 @@ public sealed class MixTests(ITestOutputHelper output)
         g.Seconds(Opening - 1 / 60.0);
         var mix = tape.Finish();
 
-        var clip = Sounds.Get(clipName).Samples;
-        var frames = (int)(Opening * AudioSystem.OutputRate);
-        var expected = Math.Sqrt(clip.Take(frames).Sum(s => Math.Pow(Math.Tanh(s * volume), 2)) / frames);
-        var heard = mix.Rms(0, Opening);
-        output.WriteLine($"{clipName}: heard {Wav.Decibels(heard):F2} dBFS RMS, set {Wav.Decibels(expected):F2}, peak {Wav.Decibels(mix.Peak):F2} dBFS");
-        Assert.InRange(Wav.Decibels(heard) - Wav.Decibels(expected), -0.5, 0.5);
+        var expected = Wav.LevelAlone(Sounds.Get(clipName), volume, (int)(Opening * AudioSystem.OutputRate));
+        var heard = Wav.Decibels(mix.Rms(0, Opening));
+        output.WriteLine($"{clipName}: heard {heard:F2} dBFS RMS, set {expected:F2}, peak {Wav.Decibels(mix.Peak):F2} dBFS");
+        Assert.InRange(heard - expected, -0.5, 0.5);
         Assert.True(mix.Peak < 0.5f, $"peak {mix.Peak}");
     }
 

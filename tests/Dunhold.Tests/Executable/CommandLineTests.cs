@@ -74,9 +74,8 @@ public sealed class CommandLineTests
         Assert.Equal(0, mix.Samples.Length % (2 * AudioSystem.OutputRate / 60));
         Assert.InRange(mix.Seconds, 2, 2.05);
         // The menu's music at its volume, under the settings' default master volume.
-        var music = Sounds.MenuMusic.Samples.Take(2 * AudioSystem.OutputRate).Select(s => Math.Tanh(s * 0.55 * new GameSettings().Volume));
-        var expected = Math.Sqrt(music.Average(s => s * s));
-        Assert.InRange(Wav.Decibels(mix.Rms(0, 2)) - Wav.Decibels(expected), -0.5, 0.5);
+        var expected = Wav.LevelAlone(Sounds.MenuMusic, 0.55 * new GameSettings().Volume, 2 * AudioSystem.OutputRate);
+        Assert.InRange(Wav.Decibels(mix.Rms(0, 2)) - expected, -0.5, 0.5);
         Assert.True(mix.Peak < 1f);
     }
 

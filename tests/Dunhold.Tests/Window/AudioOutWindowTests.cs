@@ -36,8 +36,7 @@ public sealed class AudioOutWindowTests
         if (!hadDevice) Assert.Equal(61 * AudioSystem.OutputRate / 60 * 2, mix.Samples.Length);
         // The menu's music at 0.55 under the settings' volume of 0.5, from the recording's start when
         // the frames feed it; a device starts with buffers mixed before the music did.
-        var music = Sounds.MenuMusic.Samples.Take(mix.Samples.Length / 2).Select(s => Math.Tanh(s * 0.55 * 0.5));
-        var expected = Wav.Decibels(Math.Sqrt(music.Average(s => s * s)));
+        var expected = Wav.LevelAlone(Sounds.MenuMusic, 0.55 * 0.5, mix.Samples.Length / 2);
         var heard = Wav.Decibels(mix.Rms(0, mix.Seconds));
         Assert.InRange(heard - expected, hadDevice ? -6 : -0.5, 0.5);
     }
