@@ -23,12 +23,12 @@ public sealed class MixRecording : IDisposable
     private long _frames;
     private bool _closed;
 
-    /// <summary>Records into <paramref name="stream"/> (kept open, and flushed, until <see cref="Dispose"/>).</summary>
+    /// <summary>Records into <paramref name="stream"/>, which the recording closes when it is disposed.</summary>
     public MixRecording(AudioSystem audio, Stream stream)
     {
         _audio = audio;
         _stream = stream;
-        _writer = new BinaryWriter(stream, Encoding.ASCII, leaveOpen: true);
+        _writer = new BinaryWriter(stream, Encoding.ASCII);
         WriteHeader(0);
     }
 
@@ -56,7 +56,7 @@ public sealed class MixRecording : IDisposable
         _frames += stereo.Length / Channels;
     }
 
-    /// <summary>Fills in the lengths the header could not know at the start, and flushes.</summary>
+    /// <summary>Fills in the lengths the header could not know at the start (where the stream can seek back) and closes the stream.</summary>
     public void Dispose()
     {
         if (_closed) return;
@@ -66,10 +66,8 @@ public sealed class MixRecording : IDisposable
         {
             _stream.Position = 0;
             WriteHeader(_frames);
-            _stream.Position = _stream.Length;
         }
         _writer.Dispose();
-        _stream.Flush();
     }
 
     /// <summary>A WAVE_FORMAT_IEEE_FLOAT header with its fact chunk, for <paramref name="frames"/> sample frames.</summary>
