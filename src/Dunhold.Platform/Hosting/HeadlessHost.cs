@@ -44,7 +44,8 @@ public sealed class HeadlessHost(Engine engine)
     private void Step()
     {
         Engine.Frame(FrameStep);
-        _recording?.Advance(FrameStep);
+        // A frame's 1/60 s exactly (735 samples at 44.1 kHz), so a long run's recording never drifts from its frames.
+        _recording?.Advance(1d / 60);
     }
 
     /// <summary>Advances frames for <paramref name="seconds"/> of frame time.</summary>
