@@ -73,6 +73,7 @@ public sealed partial class InventoryManager : Behaviour
 
     /// <summary>Played where the lasers stand as they are switched off (beside them, since they go).</summary>
     public AudioSource? LasersOff;
+
     public SceneObject? Escape_Board_Screen;
     public SceneObject? Escape_Board_Bubble;
     public SceneObject? Escape_Board;

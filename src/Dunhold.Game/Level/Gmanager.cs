@@ -33,6 +33,7 @@ public sealed class Gmanager : Behaviour
 
     /// <summary>The sting of the time-out.</summary>
     public AudioSource? TimeOutSound;
+
     public UIText? Lifes_Text;
     public Level.Timer? timer;
 
