@@ -14,6 +14,7 @@ internal sealed record CommandLine
     public string? ConfigServer { get; init; }
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
+    public string? AudioOut { get; init; }
 
     public const string Usage = """
         Usage: dunhold [options]
@@ -30,6 +31,9 @@ internal sealed record CommandLine
           --config-server BASE   base address of the configuration server (scheme://host[:port])
           --bench-render FRAMES  render a fixed walk through the level, then a crowd of soldiers in view,
                                  and print frame times, draw calls, triangles and allocation
+          --audio-out FILE       also write the game's mix, as it goes to the speakers, to FILE
+                                 (stereo 32-bit float WAV at 44.1 kHz); headless it follows
+                                 the fixed 1/60 s frames
           --help                 show this help
         """;
 
@@ -65,6 +69,7 @@ internal sealed record CommandLine
                     "--seed" => options with { Seed = Number(int.MinValue, int.MaxValue) },
                     "--config-server" => options with { ConfigServer = CheckServer(Value()) },
                     "--bench-render" => options with { BenchFrames = Number(1, 100_000) },
+                    "--audio-out" => options with { AudioOut = Value() },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
                 };
@@ -76,6 +81,8 @@ internal sealed record CommandLine
         }
         if (options.Headless && options.Script is null && !options.Help) return (null, "--headless needs --script FILE");
         if (options.Script is not null && !File.Exists(options.Script)) return (null, $"no script file \"{options.Script}\"");
+        if (options.AudioOut is { } mix && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(mix))))
+            return (null, $"no folder for the --audio-out file \"{mix}\"");
         return (options, null);
     }
 

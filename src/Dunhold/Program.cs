@@ -1,6 +1,7 @@
 using Dunhold.Game;
 using Dunhold.Game.Automation;
 using Dunhold.Game.Scenes;
+using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
 
@@ -77,14 +78,34 @@ internal static class Program
             var engine = new Engine(services, log);
             GameScenes.Register(engine);
 
-            if (options.Headless)
+            MixRecording? recording;
+            try
             {
-                var runner = ScriptRunner.FromFile(options.Script!, capture: null);
-                GameScriptCommands.Register(runner);
-                engine.Scenes.LoadNow(options.Scene ?? SceneIndex.MainMenu);
-                return new HeadlessHost(engine).Run(runner);
+                recording = options.AudioOut is { } path ? new MixRecording(engine.Audio, File.Create(path)) : null;
             }
-            return WindowMain.Run(engine, settings, options);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"dunhold: --audio-out cannot write \"{options.AudioOut}\": {LogText.OneLine(e.Message)}");
+                return 2;
+            }
+            using (recording)
+            {
+                if (options.Headless)
+                {
+                    var runner = ScriptRunner.FromFile(options.Script!, capture: null);
+                    GameScriptCommands.Register(runner);
+                    engine.Scenes.LoadNow(options.Scene ?? SceneIndex.MainMenu);
+                    var host = new HeadlessHost(engine);
+                    if (recording is not null)
+                    {
+                        // Heard as the window would play it: at the settings' volume.
+                        engine.Audio.MasterVolume = Math.Clamp(settings.Volume, 0f, 1f);
+                        host.RecordMix(recording);
+                    }
+                    return host.Run(runner);
+                }
+                return WindowMain.Run(engine, settings, options, recording);
+            }
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Dunhold.Game;
 using Dunhold.Game.Automation;
+using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
 using Dunhold.Window;
@@ -11,9 +12,9 @@ namespace Dunhold;
 /// <summary>Starts the game in its window, optionally driven by a script or as the render bench.</summary>
 internal static class WindowMain
 {
-    public static int Run(Engine engine, GameSettings settings, CommandLine options)
+    public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording)
     {
-        var host = new WindowHost(engine, settings);
+        var host = new WindowHost(engine, settings) { Recording = recording };
         if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames);
 
         ScriptRunner? runner = null;

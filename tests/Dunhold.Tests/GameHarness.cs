@@ -77,16 +77,28 @@ public sealed class GameHarness
         if (runner.ExitCode != 0) throw new InvalidOperationException(runner.Failure);
     }
 
-    /// <summary>Runs an automation script against this harness; returns the runner (exit code, failure).</summary>
-    public ScriptRunner RunScript(string script, long maxFrames = 60 * 60 * 30)
+    /// <summary>
+    /// Runs an automation script against this harness to its end; returns the runner (exit code, failure).
+    /// The frames run until the script is done, however many that takes: a command that waits on wall
+    /// time (a server's answer) gets its full time on a machine of any speed. A script still running
+    /// after <see cref="ScriptWallLimit"/> fails the test.
+    /// </summary>
+    public ScriptRunner RunScript(string script)
     {
         var errors = new StringWriter();
         var runner = new ScriptRunner(script, "test", Path.GetTempPath(), capture: null, errors);
         GameScriptCommands.Register(runner);
-        Host.Run(runner, maxFrames);
-        if (!runner.IsFinished) throw new InvalidOperationException($"the script had not ended after {maxFrames} frames");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!runner.IsFinished)
+        {
+            Assert.True(clock.Elapsed < ScriptWallLimit, $"the script did not finish within {ScriptWallLimit.TotalSeconds} s");
+            Host.Run(runner, maxFrames: 600);
+        }
         return runner;
     }
+
+    /// <summary>How long <see cref="RunScript"/> lets a script run before the test fails.</summary>
+    public static readonly TimeSpan ScriptWallLimit = TimeSpan.FromSeconds(60);
 }
 
 /// <summary>Tests that touch the game's process-wide state run one at a time.</summary>

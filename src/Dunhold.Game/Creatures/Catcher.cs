@@ -57,6 +57,9 @@ public abstract class Catcher : Behaviour
     /// <summary>The scare sound of a catch.</summary>
     public AudioSource? jumpscare;
 
+    /// <summary>The blow heard when the catcher strikes.</summary>
+    public AudioSource? StrikeSound;
+
     /// <summary>The in-game interface, hidden on a catch.</summary>
     public SceneObject? _Canvas;
 
@@ -168,6 +171,7 @@ public abstract class Catcher : Behaviour
     {
         yield return Wait.Seconds(StrikeDelay);
         model?.SetTrigger(CreatureMotion.AttackTrigger);
+        StrikeSound?.Play();
     }
 
     /// <summary>Stops the clock; 5.5 seconds later spends a life and reloads the level, or ends the game.</summary>

@@ -42,6 +42,12 @@ public sealed class SnarrowOfficer : Behaviour
     /// <summary>Played when the ally is sent.</summary>
     public AudioSource? snarrow_bark;
 
+    /// <summary>Played after the bark when the ally was sent but the chaser is beyond its reach, so it stays.</summary>
+    public AudioSource? snarrow_whine;
+
+    /// <summary>Seconds from being sent to the whine, once the bark is over.</summary>
+    public const float WhineDelay = 1f;
+
     /// <summary>The ally runs at the chaser only while the chaser is closer than this.</summary>
     public float MobDistanceRun = 50f;
 
@@ -88,6 +94,14 @@ public sealed class SnarrowOfficer : Behaviour
         snarrow_bark?.Play();
         model?.SetBool(SitParameter, false);
         model?.SetTrigger(BarkTrigger);
+        StartSequence(WhineWhileOutOfReach());
+    }
+
+    /// <summary>A second after being sent, the ally whines if it has not found the chaser to run at.</summary>
+    public IEnumerator WhineWhileOutOfReach()
+    {
+        yield return Wait.Seconds(WhineDelay);
+        if (SnarrowGo && !Snarrow_Working) snarrow_whine?.Play();
     }
 
     protected override void Update()

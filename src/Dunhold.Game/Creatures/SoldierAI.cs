@@ -35,6 +35,9 @@ public sealed class SoldierAI : Catcher
     /// <summary>Name of the object that carries the soldiers' scare sound.</summary>
     public const string JumpscareName = "Soldier_Jumpscare";
 
+    /// <summary>Name of the object that carries the blow of every catcher's strike.</summary>
+    public const string StrikeSoundName = "Caught_Hit";
+
     /// <summary>Seconds before a new soldier may patrol and catch.</summary>
     public const float StartDelay = 1.5f;
 
@@ -50,6 +53,12 @@ public sealed class SoldierAI : Catcher
     /// <summary>The viewpoint of the third-person caught camera, on the soldier.</summary>
     public Transform? MyGameOverCamera;
 
+    /// <summary>Played when the player comes into the soldier's sight while the run is on.</summary>
+    public AudioSource? NoticeSound;
+
+    /// <summary>The soldier's death cry, played when the hunter kills it.</summary>
+    public AudioSource? DeathSound;
+
     /// <summary>True from 1.5 seconds after the start until the soldier is killed: it may patrol and catch.</summary>
     public bool start_now;
 
@@ -63,6 +72,7 @@ public sealed class SoldierAI : Catcher
     private int i_cpt;
     private int i, j, z;
     private Transform? _player;
+    private bool _seesPlayer;
 
     // What a reused soldier puts back as it was built, and its own timed sequences.
     private float _builtSpeed;
@@ -93,6 +103,7 @@ public sealed class SoldierAI : Catcher
         Player = FindWithTag("Player");
         _player = Player?.Transform;
         jumpscare = Find(JumpscareName)?.GetComponent<AudioSource>();
+        StrikeSound = Find(StrikeSoundName)?.GetComponent<AudioSource>();
         _Canvas = Find("Canvas");
         CameraController = Find("CameraControls");
         inventory = Find(InventoryManager.ObjectName)?.GetComponent<InventoryManager>();
@@ -200,6 +211,7 @@ public sealed class SoldierAI : Catcher
         var target = _player.Position;
         var d = Vector3.Distance(Transform.Position, target);
 
+        Notice(d < MobDistanceRun);
         if (d < MobDistanceRun) Mob.SetDestination(target);
         else if (!Mob.pathPending && Mob.remainingDistance < ArrivalDistance && start_now) Patrol();
 
@@ -212,6 +224,13 @@ public sealed class SoldierAI : Catcher
 
         CreatureMotion.ShowSpeed(model, Mob);
         if (InventoryManager.gameover && i_cpt > 0) RotateTowards(_player);
+    }
+
+    /// <summary>The notice sounds each time the player comes into sight, not while they stay in it.</summary>
+    private void Notice(bool seesPlayer)
+    {
+        if (seesPlayer && !_seesPlayer && !IsDying && !InventoryManager.gameover) NoticeSound?.Play();
+        _seesPlayer = seesPlayer;
     }
 
     private void Patrol()

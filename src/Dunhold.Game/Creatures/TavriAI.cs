@@ -111,6 +111,7 @@ public sealed class TavriAI : Behaviour
         if (soldier is null) return;
         soldier.start_now = false;
         soldier.IsDying = true;
+        soldier.DeathSound?.Play();
         soldier.model?.SetTrigger(DieTrigger);
         agent.speed = 0;
         soldier.RemoveAfter(RemoveDelay);

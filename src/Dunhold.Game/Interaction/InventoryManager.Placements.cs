@@ -20,6 +20,7 @@ public sealed partial class InventoryManager
         RepairBoard?.Play();
         SetScreen(Kitchen_Board_Screen, GreenScreenMat);
         Prefs.Mark(PrefKeys.KitchenScreenBoardRepaired);
+        LasersOff?.Play();
         Kitchen_Lasers?.SetActive(false);
         Kitchen_Board_Bubble?.SetActive(false);
         Kitchen_Board?.SetActive(false);

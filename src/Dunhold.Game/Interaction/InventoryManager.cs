@@ -70,6 +70,10 @@ public sealed partial class InventoryManager : Behaviour
     public SceneObject? Kitchen_Board_Bubble;
     public SceneObject? Kitchen_Board;
     public SceneObject? Kitchen_Lasers;
+
+    /// <summary>Played where the lasers stand as they are switched off (beside them, since they go).</summary>
+    public AudioSource? LasersOff;
+
     public SceneObject? Escape_Board_Screen;
     public SceneObject? Escape_Board_Bubble;
     public SceneObject? Escape_Board;

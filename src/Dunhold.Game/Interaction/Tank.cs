@@ -22,6 +22,9 @@ public sealed class Tank : Behaviour
     public AudioSource? Tankturn_Sound;
     public AudioSource? TankShoot_Sound;
 
+    /// <summary>The engine's loop, running while the tank moves.</summary>
+    public AudioSource? Engine_Sound;
+
     /// <summary>Blocks the creatures' way at the garage wall until the tank breaks through.</summary>
     public SceneObject? InvisibleNavObstacleObject;
 
@@ -31,6 +34,10 @@ public sealed class Tank : Behaviour
     public void anim_tank_turn() => Tankturn_Sound?.Play();
 
     public void anim_tank_shoot() => TankShoot_Sound?.Play();
+
+    public void anim_engine_on() => Engine_Sound?.Play();
+
+    public void anim_engine_off() => Engine_Sound?.Stop();
 
     public void anim_enable_collider() => Tank_Missile_Collider?.SetActive(true);
 

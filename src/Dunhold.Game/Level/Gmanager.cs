@@ -30,6 +30,10 @@ public sealed class Gmanager : Behaviour
     public SceneObject? _Vorlag;
     public SceneObject? Vorlag_UI_text;
     public SceneObject? TimeGameOverPanel;
+
+    /// <summary>The sting of the time-out.</summary>
+    public AudioSource? TimeOutSound;
+
     public UIText? Lifes_Text;
     public Level.Timer? timer;
 
@@ -89,6 +93,7 @@ public sealed class Gmanager : Behaviour
         if (timer is null || timer.timeRemaining > 0 || a != 0) return;
 
         TimeGameOverPanel?.SetActive(true);
+        TimeOutSound?.Play();
         InventoryManager.gameover = true;
         if (Player?.GetComponent<Walker>() is { } walker)
         {

@@ -83,6 +83,7 @@ public static class CreatureWiring
         soldierScare.AddComponent(new AudioSource { Clip = Sounds.SoldierScare });
         var chaserScare = engine.Create("jumpscare");
         var chaserScareSound = chaserScare.AddComponent(new AudioSource { Clip = Sounds.Scare });
+        var strike = engine.Create(SoldierAI.StrikeSoundName).AddComponent(new AudioSource { Clip = Sounds.CaughtHit });
         var message = BuildHoldMessage(engine, hud);
 
         var chaser = BuildChaser(engine, out var chaserModel, out var chaserViewpoint);
@@ -91,6 +92,7 @@ public static class CreatureWiring
             FirstPerson = firstPerson,
             Player = player,
             jumpscare = chaserScareSound,
+            StrikeSound = strike,
             MobDistanceRun = ChaserChaseRadius,
             _Canvas = hud,
             _BloodCanvas = caught.Blood,
@@ -103,6 +105,14 @@ public static class CreatureWiring
             PlayerModel = playerModel,
             Head = chaserModel.Head.Transform,
             Entrance = Entrance(engine),
+        });
+
+        var heartbeat = engine.Create("Heartbeat");
+        heartbeat.AddComponent(new ChaserHeartbeat
+        {
+            Chaser = brumble,
+            Player = player?.Transform,
+            Sound = heartbeat.AddComponent(new AudioSource { Clip = Sounds.Heartbeat, Loop = true, Volume = ChaserHeartbeat.FaintestVolume }),
         });
 
         if (rig is not null)
@@ -206,6 +216,7 @@ public static class CreatureWiring
         FootSteps(model.Root, [Sounds.PawStep], stride: 0.8f, range: 12, volume: 0.5f);
         var bark = Sound(dog, "snarrow_bark", Sounds.DogBark, maxDistance: 45);
         var hold = Sound(dog, "snarrow_jumpscare", Sounds.ChaserGrowl, maxDistance: 60);
+        var whine = Sound(dog, "snarrow_whine", Sounds.DogWhine, maxDistance: 40);
         dog.AddComponent(new NavAgent
         {
             speed = OfficerSpeed,
@@ -220,6 +231,7 @@ public static class CreatureWiring
         {
             Vorlag = chaser,
             snarrow_bark = bark,
+            snarrow_whine = whine,
             snarrow_jumpscare = hold,
             model = model.Animator,
             Morvik_Is_Go_UI = message,
@@ -262,8 +274,12 @@ public static class CreatureWiring
             radius = 0.4f,
         });
         var viewpoint = Viewpoint(root, "MyGameOverCamera", new Vector3(1.8f, 2f, 3.8f), new Vector3(0, 1.1f, 0.8f));
+        var notice = root.AddChild("soldier_notice", new Vector3(0, 1.6f, 0))
+            .AddComponent(new AudioSource { Clip = Sounds.Notice, SpatialBlend = 0.5f, MaxDistance = 30, Volume = 0.7f });
         root.AddComponent(new SoldierAI
         {
+            NoticeSound = notice,
+            DeathSound = Sound(root, "soldier_die", Sounds.SoldierDie, maxDistance: 40),
             FirstPerson = firstPerson,
             MobDistanceRun = SoldierChaseRadius,
             MyGameOverCamera = viewpoint,

@@ -65,6 +65,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
             clic = click,
             Vorlag_UI_text = hud.Vorlag_UI_text,
             TimeGameOverPanel = hud.TimeGameOverPanel,
+            TimeOutSound = managers.AddChild("TimeOutSting").AddComponent(new AudioSource { Clip = Sounds.TimeOutSting, Volume = 0.9f }),
             Lifes_Text = hud.Lifes_Text,
             timer = timer,
             Carrot1 = compound.Carrot1,

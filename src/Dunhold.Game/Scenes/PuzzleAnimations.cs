@@ -44,9 +44,11 @@ public static class PuzzleAnimations
             .Position("", (0, startPosition), (TankTurn, startPosition), (TankTurn + TankRoll, endPosition))
             .Rotation("", (0, startRotation), (TankTurn, endRotation))
             .Event(0.05f, "anim_tank_turn")
+            .Event(0.05f, "anim_engine_on")
             .Event(hitAt, "anim_HitGate")
             .Event(TankTurn + TankRoll, "anim_enable_collider")
-            .Event(TankTurn + TankRoll, "anim_clear_floor");
+            .Event(TankTurn + TankRoll, "anim_clear_floor")
+            .Event(TankTurn + TankRoll, "anim_engine_off");
 
         var shot = new AnimationClip("shoot", ShotLength)
             .Position("", (0, endPosition))

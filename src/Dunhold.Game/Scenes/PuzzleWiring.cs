@@ -148,6 +148,9 @@ public static class PuzzleWiring
         m.Escape_Board = level.One(Names.EscapeBoard);
         m.Fire_Up = level.One(Names.UpFire);
         m.Fire_Gate = level.One(Names.GateFire);
+        FireSound(m.Fire_Up);
+        FireSound(m.Fire_Gate);
+        if (m.Kitchen_Lasers is { } lasers) m.LasersOff = LaserSounds(engine, lasers);
 
         if (level.One(Names.Tank) is { } tank)
         {
@@ -176,6 +179,29 @@ public static class PuzzleWiring
         m._Canvas = hud.Canvas;
         m._Vorlag = chaser;
         m.EscapeButton = level.One(Names.EscapeButton)?.GetComponentInChildren<MeshRenderer>();
+    }
+
+    /// <summary>A fire's crackle, looping where it burns; it goes with the fire when it is put out.</summary>
+    private static void FireSound(SceneObject? fire) =>
+        fire?.AddChild("FireSound", new Vector3(0, 1, 0)).AddComponent(new AudioSource
+        {
+            Clip = Sounds.FireLoop, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 16, Volume = 0.8f,
+        });
+
+    /// <summary>
+    /// The lasers' hum, looping on them while they are on, and the sound of their switching off, on an
+    /// object of its own beside them (the lasers' object is hidden as they go off).
+    /// </summary>
+    private static AudioSource LaserSounds(Engine engine, SceneObject lasers)
+    {
+        var middle = new Vector3(0, 1.5f, 0);
+        lasers.AddChild("LaserHum", middle).AddComponent(new AudioSource
+        {
+            Clip = Sounds.LaserHum, Loop = true, PlayOnAwake = true, SpatialBlend = 1, MaxDistance = 12, Volume = 0.6f,
+        });
+        var off = engine.Create("Kitchen_Lasers_Off", lasers.Transform.Parent?.Object);
+        off.Transform.Position = lasers.Transform.TransformPoint(middle);
+        return off.AddComponent(new AudioSource { Clip = Sounds.LaserOff, SpatialBlend = 1, MaxDistance = 25 });
     }
 
     /// <summary>The win camera: inside the exit gate, looking out at the road; it takes over the view when shown.</summary>
@@ -325,6 +351,8 @@ public static class PuzzleWiring
         t.HitGate_Sound = Sound(tank, "HitGate_Sound", Sounds.WallSlide, spatial: true);
         t.Tankturn_Sound = Sound(tank, "Tankturn_Sound", Sounds.TankMove, spatial: true);
         t.TankShoot_Sound = Sound(tank, "TankShoot_Sound", Sounds.TankShoot, spatial: true);
+        t.Engine_Sound = Sound(tank, "Engine_Sound", Sounds.EngineLoop, spatial: true);
+        (t.Engine_Sound.Loop, t.Engine_Sound.Volume, t.Engine_Sound.MaxDistance) = (true, 0.8f, 40);
         t.InvisibleNavObstacleObject = level.One(Names.TankWallInvisible);
         t.inventory = inventory;
         if (t.Explosion1 is { } blast && blast.GetComponent<AudioSource>() is null)

@@ -12,6 +12,9 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Playback speed of the source's voices: 1 as made, 1.5 a fifth up and half as fast again.</summary>
+    public float Pitch { get; set; } = 1f;
+
     /// <summary>0 = heard the same everywhere (music, UI), 1 = fully positional.</summary>
     public float SpatialBlend { get; set; }
 

@@ -21,6 +21,9 @@ public sealed class AudioSystem
         public double Position;
     }
 
+    /// <summary>The rate the mix is made at for the speakers (and for a recording of it), in Hz.</summary>
+    public const int OutputRate = 44100;
+
     /// <summary>The engine's global audio pause.</summary>
     public bool Paused { get; set; }
 
@@ -83,7 +86,7 @@ public sealed class AudioSystem
         {
             var v = _voices[i];
             if (Paused && !v.Source.IgnorePause) continue;
-            v.Position += unscaledStep * v.Clip.SampleRate;
+            v.Position += unscaledStep * v.Clip.SampleRate * Speed(v.Source);
             if (v.Position >= v.Clip.Samples.Length)
             {
                 if (v.Source.Loop && !v.OneShot) v.Position %= Math.Max(1, v.Clip.Samples.Length);
@@ -102,7 +105,7 @@ public sealed class AudioSystem
             var v = _voices[i];
             if (Paused && !v.Source.IgnorePause) continue;
             var (left, right) = Gains(v);
-            var step = v.Clip.SampleRate / (double)rate;
+            var step = v.Clip.SampleRate * Speed(v.Source) / (double)rate;
             var samples = v.Clip.Samples;
             var ended = false;
             for (var f = 0; f < frames; f++)
@@ -126,6 +129,8 @@ public sealed class AudioSystem
         }
         for (var i = 0; i < stereo.Length; i++) stereo[i] = MathF.Tanh(stereo[i]);
     }
+
+    private static double Speed(AudioSource source) => Math.Max(0f, source.Pitch);
 
     private (float Left, float Right) Gains(Voice v)
     {

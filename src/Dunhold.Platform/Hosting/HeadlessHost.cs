@@ -10,6 +10,18 @@ public sealed class HeadlessHost(Engine engine)
 
     public Engine Engine { get; } = engine;
 
+    private Audio.MixRecording? _recording;
+
+    /// <summary>
+    /// From now on the mix of every frame's 1/60 s goes to <paramref name="recording"/>: the voices
+    /// then advance as they are mixed, as they do when a device pulls them.
+    /// </summary>
+    public void RecordMix(Audio.MixRecording recording)
+    {
+        _recording = recording;
+        Engine.Audio.HasDevice = true;
+    }
+
     /// <summary>Runs until the driver is finished, or for at most <paramref name="maxFrames"/> frames.</summary>
     public int Run(IFrameDriver driver, long maxFrames = long.MaxValue)
     {
@@ -18,7 +30,7 @@ public sealed class HeadlessHost(Engine engine)
         {
             driver.BeforeFrame(Engine);
             if (driver.IsFinished) return driver.ExitCode;
-            Engine.Frame(FrameStep);
+            Step();
         }
         return driver.IsFinished ? driver.ExitCode : 1;
     }
@@ -26,7 +38,14 @@ public sealed class HeadlessHost(Engine engine)
     /// <summary>Advances <paramref name="frames"/> frames.</summary>
     public void Frames(int frames)
     {
-        for (var i = 0; i < frames; i++) Engine.Frame(FrameStep);
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    private void Step()
+    {
+        Engine.Frame(FrameStep);
+        // A frame's 1/60 s exactly (735 samples at 44.1 kHz), so a long run's recording never drifts from its frames.
+        _recording?.Advance(1d / 60);
     }
 
     /// <summary>Advances frames for <paramref name="seconds"/> of frame time.</summary>

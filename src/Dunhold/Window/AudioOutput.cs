@@ -7,23 +7,26 @@ namespace Dunhold.Window;
 /// <summary>
 /// Plays the engine's mix through the sound card: one stereo 32-bit float stream at 44.1 kHz,
 /// refilled on the main thread between frames (the mixer is not thread-safe, so it is never
-/// called from the audio thread). Without a device the game runs silent.
+/// called from the audio thread). Without a device the game runs silent. Every buffer played is
+/// also handed to the recording, when there is one.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    public const int SampleRate = 44100;
+    public const int SampleRate = AudioSystem.OutputRate;
 
     /// <summary>Frames per half of the stream's double buffer: about 35 ms, enough to ride out a slow frame.</summary>
     public const int FramesPerBuffer = 1536;
 
     private readonly AudioSystem _audio;
+    private readonly MixRecording? _recording;
     private readonly float[] _buffer = new float[FramesPerBuffer * 2];
     private AudioStream _stream;
     private bool _open;
 
-    public AudioOutput(AudioSystem audio, ILog log)
+    public AudioOutput(AudioSystem audio, ILog log, MixRecording? recording = null)
     {
         _audio = audio;
+        _recording = recording;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -56,6 +59,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         while (Raylib.IsAudioStreamProcessed(_stream) && guard++ < 4)
         {
             _audio.Mix(_buffer, SampleRate);
+            _recording?.Write(_buffer);
             fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, FramesPerBuffer);
         }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Input;
 using Dunhold.Platform.Services;
@@ -69,6 +70,9 @@ public sealed class WindowHost : IScreenCapture
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Where the mix is written besides the speakers (<c>--audio-out</c>); none by default.</summary>
+    public MixRecording? Recording { get; init; }
+
     /// <summary>The last screenshot written, for the caller to report.</summary>
     public string? LastCapture { get; private set; }
 
@@ -106,7 +110,8 @@ public sealed class WindowHost : IScreenCapture
                 driver?.BeforeFrame(_engine);
                 if (driver is { IsFinished: true }) break;
 
-                _engine.Frame(driven ? HeadlessHost.FrameStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep));
+                var step = driven ? HeadlessHost.FrameStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep);
+                _engine.Frame(step);
                 ApplyPointerLock();
                 if (!driven || _capturePath is not null || ++undrawn >= DrivenDrawEvery)
                 {
@@ -119,6 +124,8 @@ public sealed class WindowHost : IScreenCapture
                     Raylib.PollInputEvents();
                 }
                 _audio!.Pump();
+                // Without a device the recording pulls the mix itself, as the frames' time passes.
+                if (!_audio.IsOpen) Recording?.Advance(step);
             }
             // A screenshot asked for by the driver's last step still gets its frame.
             if (_capturePath is not null) DrawFrame();
@@ -242,7 +249,8 @@ public sealed class WindowHost : IScreenCapture
         _text = new TextPainter();
         _scene = new SceneRenderer(_engine.Log);
         _ui = new UIRenderer(_text);
-        _audio = new AudioOutput(_engine.Audio, _engine.Log);
+        _audio = new AudioOutput(_engine.Audio, _engine.Log, Recording);
+        if (!_audio.IsOpen && Recording is not null) _engine.Audio.HasDevice = true;
         _clicks = QuickClicks.Open(_engine.Log);
         _engine.Audio.MasterVolume = Math.Clamp(_settings.Volume, 0f, 1f);
         _engine.Input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -32,6 +32,7 @@ public sealed class AllyTests
         g.Seconds(2);
         Assert.True(officer.SnarrowGo);
         Assert.False(officer.Snarrow_Working);
+        Assert.Equal(1, g.Engine.Audio.StartedClips["DogWhine"]);
         Assert.Equal(new Vector3(30, 0, 30), set.Quenby.Transform.Position);
 
         set.Vorlag.GetComponent<NavAgent>()!.Warp(new Vector3(0, 0, 0));

@@ -59,8 +59,10 @@ public sealed class ChaserTests
         Assert.Equal(1, g.Engine.Audio.StartedClips["Scare"]);
         Assert.Equal(1, g.Haptics.Pulses);
 
+        Assert.False(g.Engine.Audio.StartedClips.ContainsKey("CaughtHit"));
         g.Seconds(0.55);
         Assert.Equal("Attack", chaser.model!.CurrentStateName);
+        Assert.Equal(1, g.Engine.Audio.StartedClips["CaughtHit"]);
         g.Seconds(0.5);
         Assert.True(g.Component<LookAtTarget>("CameraControls").ok2);
 

@@ -138,6 +138,7 @@ public sealed partial class SoldierTests
         Assert.True(InventoryManager.gameover);
         Assert.Equal(1, g.Engine.Log.Count("game over"));
         Assert.Equal(1, g.Engine.Audio.StartedClips["SoldierScare"]);
+        Assert.Equal(1, g.Engine.Audio.StartedClips["Notice"]);
     }
 
     [Fact]
@@ -264,6 +265,7 @@ public sealed partial class SoldierTests
         Assert.Equal(0, first.Object.GetComponent<NavAgent>()!.speed);
         Assert.DoesNotContain(first.Transform, hunter.spawned_soldiers);
         Assert.Equal(1, g.Engine.Audio.StartedClips["BeastRoar"]);
+        Assert.Equal(1, g.Engine.Audio.StartedClips["SoldierDie"]);
         g.Frames(2);
         Assert.Equal("Die", first.model!.CurrentStateName);
 

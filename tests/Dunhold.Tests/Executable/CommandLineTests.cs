@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
+using Dunhold.Platform.Audio;
 using Dunhold.Platform.Services;
+using Dunhold.Tests.Audio;
 using Dunhold.Tests.Services;
 
 namespace Dunhold.Tests.Executable;
@@ -14,6 +16,8 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--headless needs --script FILE")]
     [InlineData("--config-server ftp://host", "--config-server takes a base address such as https://host:port, not \"ftp://host\"")]
     [InlineData("--script /no/such/file", "no script file \"/no/such/file\"")]
+    [InlineData("--audio-out", "--audio-out needs a value")]
+    [InlineData("--audio-out /no/such/folder/mix.wav", "no folder for the --audio-out file \"/no/such/folder/mix.wav\"")]
     public void Bad_options_get_a_clear_message_and_exit_code_2(string args, string message)
     {
         var result = GameProcess.Run(TimeSpan.FromSeconds(30), args.Split(' '));
@@ -52,6 +56,27 @@ public sealed class CommandLineTests
         // measured by the bench; here the game shares the machine with the other tests.)
         Assert.True(result.Elapsed < TimeSpan.FromSeconds(45), $"took {result.Elapsed}");
         Assert.Contains("Time has run out!", File.ReadAllText(folder.Combine("log.txt")));
+    }
+
+    [Fact]
+    public void Audio_out_writes_the_headless_mix_as_the_speakers_would_get_it_frame_by_frame()
+    {
+        using var folder = new TempFolder();
+        var script = Write(folder, "listen.txt", "wait 2\n");
+        var file = folder.Combine("mix.wav");
+        var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "0", "--script", script,
+            "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"), "--audio-out", file);
+        Assert.True(result.ExitCode == 0, result.Errors);
+
+        var mix = Wav.Read(File.ReadAllBytes(file));
+        Assert.Equal((3, 2, AudioSystem.OutputRate), (mix.Format, mix.Channels, mix.Rate));
+        // Whole frames of 1/60 s: the script's two seconds and the first frame before it.
+        Assert.Equal(0, mix.Samples.Length % (2 * AudioSystem.OutputRate / 60));
+        Assert.InRange(mix.Seconds, 2, 2.05);
+        // The menu's music at its volume, under the settings' default master volume.
+        var expected = Wav.LevelAlone(Sounds.MenuMusic, 0.55 * new GameSettings().Volume, 2 * AudioSystem.OutputRate);
+        Assert.InRange(Wav.Decibels(mix.Rms(0, 2)) - expected, -0.5, 0.5);
+        Assert.True(mix.Peak < 1f);
     }
 
     [Fact]

@@ -67,6 +67,7 @@ public sealed class LevelRunTests
 
         var manager = g.Component<Gmanager>("++Game Manager++");
         Assert.Equal(1, g.Engine.Log.Count("Time has run out!"));
+        Assert.Equal(1, g.Engine.Audio.StartedClips["TimeOutSting"]);
         Assert.Equal(1, manager.a);
         Assert.True(InventoryManager.gameover);
         Assert.True(g.Object("TimeGameOverPanel").ActiveSelf);

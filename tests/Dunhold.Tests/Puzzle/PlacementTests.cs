@@ -5,6 +5,7 @@ using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Animation;
+using Dunhold.Platform.Audio;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Timer = Dunhold.Game.Level.Timer;
@@ -16,6 +17,10 @@ public sealed class PlacementTests
 {
     private static Material? Screen(PuzzleGame p, string name) => p.Object(name).GetComponent<MeshRenderer>()!.Material;
 
+    /// <summary>The audio source on the child <paramref name="child"/> of the level object <paramref name="owner"/>.</summary>
+    private static AudioSource Sound(PuzzleGame p, string owner, string child) =>
+        p.Object(owner).Transform.Find(child)!.Object.GetComponent<AudioSource>()!;
+
     [Fact]
     public void The_wrench_repairs_the_kitchen_board_and_stays_in_hand()
     {
@@ -24,12 +29,16 @@ public sealed class PlacementTests
         p.Use("Kitchen_Board", "Kitchen_BoardHand");
         Assert.True(p.Object("Kitchen_Lasers").ActiveSelf);
         Assert.False(p.Prefs.HasKey(PrefKeys.KitchenScreenBoardRepaired));
+        var hum = Sound(p, "Kitchen_Lasers", "LaserHum");
+        Assert.True(hum.IsPlaying);
 
         p.Use("Wrench", "WrenchPickHand");
         p.Use("Kitchen_Board", "Kitchen_BoardHand");
 
         Assert.Same(PuzzleMaterials.ScreenGreen, Screen(p, "KitchenBoardScreen"));
         Assert.False(p.Object("Kitchen_Lasers").ActiveSelf);
+        Assert.False(hum.IsPlaying);
+        Assert.Equal(1, p.Engine.Audio.StartedClips["LaserOff"]);
         Assert.False(p.Object("Kitchen_Board_Bubble").ActiveSelf);
         Assert.False(p.Object("Kitchen_Board").ActiveSelf);
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.KitchenScreenBoardRepaired));
@@ -57,8 +66,13 @@ public sealed class PlacementTests
         Assert.Equal(1, p.Engine.Clock.TimeScale);
         Assert.False(p.Shown("PausePanel"));
 
-        // The move plays out: the tank rolls through the wall's line and the loader comes up.
-        p.Game.Seconds(PuzzleAnimations.TankTurn + PuzzleAnimations.TankRoll + 0.2);
+        // The move plays out, its engine running: the tank rolls through the wall's line and the loader comes up.
+        var engine = Sound(p, "Tank", "Engine_Sound");
+        Assert.False(engine.IsPlaying);
+        p.Game.Seconds(1);
+        Assert.True(engine.IsPlaying);
+        p.Game.Seconds(PuzzleAnimations.TankTurn + PuzzleAnimations.TankRoll - 0.8);
+        Assert.False(engine.IsPlaying);
         Assert.True(tank.Transform.Position.Z > p.Object("Tank_Wall").Transform.Position.Z);
         Assert.NotEqual(start, tank.Transform.Position);
         Assert.False(p.Object("Tank_Wall_Invisible").ActiveSelf);
@@ -117,6 +131,8 @@ public sealed class PlacementTests
     public void The_exit_opens_when_the_last_condition_is_met_in_either_order(bool fireLast)
     {
         var p = new PuzzleGame();
+        var crackle = Sound(p, "Gate_Fire", "FireSound");
+        Assert.True(crackle.IsPlaying);
         void Fire()
         {
             p.Use("FireExtinguisher", "FireExtinguisherPickHand");
@@ -140,6 +156,7 @@ public sealed class PlacementTests
 
         Assert.True(p.Object("WinCanvas").ActiveSelf);
         Assert.True(InventoryManager.gameover);
+        Assert.False(crackle.IsPlaying);
     }
 
     [Fact]
