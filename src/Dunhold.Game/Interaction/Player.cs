@@ -157,8 +157,12 @@ public sealed class Player : Behaviour
         if (_camera is not { IsActiveAndEnabled: true }) _camera = Engine.MainCamera;
         if (_camera is null) return null;
         var (origin, direction) = _camera.ViewportPointToRay(new Vector2(0.5f, 0.5f), 1f);
-        return Engine.Physics.Raycast(origin, direction, interactDistance, ~layerMask, out var hit) ? hit.Object : null;
+        return Cast(origin, direction, out var hit) ? hit.Object : null;
     }
+
+    /// <summary>The probe's ray: from <paramref name="origin"/> (the camera) along <paramref name="direction"/>, as far as it reaches, through the layers it looks through.</summary>
+    public bool Cast(Vector3 origin, Vector3 direction, out RaycastHit hit) =>
+        Engine.Physics.Raycast(origin, direction, interactDistance, ~layerMask, out hit);
 
     /// <summary>One frame of the probe, for the object looked at (null: nothing within reach).</summary>
     internal void Probe(SceneObject? hit)

@@ -163,9 +163,27 @@ public sealed class WeightedSearch
         return node >= 0;
     }
 
-    private int Stand(Vector3 place)
+    /// <summary>
+    /// As <see cref="FloorFor(Vector3, out Vector3)"/>, but looking as far as <paramref name="within"/>
+    /// round the place (an object inside an obstacle is stood by at the obstacle's edge) and only
+    /// among the places the last <see cref="Flood"/> reached (the side of a closed door the walker is
+    /// on). False when no such place is near.
+    /// </summary>
+    public bool FloorFor(Vector3 place, float within, out Vector3 floor)
     {
-        const int ring = 5;
+        var ring = Math.Max(1, (int)MathF.Ceiling(within / _grid.CellSize));
+        var node = Stand(place, ring, flooded: true);
+        floor = node >= 0 ? _grid.Center(node) : place;
+        return node >= 0;
+    }
+
+    /// <summary>Cells round a place that <see cref="FloorFor(Vector3, out Vector3)"/> looks through.</summary>
+    private const int StandRing = 5;
+
+    private int Stand(Vector3 place) => Stand(place, StandRing, flooded: false);
+
+    private int Stand(Vector3 place, int ring, bool flooded)
+    {
         const float reach = 2.2f;
         var cx = _grid.CellX(place.X);
         var cz = _grid.CellZ(place.Z);
@@ -178,14 +196,14 @@ public sealed class WeightedSearch
                 var cell = z * _grid.Width + x;
                 for (var n = _grid.CellStart[cell]; n < _grid.CellStart[cell + 1]; n++)
                 {
-                    if (!_grid.IsOpen(n)) continue;
+                    if (!_grid.IsOpen(n) || (flooded && _seen[n] != -_stamp)) continue;
                     var c = _grid.Center(n);
                     var below = place.Y - c.Y;
                     var score = Horizontal(c - place) + 2 * Math.Max(0, below - reach) + 2 * Math.Max(0, -below - 0.5f);
                     if (score < bestScore) { bestScore = score; best = n; }
                 }
             }
-        return best >= 0 ? best : _grid.Locate(place);
+        return best >= 0 || flooded ? best : _grid.Locate(place);
     }
 
     private int Start(Vector3 from)
