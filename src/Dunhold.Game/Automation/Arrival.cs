@@ -47,15 +47,52 @@ internal sealed class Arrival
     /// <summary>False when no way leads to a place to reach the object from (it lies behind a closed door).</summary>
     public bool Reachable { get; }
 
-    /// <summary>Finds where the object is reached from, walking from <paramref name="here"/> over <paramref name="search"/>'s grid.</summary>
+    /// <summary>How many places to stand are tried for one from which the probe reaches the object.</summary>
+    private const int PlacesTried = 64;
+
+    /// <summary>
+    /// Finds where the object is reached from, walking from <paramref name="here"/> over
+    /// <paramref name="search"/>'s grid. Without a distance, the place nearest to it from which the
+    /// probe would reach it (on top of a key, the view cannot turn down onto it).
+    /// </summary>
     public static Arrival Plan(ScriptTarget target, float? distance, Sight? sight, WeightedSearch search, Vector3 here)
     {
         search.Flood([here], float.PositiveInfinity);
         var centre = target.Centre;
-        if (search.FloorFor(centre, StandWithin, out var place)) return new Arrival(target, distance, sight, place, reachable: true);
-        search.FloorFor(centre, out place);
-        return new Arrival(target, distance, sight, place, reachable: false);
+        var places = new List<Vector3>();
+        search.FloorsFor(centre, StandWithin, places);
+        if (places.Count == 0)
+        {
+            search.FloorFor(centre, out var nearest);
+            return new Arrival(target, distance, sight, nearest, reachable: false);
+        }
+        var place = places[0];
+        if (distance is null && sight is not null && target.CanBeHit)
+        {
+            // Where its centre is in reach with a little to spare (standing a step nearer and a
+            // little higher, on a kerb, would do as well), or failing that any point of it.
+            var tried = places.Take(PlacesTried).ToList();
+            bool Centre(Vector3 p) => sight.Reaches(target, target.Centre, sight.PivotAt(p), SpareReach)
+                && sight.Reaches(target, target.Centre, sight.PivotAt(Nearer(p, target.Centre)), SpareReach);
+            bool Any(Vector3 p) => sight.FindAim(target, sight.PivotAt(p), SpareReach, out _);
+            var found = tried.FindIndex(Centre);
+            if (found < 0) found = tried.FindIndex(Any);
+            if (found >= 0) place = tried[found];
+        }
+        return new Arrival(target, distance, sight, place, reachable: true);
     }
+
+    /// <summary>A step from <paramref name="place"/> towards <paramref name="goal"/>, and a little higher.</summary>
+    private static Vector3 Nearer(Vector3 place, Vector3 goal)
+    {
+        var towards = new Vector3(goal.X - place.X, 0, goal.Z - place.Z);
+        var length = towards.Length();
+        var step = length > Leeway ? towards / length * Leeway : towards;
+        return place + step + Vector3.UnitY * Leeway;
+    }
+
+    /// <summary>How far off its place to stand the player may end up (the last stretch, a kerb, a dropped item under the feet).</summary>
+    private const float Leeway = 0.3f;
 
     /// <summary>The way left to the object: along <paramref name="way"/> (when it leads to the place) and on to the object's centre.</summary>
     public float Left(Vector3 here, IReadOnlyList<Vector3> way)
@@ -77,11 +114,26 @@ internal sealed class Arrival
         if (!Reachable || MathF.Abs(here.Y - Place.Y) > SameFloor) return false;
         if (_distance is { } distance) return Left(here, way) <= distance;
         if (_sight is null || !_target.CanBeHit) return AtPlace(here);
-        if ((_frames++ % CheckFrames != 0 && !AtPlace(here)) || !_sight.WithinRange(_target, 1f)) return false;
-        return _sight.FindAim(_target, SpareReach, out _);
+        if (_frames++ % CheckFrames != 0 && !AtPlace(here)) return false;
+        return _sight.FindAim(_target, _sight.Pivot, SpareReach, out _);
+    }
+
+    /// <summary>
+    /// Why the walk can go no further: its way is walked to the end (<paramref name="way"/> is
+    /// empty) at the place to stand, or as near as the walker can get, and it has not arrived.
+    /// Null while the walk can go on.
+    /// </summary>
+    public string? DeadEnd(Vector3 here, IReadOnlyList<Vector3> way)
+    {
+        if (way.Count > 0 || (Reachable && !AtPlace(here))) return null;
+        var left = Left(here, way);
+        if (!Reachable) return $"no way on to \"{_target.Name}\" (stopped {left:0.0} away)";
+        return _distance is { } distance
+            ? $"\"{_target.Name}\" is {left:0.0} from the nearest place to stand, farther than {distance}"
+            : $"\"{_target.Name}\" is out of the probe's reach from the nearest place to stand ({left:0.0} away)";
     }
 
     /// <summary>Whether the player stands on the place itself (where a way that leads no nearer ends).</summary>
     public bool AtPlace(Vector3 here) =>
-        WorldScriptCommands.Flat(Place - here).Length() < 0.35f && MathF.Abs(here.Y - Place.Y) <= SameFloor;
+        WorldScriptCommands.Flat(Place - here).Length() < 0.15f && MathF.Abs(here.Y - Place.Y) <= SameFloor;
 }

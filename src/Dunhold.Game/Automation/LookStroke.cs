@@ -86,7 +86,7 @@ internal static class LookStroke
                 if (!found || move.LengthSquared() > best.Move.LengthSquared() + 1e-3f) best = (start, move);
                 found = true;
             }
-        if (!found) throw new ScriptFailure("cannot turn the view: the look area is covered");
+        if (!found) throw new ScriptFailure("cannot turn the view: no spot of the look area takes a touch (it is covered or hidden)");
         return best;
     }
 

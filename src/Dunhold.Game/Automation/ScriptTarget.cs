@@ -54,6 +54,22 @@ internal sealed class ScriptTarget
         }
     }
 
+    /// <summary>How far its colliders reach out from <see cref="Centre"/> at most.</summary>
+    public float Radius
+    {
+        get
+        {
+            var centre = Centre;
+            var radius = 0f;
+            foreach (var c in _colliders)
+            {
+                var b = c.WorldBounds;
+                radius = MathF.Max(radius, MathF.Max(Vector3.Distance(b.Min, centre), Vector3.Distance(b.Max, centre)));
+            }
+            return radius;
+        }
+    }
+
     /// <summary>
     /// Points to aim at over every collider, the nearest to the centre first: the middle, then the
     /// middle of each face before the edges, the corners last.

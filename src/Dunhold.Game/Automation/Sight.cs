@@ -62,11 +62,17 @@ internal sealed class Sight
         return _probe.Cast(origin, direction, out hit);
     }
 
-    /// <summary>What the probe's ray would hit with the view turned to <paramref name="look"/>, once the camera has settled.</summary>
-    public bool Cast(Look look, out RaycastHit hit)
+    /// <summary>Where the rig's pivot stands now.</summary>
+    public Vector3 Pivot => _rig.Transform.Position;
+
+    /// <summary>Where the rig's pivot would stand with the player's feet at <paramref name="feet"/>.</summary>
+    public Vector3 PivotAt(Vector3 feet) => feet + (_rig.Transform.Position - _probe.Transform.Position);
+
+    /// <summary>What the probe's ray would hit with the view turned to <paramref name="look"/> from <paramref name="pivot"/>, once the camera has settled.</summary>
+    public bool Cast(Look look, Vector3 pivot, out RaycastHit hit)
     {
         var rotation = look.Rotation;
-        return _probe.Cast(CameraAt(rotation), Vector3.Transform(Vector3.UnitZ, rotation), out hit);
+        return _probe.Cast(CameraAt(pivot, rotation), Vector3.Transform(Vector3.UnitZ, rotation), out hit);
     }
 
     /// <summary>The look (within the rig's pitch limits) that puts the centre of the view on <paramref name="point"/>.</summary>
@@ -78,13 +84,13 @@ internal sealed class Sight
     /// brings it level in height. Only a wall pulling the camera in changes the offset; that is
     /// worked out again for the look found, a few times over.
     /// </remarks>
-    public Look AimAt(Vector3 point)
+    public Look AimAt(Vector3 point, Vector3 pivot)
     {
-        var v = point - _rig.Transform.Position;
+        var v = point - pivot;
         var look = Current;
         for (var i = 0; i < 4; i++)
         {
-            var offset = CameraOffset(look.Rotation);
+            var offset = CameraOffset(pivot, look.Rotation);
             var flat = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
             var heading = MathF.Atan2(v.X, v.Z);
             var yaw = heading - MathF.Asin(Math.Clamp(flat > 1e-4f ? offset.X / flat : 0, -1, 1));
@@ -97,29 +103,33 @@ internal sealed class Sight
     }
 
     /// <summary>
-    /// A look at a point of <paramref name="target"/> from which the probe's ray hits it with
-    /// <paramref name="spare"/> of its reach left, the point nearest the target's centre first.
+    /// A look at a point of <paramref name="target"/> from which the probe's ray, the rig's pivot at
+    /// <paramref name="pivot"/>, hits it with <paramref name="spare"/> of its reach left, the point
+    /// nearest the target's centre first.
     /// </summary>
-    public bool FindAim(ScriptTarget target, float spare, out Look look)
+    public bool FindAim(ScriptTarget target, Vector3 pivot, float spare, out Look look)
     {
-        foreach (var point in target.AimPoints())
-        {
-            look = AimAt(point);
-            if (Cast(look, out var hit) && target.IsHitBy(hit.Object) && hit.Distance <= Reach - spare) return true;
-        }
+        if (Vector3.Distance(pivot, target.Centre) <= Reach + target.Radius)
+            foreach (var point in target.AimPoints())
+                if (Reaches(target, point, pivot, spare, out look)) return true;
         look = default;
         return false;
     }
 
-    /// <summary>Whether the target lies near enough to the eye for the probe to possibly reach it (a cheap test before the rays).</summary>
-    public bool WithinRange(ScriptTarget target, float margin) =>
-        Vector3.Distance(_rig.Transform.Position, target.Centre) <= Reach + margin;
+    /// <summary>Whether the probe's ray aimed at <paramref name="point"/> from <paramref name="pivot"/> hits the target with <paramref name="spare"/> of its reach left.</summary>
+    public bool Reaches(ScriptTarget target, Vector3 point, Vector3 pivot, float spare) => Reaches(target, point, pivot, spare, out _);
 
-    /// <summary>Where the camera comes to rest with the rig turned to <paramref name="rotation"/>.</summary>
-    private Vector3 CameraAt(Quaternion rotation) => _rig.Transform.Position + Vector3.Transform(CameraOffset(rotation), rotation);
+    private bool Reaches(ScriptTarget target, Vector3 point, Vector3 pivot, float spare, out Look look)
+    {
+        look = AimAt(point, pivot);
+        return Cast(look, pivot, out var hit) && target.IsHitBy(hit.Object) && hit.Distance <= Reach - spare;
+    }
 
-    /// <summary>Where the camera comes to rest in the rig's frame with the rig turned to <paramref name="rotation"/>.</summary>
-    private Vector3 CameraOffset(Quaternion rotation) =>
-        _shoulder?.SettledLocalPosition(rotation)
+    /// <summary>Where the camera comes to rest with the rig at <paramref name="pivot"/> turned to <paramref name="rotation"/>.</summary>
+    private Vector3 CameraAt(Vector3 pivot, Quaternion rotation) => pivot + Vector3.Transform(CameraOffset(pivot, rotation), rotation);
+
+    /// <summary>Where the camera comes to rest in the rig's frame with the rig at <paramref name="pivot"/> turned to <paramref name="rotation"/>.</summary>
+    private Vector3 CameraOffset(Vector3 pivot, Quaternion rotation) =>
+        _shoulder?.SettledLocalPosition(pivot, rotation)
         ?? Vector3.Transform(_camera.Transform.Position - _rig.Transform.Position, Quaternion.Inverse(_rig.Transform.Rotation));
 }

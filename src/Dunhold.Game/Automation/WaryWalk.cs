@@ -106,6 +106,7 @@ internal static class WaryWalk
                 var here = player.Transform.Position;
                 WorldScriptCommands.DropPassed(way, here);
                 if (arrival is not null && arrival.Arrived(here, fleeing ? [] : way)) yield break;
+                if (arrival is not null && !fleeing && arrival.DeadEnd(here, way) is { } why) throw new ScriptFailure(why);
                 if (frame >= frames)
                 {
                     if (arrival is null) yield break;

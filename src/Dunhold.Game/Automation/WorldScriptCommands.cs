@@ -98,8 +98,8 @@ public static class WorldScriptCommands
         var sight = Sight.Of(c) ?? throw new ScriptFailure("there is no camera rig or probe in this scene");
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var aimed = sight.FindAim(target, 0, out var look);
-            if (!aimed) look = sight.AimAt(target.Centre);
+            var aimed = sight.FindAim(target, sight.Pivot, 0, out var look);
+            if (!aimed) look = sight.AimAt(target.Centre, sight.Pivot);
             var turn = LookStroke.Turn(c, sight, look);
             while (turn.MoveNext()) yield return null;
             if (sight.CastNow(out var seen) && target.IsHitBy(seen.Object)) yield break;
@@ -156,15 +156,9 @@ public static class WorldScriptCommands
                 if (frame % ReplanFrames == 0) search.FindPath(here, arrival.Place, NoExtraCost, way);
                 DropPassed(way, here);
                 if (arrival.Arrived(here, way)) yield break;
-                var left = arrival.Left(here, way);
-                if (way.Count == 0 && (arrival.AtPlace(here) || !arrival.Reachable))
-                {
-                    if (!arrival.Reachable) throw new ScriptFailure($"no way on to \"{name}\" (stopped {left:0.0} away)");
-                    throw new ScriptFailure(distance is null
-                        ? $"\"{name}\" is out of the probe's reach from the nearest place to stand ({left:0.0} away)"
-                        : $"\"{name}\" is {left:0.0} from the nearest place to stand, farther than {distance}");
-                }
-                if (c.Engine.Clock.UnscaledTime > deadline) throw new ScriptFailure($"could not reach \"{name}\" in {WalkTimeout:0} s (stopped {left:0.0} away)");
+                if (arrival.DeadEnd(here, way) is { } why) throw new ScriptFailure(why);
+                if (c.Engine.Clock.UnscaledTime > deadline)
+                    throw new ScriptFailure($"could not reach \"{name}\" in {WalkTimeout:0} s (stopped {arrival.Left(here, way):0.0} away)");
                 Steer(stick, rig, Flat((way.Count > 0 ? SteerPoint(navigation, here, way) : arrival.Place) - here));
                 yield return null;
             }

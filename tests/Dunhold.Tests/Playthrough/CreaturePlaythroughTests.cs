@@ -26,11 +26,11 @@ public sealed class CreaturePlaythroughTests(ITestOutputHelper output)
     /// <summary>
     /// With the soldiers on, which roads they draw decides how crowded the red door and the yard
     /// behind the courtyard get: the wary walk wins with most draws but not all (of sixteen seeds tried,
-    /// twelve in the first-person scene, nine in the third-person one, seven in both), so the seed is
-    /// fixed. A change to the level or to the creatures may want another: the script command
-    /// <c>trace</c> shows how a run was lost.
+    /// fourteen in the first-person scene, twelve in the third-person one, ten in both), so the seed is
+    /// fixed. A change to the level, to the creatures or to the walks may want another: the script
+    /// command <c>trace</c> shows how a run was lost.
     /// </summary>
-    private const int ModeOneSeed = 1;
+    private const int ModeOneSeed = 2;
 
     [Theory]
     [InlineData(SceneIndex.LevelThirdPerson, "scene3-hunted-playthrough.txt")]
