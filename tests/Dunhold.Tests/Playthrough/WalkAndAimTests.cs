@@ -34,10 +34,11 @@ public sealed class WalkAndAimTests
     [MemberData(nameof(WalkwayWalks))]
     public void A_key_on_the_walkway_is_reached_from_the_walkway_not_from_the_floor_under_it(int scene, string walk)
     {
-        // The cell block open and the stairs' fire out; from the courtyard the floor under the bench is nearer than the stairs.
+        // The cell block open and the stairs' fire out; the walk starts on the floor under the bench, the key right overhead.
         var game = new GameHarness(Store(PrefKeys.OpenedRedLock, PrefKeys.OpenedRedDoor, PrefKeys.TuredOffFireUp)).Load(scene);
 
         var run = game.RunScript($"""
+            teleport -30.6 0 6
             {walk}
             look-at BlueKey
             press BlueKeyHand
