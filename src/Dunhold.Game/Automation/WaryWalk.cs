@@ -57,6 +57,9 @@ internal static class WaryWalk
     /// <summary>How much more the danger weighs on each try for a way to the goal.</summary>
     private static readonly float[] Caution = [1f, 4f];
 
+    /// <summary>Frames between plans (a third of a second).</summary>
+    private const int ReplanFrames = 20;
+
     /// <summary>How far (in way costs) a backing-off player looks for a safer place.</summary>
     private const float FleeCost = 24f;
 
@@ -113,7 +116,7 @@ internal static class WaryWalk
                     throw new ScriptFailure($"could not reach \"{target!.Name}\" in {seconds:0} s (stopped {arrival.Left(here, fleeing ? [] : way):0.0} away)");
                 }
 
-                if (frame % WorldScriptCommands.ReplanFrames == 0 || way.Count == 0)
+                if (frame % ReplanFrames == 0 || way.Count == 0)
                 {
                     Gather(c.Engine, threats);
                     reach.Flood(Hunters(threats), FloodReach);

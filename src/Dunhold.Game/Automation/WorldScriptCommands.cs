@@ -147,13 +147,24 @@ public static class WorldScriptCommands
         var here = player.Transform.Position;
         var arrival = Arrival.Plan(target, distance, sight, search, here);
         var deadline = c.Engine.Clock.UnscaledTime + WalkTimeout;
+        search.FindPath(here, arrival.Place, NoExtraCost, way);
+        var best = float.MaxValue;
+        var stalled = 0;
         try
         {
-            for (var frame = 0; ; frame++)
+            while (true)
             {
                 here = player.Transform.Position;
-                // Planned again a few times a second, from wherever the last stretch has taken the player.
-                if (frame % ReplanFrames == 0) search.FindPath(here, arrival.Place, NoExtraCost, way);
+                // Planned again from where the player is when it has strayed off the way or made no headway for a while.
+                var left = arrival.Left(here, way);
+                if (left < best - 0.1f) { best = left; stalled = 0; }
+                else stalled++;
+                if (stalled > StallFrames || (way.Count > 0 && Flat(way[0] - here).Length() > StrayDistance))
+                {
+                    search.FindPath(here, arrival.Place, NoExtraCost, way);
+                    best = arrival.Left(here, way);
+                    stalled = 0;
+                }
                 DropPassed(way, here);
                 if (arrival.Arrived(here, way)) yield break;
                 if (arrival.DeadEnd(here, way) is { } why) throw new ScriptFailure(why);
@@ -169,8 +180,11 @@ public static class WorldScriptCommands
         }
     }
 
-    /// <summary>Frames between plans of a walk's way (a third of a second).</summary>
-    internal const int ReplanFrames = 20;
+    /// <summary>Frames without headway after which a walk plans its way again.</summary>
+    private const int StallFrames = 30;
+
+    /// <summary>How far from its next way point the player may get before the way is planned again.</summary>
+    private const float StrayDistance = 1.2f;
 
     private static readonly Func<Vector3, float> NoExtraCost = _ => 0;
 
