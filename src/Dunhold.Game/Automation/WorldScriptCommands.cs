@@ -5,7 +5,6 @@ using Dunhold.Platform.Characters;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Input;
 using Dunhold.Platform.Navigation;
-using Dunhold.Platform.Physics;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
 
