@@ -52,34 +52,52 @@ internal sealed class Arrival
 
     /// <summary>
     /// Finds where the object is reached from, walking from <paramref name="here"/> over
-    /// <paramref name="search"/>'s grid. Without a distance, the place nearest to it from which the
-    /// probe would reach it (on top of a key, the view cannot turn down onto it).
+    /// <paramref name="search"/>'s grid, and writes the way there into <paramref name="way"/>.
+    /// Without a distance, the place nearest to it from which the probe would reach it (on top of a
+    /// key, the view cannot turn down onto it).
     /// </summary>
-    public static Arrival Plan(ScriptTarget target, float? distance, Sight? sight, WeightedSearch search, Vector3 here)
+    public static Arrival Plan(ScriptTarget target, float? distance, Sight? sight, WeightedSearch search, Vector3 here, List<Vector3> way)
     {
-        search.Flood([here], float.PositiveInfinity);
         var centre = target.Centre;
         var places = new List<Vector3>();
-        search.FloorsFor(centre, StandWithin, places);
-        if (places.Count == 0)
+        search.FloorsFor(centre, StandWithin, reachedOnly: false, places);
+        if (places.Count > 0)
         {
-            search.FloorFor(centre, out var nearest);
-            return new Arrival(target, distance, sight, nearest, reachable: false);
+            var place = Choose(target, distance, sight, places);
+            if (search.FindPath(here, place, NoExtraCost, way)) return new Arrival(target, distance, sight, place, reachable: true);
+            // A closed door lies between: only the places on the walker's side will do.
+            search.Flood([here], float.PositiveInfinity);
+            search.FloorsFor(centre, StandWithin, reachedOnly: true, places);
+            if (places.Count > 0)
+            {
+                place = Choose(target, distance, sight, places);
+                search.FindPath(here, place, NoExtraCost, way);
+                return new Arrival(target, distance, sight, place, reachable: true);
+            }
         }
-        var place = places[0];
-        if (distance is null && sight is not null && target.CanBeHit)
-        {
-            // Where its centre is in reach with a little to spare (standing a step nearer and a
-            // little higher, on a kerb, would do as well), or failing that any point of it.
-            var tried = places.Take(PlacesTried).ToList();
-            bool Centre(Vector3 p) => sight.Reaches(target, target.Centre, sight.PivotAt(p), SpareReach)
-                && sight.Reaches(target, target.Centre, sight.PivotAt(Nearer(p, target.Centre)), SpareReach);
-            bool Any(Vector3 p) => sight.FindAim(target, sight.PivotAt(p), SpareReach, out _);
-            var found = tried.FindIndex(Centre);
-            if (found < 0) found = tried.FindIndex(Any);
-            if (found >= 0) place = tried[found];
-        }
-        return new Arrival(target, distance, sight, place, reachable: true);
+        search.FloorFor(centre, out var nearest);
+        search.FindPath(here, nearest, NoExtraCost, way);
+        return new Arrival(target, distance, sight, nearest, reachable: false);
+    }
+
+    /// <summary>The cost of a plain walk's way: its length alone.</summary>
+    internal static readonly Func<Vector3, float> NoExtraCost = _ => 0;
+
+    /// <summary>
+    /// The best of the places to stand: the nearest, or without a distance the nearest from which
+    /// the object's centre is in reach with a little to spare (standing a step nearer and a little
+    /// higher, on a kerb, would do as well), or failing that any point of it.
+    /// </summary>
+    private static Vector3 Choose(ScriptTarget target, float? distance, Sight? sight, List<Vector3> places)
+    {
+        if (distance is not null || sight is null || !target.CanBeHit) return places[0];
+        var tried = places.Take(PlacesTried).ToList();
+        bool Centre(Vector3 p) => sight.Reaches(target, target.Centre, sight.PivotAt(p), SpareReach)
+            && sight.Reaches(target, target.Centre, sight.PivotAt(Nearer(p, target.Centre)), SpareReach);
+        bool Any(Vector3 p) => sight.FindAim(target, sight.PivotAt(p), SpareReach, out _);
+        var found = tried.FindIndex(Centre);
+        if (found < 0) found = tried.FindIndex(Any);
+        return found >= 0 ? tried[found] : places[0];
     }
 
     /// <summary>A step from <paramref name="place"/> towards <paramref name="goal"/>, and a little higher.</summary>

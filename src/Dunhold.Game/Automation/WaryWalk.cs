@@ -100,7 +100,7 @@ internal static class WaryWalk
         var fleeing = false;
         var wariness = 1f;
         Func<Vector3, float> cost = p => wariness * Danger(threats, reach, p);
-        var arrival = target is null ? null : Arrival.Plan(target, distance, Sight.Of(c), search, player.Transform.Position);
+        var arrival = target is null ? null : Arrival.Plan(target, distance, Sight.Of(c), search, player.Transform.Position, way);
         try
         {
             for (var frame = 0; ; frame++)

@@ -144,9 +144,8 @@ public static class WorldScriptCommands
         var sight = Sight.Of(c);
         var way = new List<Vector3>();
         var here = player.Transform.Position;
-        var arrival = Arrival.Plan(target, distance, sight, search, here);
+        var arrival = Arrival.Plan(target, distance, sight, search, here, way);
         var deadline = c.Engine.Clock.UnscaledTime + WalkTimeout;
-        search.FindPath(here, arrival.Place, NoExtraCost, way);
         var best = float.MaxValue;
         var stalled = 0;
         try
@@ -160,7 +159,7 @@ public static class WorldScriptCommands
                 else stalled++;
                 if (stalled > StallFrames || (way.Count > 0 && Flat(way[0] - here).Length() > StrayDistance))
                 {
-                    search.FindPath(here, arrival.Place, NoExtraCost, way);
+                    search.FindPath(here, arrival.Place, Arrival.NoExtraCost, way);
                     best = arrival.Left(here, way);
                     stalled = 0;
                 }
@@ -184,8 +183,6 @@ public static class WorldScriptCommands
 
     /// <summary>How far from its next way point the player may get before the way is planned again.</summary>
     private const float StrayDistance = 1.2f;
-
-    private static readonly Func<Vector3, float> NoExtraCost = _ => 0;
 
     /// <summary>Drops the way points the player has reached.</summary>
     internal static void DropPassed(List<Vector3> way, Vector3 here)

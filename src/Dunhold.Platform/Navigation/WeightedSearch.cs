@@ -166,15 +166,16 @@ public sealed class WeightedSearch
     /// <summary>
     /// The places to stand on to reach <paramref name="place"/>, best first as
     /// <see cref="FloorFor(Vector3, out Vector3)"/> ranks them, but as far as <paramref name="within"/>
-    /// round it (an object inside an obstacle is stood by at the obstacle's edge) and only among the
-    /// places the last <see cref="Flood"/> reached (the side of a closed door the walker is on).
+    /// round it (an object inside an obstacle is stood by at the obstacle's edge); with
+    /// <paramref name="reachedOnly"/>, only among the places the last <see cref="Flood"/> reached (the
+    /// side of a closed door the walker is on).
     /// </summary>
-    public void FloorsFor(Vector3 place, float within, List<Vector3> places)
+    public void FloorsFor(Vector3 place, float within, bool reachedOnly, List<Vector3> places)
     {
         places.Clear();
         var ring = Math.Max(1, (int)MathF.Ceiling(within / _grid.CellSize));
         var ranked = new List<(float Score, int Node)>();
-        Visit(place, ring, flooded: true, (node, score) => ranked.Add((score, node)));
+        Visit(place, ring, reachedOnly, (node, score) => ranked.Add((score, node)));
         ranked.Sort((a, b) => a.Score.CompareTo(b.Score));
         foreach (var (_, node) in ranked) places.Add(_grid.Center(node));
     }
