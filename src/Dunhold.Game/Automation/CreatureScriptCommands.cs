@@ -47,7 +47,7 @@ public static class CreatureScriptCommands
             return WaitFor(c, a[0], want, frames);
         });
         runner.Register("walk-wary", "walk-wary NAME [DISTANCE]", 1, 2, (c, a) =>
-            WaryWalk.Walk(c, a[0], a.Count > 1 ? ScriptContext.ParseFloat(a[1], "DISTANCE") : 1.5f));
+            WaryWalk.Walk(c, a[0], a.Count > 1 ? ScriptContext.ParseFloat(a[1], "DISTANCE") : null));
         runner.Register("wait-wary", "wait-wary SECONDS", 1, 1, (c, a) => WaryWalk.Wait(c, ScriptContext.ParseFloat(a[0], "SECONDS")));
         runner.Register("trace", "trace FILE [SECONDS]", 1, 2, StartTrace);
         runner.Register("expect-soldiers", "expect-soldiers N", 1, 1, (c, a) =>

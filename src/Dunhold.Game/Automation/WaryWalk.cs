@@ -48,9 +48,6 @@ internal static class WaryWalk
     /// <summary>The player may step off a ledge this high (the walkway's open end), where nothing that hunts it follows.</summary>
     private const float PlayerDrop = 3.5f;
 
-    /// <summary>Height within which a floor counts as the player's.</summary>
-    private const float SameFloor = 1.5f;
-
     /// <summary>What a railing check hits: everything but the player.</summary>
     private const int Solid = Layers.DefaultRaycastLayers & ~(1 << Scenes.LevelScene.PlayerLayer);
 
@@ -73,16 +70,14 @@ internal static class WaryWalk
     /// <param name="Held">The chaser held by the ally: it cannot catch, only block the way.</param>
     private readonly record struct Threat(Vector3 Position, float Sight, bool Held);
 
-    public static IEnumerator Walk(ScriptContext c, string name, float distance)
-    {
-        var target = c.ActiveNamed(name);
-        return Run(c, () => target.Transform.Position, distance, name, Timeout);
-    }
+    /// <summary>Walks to the object until it has arrived as <c>walk-to</c> would (<see cref="Arrival"/>).</summary>
+    public static IEnumerator Walk(ScriptContext c, string name, float? distance) =>
+        Run(c, new ScriptTarget(c.ActiveNamed(name), name), distance, Timeout);
 
     public static IEnumerator Wait(ScriptContext c, float seconds) =>
-        Run(c, null, 0, null, seconds);
+        Run(c, null, null, seconds);
 
-    private static IEnumerator Run(ScriptContext c, Func<Vector3>? goal, float distance, string? name, float seconds)
+    private static IEnumerator Run(ScriptContext c, ScriptTarget? target, float? distance, float seconds)
     {
         var player = WorldScriptCommands.Player(c);
         var stick = WorldScriptCommands.Joystick(c);
@@ -105,17 +100,20 @@ internal static class WaryWalk
         var fleeing = false;
         var wariness = 1f;
         Func<Vector3, float> cost = p => wariness * Danger(threats, reach, p);
+        var arrival = target is null ? null : Arrival.Plan(target, distance, Sight.Of(c), search, player.Transform.Position, way);
         try
         {
             for (var frame = 0; ; frame++)
             {
                 if (InventoryManager.gameover) throw new ScriptFailure(EndedWhy(c));
                 var here = player.Transform.Position;
-                if (goal is not null && Arrived(search, goal(), here, distance)) yield break;
+                WorldScriptCommands.DropPassed(way, here);
+                if (arrival is not null && arrival.Arrived(here, fleeing ? [] : way)) yield break;
+                if (arrival is not null && !fleeing && arrival.DeadEnd(here, way) is { } why) throw new ScriptFailure(why);
                 if (frame >= frames)
                 {
-                    if (goal is null) yield break;
-                    throw new ScriptFailure($"could not reach \"{name}\" in {seconds:0} s (stopped {WorldScriptCommands.Flat(goal() - here).Length():0.0} away)");
+                    if (arrival is null) yield break;
+                    throw new ScriptFailure($"could not reach \"{target!.Name}\" in {seconds:0} s (stopped {arrival.Left(here, fleeing ? [] : way):0.0} away)");
                 }
 
                 if (frame % ReplanFrames == 0 || way.Count == 0)
@@ -126,12 +124,12 @@ internal static class WaryWalk
                     // that keeps much farther from them; if none will do, back off to safety.
                     var near = Closeness(threats, reach, here);
                     fleeing = true;
-                    if (goal is not null)
+                    if (arrival is not null)
                     {
                         foreach (var weight in Caution)
                         {
                             wariness = weight;
-                            search.FindPath(here, goal(), cost, way);
+                            search.FindPath(here, arrival.Place, cost, way);
                             if (!Blocked(threats, reach, way, near)) { fleeing = false; break; }
                         }
                     }
@@ -142,12 +140,12 @@ internal static class WaryWalk
                     }
                 }
 
-                // Drop the way points already passed; steer at one a little ahead.
-                while (way.Count > 0 && WorldScriptCommands.Flat(way[0] - here).Length() < 0.5f) way.RemoveAt(0);
-                if (way.Count == 0 && goal is not null && !fleeing)
-                    WorldScriptCommands.Steer(stick, rig, WorldScriptCommands.Flat(goal() - here)); // the last stretch
+                // Steer at a way point a little ahead.
+                WorldScriptCommands.DropPassed(way, here);
+                if (way.Count == 0 && arrival is not null && !fleeing)
+                    WorldScriptCommands.Steer(stick, rig, WorldScriptCommands.Flat(arrival.Place - here)); // the last stretch
                 else if (way.Count == 0) stick.SetTouchAxes(Vector2.Zero);
-                else WorldScriptCommands.Steer(stick, rig, WorldScriptCommands.Flat(SteerPoint(navigation, here, way) - here));
+                else WorldScriptCommands.Steer(stick, rig, WorldScriptCommands.Flat(WorldScriptCommands.SteerPoint(navigation, here, way) - here));
                 yield return null;
             }
         }
@@ -155,19 +153,6 @@ internal static class WaryWalk
         {
             stick.SetTouchAxes(Vector2.Zero);
         }
-    }
-
-    /// <summary>Within the distance on the ground and on the floor the object is reached from (not under the walkway, say).</summary>
-    private static bool Arrived(WeightedSearch search, Vector3 goal, Vector3 here, float distance) =>
-        WorldScriptCommands.Flat(goal - here).Length() <= distance
-        && (!search.FloorFor(goal, out var floor) || MathF.Abs(floor.Y - here.Y) < SameFloor);
-
-    /// <summary>The farthest of the next few way points that the player can walk to in a straight line.</summary>
-    private static Vector3 SteerPoint(NavigationWorld navigation, Vector3 here, List<Vector3> way)
-    {
-        for (var i = Math.Min(way.Count - 1, 6); i > 0; i--)
-            if (navigation.IsStraightWalkable(here, way[i])) return way[i];
-        return way[0];
     }
 
     /// <summary>Every creature that could catch the player, with how far around it to keep away.</summary>

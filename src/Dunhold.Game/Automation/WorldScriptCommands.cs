@@ -5,7 +5,6 @@ using Dunhold.Platform.Characters;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Input;
 using Dunhold.Platform.Navigation;
-using Dunhold.Platform.Physics;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
 
@@ -16,9 +15,6 @@ public static class WorldScriptCommands
 {
     /// <summary>Game seconds a walk may take before it counts as stuck.</summary>
     public const float WalkTimeout = 60f;
-
-    /// <summary>The finger id a scripted drag uses (real fingers count up from 0).</summary>
-    private const int DragFinger = 9;
 
     public static void Register(ScriptRunner runner)
     {
@@ -39,7 +35,7 @@ public static class WorldScriptCommands
         runner.Register("look-at", "look-at NAME", 1, 1, (c, a) => LookAt(c, a[0]));
         runner.Register("face", "face NAME", 1, 1, (c, a) => Face(c, a[0]));
         runner.Register("walk-to", "walk-to NAME [DISTANCE]", 1, 2, (c, a) =>
-            WalkTo(c, a[0], a.Count > 1 ? ScriptContext.ParseFloat(a[1], "DISTANCE") : 1.5f));
+            WalkTo(c, a[0], a.Count > 1 ? ScriptContext.ParseFloat(a[1], "DISTANCE") : null));
         runner.Register("expect-near", "expect-near NAME DISTANCE", 2, 2, (c, a) =>
         {
             var limit = ScriptContext.ParseFloat(a[1], "DISTANCE");
@@ -78,40 +74,42 @@ public static class WorldScriptCommands
         var start = rect.Scaled(canvas.Scale).Center;
         var touches = c.Engine.Input.Touches;
         const int steps = 4;
-        touches.Add(new Touch(DragFinger, start));
+        touches.Add(new Touch(LookStroke.Finger, start));
         yield return null;
         for (var i = 1; i <= steps; i++)
         {
-            touches.RemoveAll(t => t.FingerId == DragFinger);
-            touches.Add(new Touch(DragFinger, start + delta * (i / (float)steps)));
+            touches.RemoveAll(t => t.FingerId == LookStroke.Finger);
+            touches.Add(new Touch(LookStroke.Finger, start + delta * (i / (float)steps)));
             yield return null;
         }
-        touches.RemoveAll(t => t.FingerId == DragFinger);
+        touches.RemoveAll(t => t.FingerId == LookStroke.Finger);
         yield return null;
     }
 
-    /// <summary>Turns the view until the ray from its centre hits the object (a few frames, as the camera settles).</summary>
+    /// <summary>
+    /// Turns the view, through the look area as a finger would, until the probe's ray from the
+    /// centre of the view hits the object: at its centre if that is in sight, else at whichever of
+    /// its points is. Fails, with the view turned at its centre, naming what the ray hits there.
+    /// </summary>
     private static IEnumerator LookAt(ScriptContext c, string name)
     {
-        var target = c.ActiveNamed(name);
-        var rig = c.Engine.FindAnyNamed("CameraControls").Select(o => o.GetComponent<CameraRig>()).FirstOrDefault(r => r is not null)
-            ?? throw new ScriptFailure("there is no camera rig in this scene");
-        var aim = AimPoint(target);
-        for (var attempt = 0; attempt < 8; attempt++)
+        var target = new ScriptTarget(c.ActiveNamed(name), name);
+        var sight = Sight.Of(c) ?? throw new ScriptFailure("there is no camera rig or probe in this scene");
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            var camera = c.Engine.MainCamera ?? throw new ScriptFailure("there is no main camera");
-            var direction = aim - camera.Transform.Position;
-            if (direction.LengthSquared() < 1e-6f) throw new ScriptFailure($"the camera stands inside \"{name}\"");
-            direction = Vector3.Normalize(direction);
-            var yaw = MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI;
-            var pitch = MathF.Asin(Math.Clamp(direction.Y, -1, 1)) * 180f / MathF.PI;
-            rig.SetLook(yaw, pitch);
-            yield return null;
-            if (HitsCentre(c, target)) yield break;
+            var aimed = sight.FindAim(target, sight.Pivot, 0, out var look);
+            if (!aimed) look = sight.AimAt(target.Centre, sight.Pivot);
+            var turn = LookStroke.Turn(c, sight, look);
+            while (turn.MoveNext()) yield return null;
+            if (sight.CastNow(out var seen) && target.IsHitBy(seen.Object)) yield break;
+            if (!aimed)
+                throw new ScriptFailure($"cannot aim at \"{name}\": no point of it is in the probe's reach; the view's centre hits {Describe(sight)}");
         }
-        var seen = CentreHit(c);
-        throw new ScriptFailure($"cannot aim at \"{name}\": the view's centre hits {(seen is null ? "nothing" : $"\"{seen.Name}\"")}");
+        throw new ScriptFailure($"cannot aim at \"{name}\": the view's centre hits {Describe(sight)}");
     }
+
+    private static string Describe(Sight sight) =>
+        sight.CastNow(out var hit) ? $"\"{hit.Object.Name}\" ({hit.Distance:0.0} away)" : $"nothing within {sight.Reach:0.0}";
 
     /// <summary>Turns the view towards the object, out of reach or not, for as long as the camera takes to settle.</summary>
     private static IEnumerator Face(ScriptContext c, string name)
@@ -121,7 +119,7 @@ public static class WorldScriptCommands
         for (var frame = 0; frame < 8; frame++)
         {
             var camera = c.Engine.MainCamera ?? throw new ScriptFailure("there is no main camera");
-            var direction = AimPoint(target) - camera.Transform.Position;
+            var direction = new ScriptTarget(target, name).Centre - camera.Transform.Position;
             if (direction.LengthSquared() < 1e-6f) yield break;
             direction = Vector3.Normalize(direction);
             rig.SetLook(MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI, MathF.Asin(Math.Clamp(direction.Y, -1, 1)) * 180f / MathF.PI);
@@ -129,88 +127,75 @@ public static class WorldScriptCommands
         }
     }
 
-    private static Vector3 AimPoint(SceneObject target)
-    {
-        foreach (var collider in Colliders(target))
-            if (collider.Enabled && !collider.IsTrigger) return collider.WorldBounds.Center;
-        return target.Transform.Position;
-    }
-
-    private static IEnumerable<Collider> Colliders(SceneObject obj)
-    {
-        foreach (var c in obj.Components) if (c is Collider collider) yield return collider;
-        foreach (var child in obj.Transform.Children)
-            foreach (var collider in Colliders(child.Object)) yield return collider;
-    }
-
-    private static SceneObject? CentreHit(ScriptContext c)
-    {
-        if (Player(c).GetComponent<Interaction.Player>() is { } probe) return probe.LookedAt();
-        var camera = c.Engine.MainCamera;
-        if (camera is null) return null;
-        return c.Engine.Physics.Raycast(camera, new Vector2(0.5f, 0.5f), 100f, Layers.DefaultRaycastLayers, out var hit) ? hit.Object : null;
-    }
-
-    private static bool HitsCentre(ScriptContext c, SceneObject target)
-    {
-        for (var t = CentreHit(c)?.Transform; t is not null; t = t.Parent)
-            if (t.Object == target) return true;
-        return false;
-    }
-
     /// <summary>
-    /// Walks with the joystick along a navigation path until within <paramref name="distance"/> of
-    /// the object. A guide (an invisible navigation agent) finds the way and waits for the player a
-    /// little ahead; the player steers at it as a person would at the next corner.
+    /// Walks with the joystick along a navigation path to where the object is reached from, until
+    /// within <paramref name="distance"/> of it along the way, or, without a distance, until the probe
+    /// could reach it (<see cref="Arrival"/>). The player steers at the farthest of the next few way
+    /// points it can walk to straight, as a person would at the next corner.
     /// </summary>
-    private static IEnumerator WalkTo(ScriptContext c, string name, float distance)
+    private static IEnumerator WalkTo(ScriptContext c, string name, float? distance)
     {
-        var target = c.ActiveNamed(name);
+        var target = new ScriptTarget(c.ActiveNamed(name), name);
         var player = Player(c);
         var stick = Joystick(c);
         var rig = Rig(c);
-        var guideObject = c.Engine.Create("ScriptGuide");
-        guideObject.Transform.Position = player.Transform.Position;
-        var guide = guideObject.AddComponent(new NavAgent { speed = 6f, acceleration = 40f, stoppingDistance = 0.2f, radius = 0.3f });
+        var navigation = c.Engine.Navigation;
+        var search = navigation.CreateWeightedSearch() ?? throw new ScriptFailure("the level has no navigation grid");
+        var sight = Sight.Of(c);
+        var way = new List<Vector3>();
+        var here = player.Transform.Position;
+        var arrival = Arrival.Plan(target, distance, sight, search, here, way);
         var deadline = c.Engine.Clock.UnscaledTime + WalkTimeout;
-        var lastProgress = c.Engine.Clock.UnscaledTime;
         var best = float.MaxValue;
+        var stalled = 0;
         try
         {
-            yield return null; // the guide wakes
-            guide.Warp(player.Transform.Position);
-            guide.SetDestination(target.Transform.Position);
             while (true)
             {
-                var here = player.Transform.Position;
-                var left = Flat(target.Transform.Position - here).Length();
-                if (left <= distance) yield break;
-                var now = c.Engine.Clock.UnscaledTime;
-                if (now > deadline) throw new ScriptFailure($"could not reach \"{name}\" in {WalkTimeout:0} s (stopped {left:0.0} away)");
-                if (left < best - 0.25f) { best = left; lastProgress = now; }
-                else if (now - lastProgress > 3)
+                here = player.Transform.Position;
+                // Planned again from where the player is when it has strayed off the way or made no headway for a while.
+                var left = arrival.Left(here, way);
+                if (left < best - 0.1f) { best = left; stalled = 0; }
+                else stalled++;
+                if (stalled > StallFrames || (way.Count > 0 && Flat(way[0] - here).Length() > StrayDistance))
                 {
-                    // Stuck on a corner: start the guide again from where the player stands.
-                    guide.Warp(here);
-                    guide.SetDestination(target.Transform.Position);
-                    lastProgress = now;
-                    best = left;
+                    search.FindPath(here, arrival.Place, Arrival.NoExtraCost, way);
+                    best = arrival.Left(here, way);
+                    stalled = 0;
                 }
-
-                var toGuide = Flat(guideObject.Transform.Position - here);
-                guide.isStopped = toGuide.Length() > 1.2f;
-                if (!guide.pathPending && guide.remainingDistance <= guide.stoppingDistance && toGuide.Length() < 0.3f
-                    && left > distance + 0.5f)
-                    throw new ScriptFailure($"no way on to \"{name}\" (stopped {left:0.0} away)");
-                Steer(stick, rig, toGuide.LengthSquared() > 0.01f ? toGuide : Flat(target.Transform.Position - here));
+                DropPassed(way, here);
+                if (arrival.Arrived(here, way)) yield break;
+                if (arrival.DeadEnd(here, way) is { } why) throw new ScriptFailure(why);
+                if (c.Engine.Clock.UnscaledTime > deadline)
+                    throw new ScriptFailure($"could not reach \"{name}\" in {WalkTimeout:0} s (stopped {arrival.Left(here, way):0.0} away)");
+                Steer(stick, rig, Flat((way.Count > 0 ? SteerPoint(navigation, here, way) : arrival.Place) - here));
                 yield return null;
             }
         }
         finally
         {
             stick.SetTouchAxes(Vector2.Zero);
-            c.Engine.Destroy(guideObject);
         }
+    }
+
+    /// <summary>Frames without headway after which a walk plans its way again.</summary>
+    private const int StallFrames = 30;
+
+    /// <summary>How far from its next way point the player may get before the way is planned again.</summary>
+    private const float StrayDistance = 1.2f;
+
+    /// <summary>Drops the way points the player has reached.</summary>
+    internal static void DropPassed(List<Vector3> way, Vector3 here)
+    {
+        while (way.Count > 0 && Flat(way[0] - here).Length() < 0.5f && MathF.Abs(way[0].Y - here.Y) < 1f) way.RemoveAt(0);
+    }
+
+    /// <summary>The farthest of the next few way points that the player can walk to in a straight line.</summary>
+    internal static Vector3 SteerPoint(NavigationWorld navigation, Vector3 here, List<Vector3> way)
+    {
+        for (var i = Math.Min(way.Count - 1, 6); i > 0; i--)
+            if (navigation.IsStraightWalkable(here, way[i])) return way[i];
+        return way[0];
     }
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

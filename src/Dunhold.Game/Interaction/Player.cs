@@ -163,15 +163,20 @@ public sealed class Player : Behaviour
         if (_camera is not { IsActiveAndEnabled: true }) _camera = Engine.MainCamera;
         if (_camera is null) return null;
         var (origin, direction) = _camera.ViewportPointToRay(new Vector2(0.5f, 0.5f), 1f);
-        if (Eyes is null)
-            return Engine.Physics.Raycast(origin, direction, interactDistance, ~layerMask, out var hit) ? hit.Object : null;
+        return Cast(origin, direction, Eyes?.Position ?? origin, out var hit) ? hit.Object : null;
+    }
 
-        // The ray still starts at the camera, which a wall may pull close to the body: what it hits
-        // counts only within reach of the eyes, however far back the camera hangs.
-        var eyes = Eyes.Position;
+    /// <summary>
+    /// The probe's ray: from <paramref name="origin"/> (the camera) along <paramref name="direction"/>,
+    /// through the layers it looks through; what it hits counts only within the reach of
+    /// <paramref name="eyes"/>, where the reach counts from (the camera itself in first person, the
+    /// rig's pivot behind the shoulder, however close a wall pulls the camera in).
+    /// </summary>
+    public bool Cast(Vector3 origin, Vector3 direction, Vector3 eyes, out RaycastHit hit)
+    {
         var toEyes = MathF.Max(0, Vector3.Dot(eyes - origin, direction));
-        if (!Engine.Physics.Raycast(origin, direction, toEyes + interactDistance, ~layerMask, out var seen)) return null;
-        return Vector3.Distance(seen.Point, eyes) <= interactDistance ? seen.Object : null;
+        return Engine.Physics.Raycast(origin, direction, toEyes + interactDistance, ~layerMask, out hit)
+            && Vector3.DistanceSquared(hit.Point, eyes) <= interactDistance * interactDistance;
     }
 
     /// <summary>One frame of the probe, for the object looked at (null: nothing within reach).</summary>

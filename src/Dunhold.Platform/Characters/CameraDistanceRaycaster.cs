@@ -40,22 +40,40 @@ public sealed class CameraDistanceRaycaster : Behaviour
     protected internal override void LateUpdate()
     {
         if (CameraTransform is not { } camera) return;
-        var rig = Transform;
         var local = new Vector3(ShoulderOffset.X, ShoulderOffset.Y, -Distance);
         var full = local.Length();
         if (full < 1e-4f) return;
-        var direction = Vector3.Transform(local / full, rig.Rotation);
-        var ignore = IgnoreRoot ?? Root(Object.GetComponent<CameraRig>()?.Target ?? rig);
-        var allowed = full;
-        var physics = Engine.Physics;
-        physics.Sync();
-        if (physics.RaycastSynced(rig.Position, direction, full, LayerMask, ignore, out var hit))
-            allowed = MathF.Max(MinimumDistance, hit.Distance - Skin);
+        var allowed = AllowedDistance(Transform.Position, Transform.Rotation, local / full, full);
         var current = CurrentDistance < 0 ? allowed : CurrentDistance;
         current = allowed < current ? allowed : MathF.Min(allowed, current + ReturnSpeed * Clock.UnscaledDeltaTime);
         CurrentDistance = current;
         camera.LocalPosition = local / full * current;
         camera.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// Where the camera comes to rest, in the rig's frame, once the rig has turned to
+    /// <paramref name="look"/> with its pivot at <paramref name="pivot"/> (where it stands now, or
+    /// where it would stand): behind the shoulder, or pulled in before a wall.
+    /// </summary>
+    public Vector3 SettledLocalPosition(Vector3 pivot, Quaternion look)
+    {
+        var local = new Vector3(ShoulderOffset.X, ShoulderOffset.Y, -Distance);
+        var full = local.Length();
+        if (full < 1e-4f) return local;
+        return local / full * AllowedDistance(pivot, look, local / full, full);
+    }
+
+    /// <summary>How far along <paramref name="localDirection"/> the camera may stand before the first wall.</summary>
+    private float AllowedDistance(Vector3 pivot, Quaternion look, Vector3 localDirection, float full)
+    {
+        var direction = Vector3.Transform(localDirection, look);
+        var ignore = IgnoreRoot ?? Root(Object.GetComponent<CameraRig>()?.Target ?? Transform);
+        var physics = Engine.Physics;
+        physics.Sync();
+        return physics.RaycastSynced(pivot, direction, full, LayerMask, ignore, out var hit)
+            ? MathF.Max(MinimumDistance, hit.Distance - Skin)
+            : full;
     }
 
     private static SceneObject Root(Transform t)

@@ -163,14 +163,47 @@ public sealed class WeightedSearch
         return node >= 0;
     }
 
+    /// <summary>
+    /// The places to stand on to reach <paramref name="place"/>, best first as
+    /// <see cref="FloorFor(Vector3, out Vector3)"/> ranks them, but as far as <paramref name="within"/>
+    /// round it (an object inside an obstacle is stood by at the obstacle's edge); with
+    /// <paramref name="reachedOnly"/>, only among the places the last <see cref="Flood"/> reached (the
+    /// side of a closed door the walker is on).
+    /// </summary>
+    public void FloorsFor(Vector3 place, float within, bool reachedOnly, List<Vector3> places)
+    {
+        places.Clear();
+        var ring = Math.Max(1, (int)MathF.Ceiling(within / _grid.CellSize));
+        var ranked = new List<(float Score, int Node)>();
+        Visit(place, ring, reachedOnly, (node, score) => ranked.Add((score, node)));
+        ranked.Sort((a, b) => a.Score.CompareTo(b.Score));
+        foreach (var (_, node) in ranked) places.Add(_grid.Center(node));
+    }
+
+    /// <summary>Cells round a place that <see cref="FloorFor(Vector3, out Vector3)"/> looks through.</summary>
+    private const int StandRing = 5;
+
     private int Stand(Vector3 place)
     {
-        const int ring = 5;
+        var best = -1;
+        var bestScore = float.PositiveInfinity;
+        Visit(place, StandRing, flooded: false, (node, score) =>
+        {
+            if (score < bestScore) { bestScore = score; best = node; }
+        });
+        return best >= 0 ? best : _grid.Locate(place);
+    }
+
+    /// <summary>
+    /// Every open place within <paramref name="ring"/> cells of <paramref name="place"/> with how
+    /// well it does to reach it from (lower is better): the horizontal distance, and a penalty for a
+    /// floor more than a reach below the place or more than a little above it.
+    /// </summary>
+    private void Visit(Vector3 place, int ring, bool flooded, Action<int, float> visit)
+    {
         const float reach = 2.2f;
         var cx = _grid.CellX(place.X);
         var cz = _grid.CellZ(place.Z);
-        var best = -1;
-        var bestScore = float.PositiveInfinity;
         for (var z = cz - ring; z <= cz + ring; z++)
             for (var x = cx - ring; x <= cx + ring; x++)
             {
@@ -178,14 +211,12 @@ public sealed class WeightedSearch
                 var cell = z * _grid.Width + x;
                 for (var n = _grid.CellStart[cell]; n < _grid.CellStart[cell + 1]; n++)
                 {
-                    if (!_grid.IsOpen(n)) continue;
+                    if (!_grid.IsOpen(n) || (flooded && _seen[n] != -_stamp)) continue;
                     var c = _grid.Center(n);
                     var below = place.Y - c.Y;
-                    var score = Horizontal(c - place) + 2 * Math.Max(0, below - reach) + 2 * Math.Max(0, -below - 0.5f);
-                    if (score < bestScore) { bestScore = score; best = n; }
+                    visit(n, Horizontal(c - place) + 2 * Math.Max(0, below - reach) + 2 * Math.Max(0, -below - 0.5f));
                 }
             }
-        return best >= 0 ? best : _grid.Locate(place);
     }
 
     private int Start(Vector3 from)

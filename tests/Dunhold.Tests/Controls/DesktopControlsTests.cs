@@ -32,7 +32,8 @@ public sealed class DesktopControlsTests
         Assert.True(rig.Yaw > yaw + 10, $"yaw {yaw} -> {rig.Yaw}");
 
         // E presses the hint control the probe shows: walk to the green key and use it.
-        Assert.Equal(0, g.RunScript("walk-to GreenKey 1.5\nlook-at GreenKey").ExitCode);
+        var walk = g.RunScript("walk-to GreenKey\nlook-at GreenKey");
+        Assert.True(walk.Failure is null, walk.Failure);
         input.SetKey(Key.E, true);
         g.Frames(1);
         input.SetKey(Key.E, false);
@@ -54,7 +55,7 @@ public sealed class DesktopControlsTests
         var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
         var player = g.Engine.FindWithTag("Player")!;
         Assert.Null(g.RunScript("""
-            walk-to GreenKey 1.5
+            walk-to GreenKey
             look-at GreenKey
             key Escape
             pad X
@@ -82,7 +83,7 @@ public sealed class DesktopControlsTests
     {
         var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
         var run = g.RunScript("""
-            walk-to GreenKey 1.5
+            walk-to GreenKey
             look-at GreenKey
             expect-active GreenKeyHand
             key Escape
