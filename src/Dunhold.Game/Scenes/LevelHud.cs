@@ -33,7 +33,9 @@ public sealed class LevelHud
 
     public static LevelHud Build(Engine engine)
     {
+        // The play controls answer keys of their own (DesktopControls), never a menu focus.
         var canvas = engine.Canvas("Canvas");
+        canvas.GetComponent<Canvas>()!.Navigable = false;
 
         // The movement controls first: their look area covers the right of the screen and must lie
         // under every control drawn over it (the pause button), as it lies under them for the pointer.
@@ -75,6 +77,7 @@ public sealed class LevelHud
         var pausePanel = pauseCanvas.Panel("PausePanel", Theme.Panel);
         pausePanel.Text("PauseTitle", "PAUSED", Middle, new Vector2(0, -220), new Vector2(1000, 140), Theme.TitleSize, Theme.Ink);
         var resume = pausePanel.Button("Resume", "Resume", Middle, new Vector2(0, -20), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        resume.IsBack = true;
         var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 120), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
         pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, 240), new Vector2(1000, 60), 32, Theme.Dim);
         pausePanel.SetActive(false);

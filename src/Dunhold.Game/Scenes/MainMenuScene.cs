@@ -174,6 +174,7 @@ public sealed class MainMenuScene : ISceneBuilder
         }
 
         close = MenuKit.Button(panel, "CloseMoreGamesPanel", "Back", MenuKit.BottomCenter, new Vector2(0, -60), size: new Vector2(360, 96));
+        close.IsBack = true;
         panel.SetActive(false);
         return panel;
     }
@@ -221,6 +222,7 @@ public sealed class MainMenuScene : ISceneBuilder
             new Vector2(left, 320 + rows.Length * 58f + 16), new Vector2(780, 50), 30, Theme.Dim, TextAlign.Left);
 
         close = MenuKit.Button(panel, "CloseAboutPanel", "Back", MenuKit.BottomCenter, new Vector2(0, -60), size: new Vector2(360, 96));
+        close.IsBack = true;
         panel.SetActive(false);
         return panel;
     }

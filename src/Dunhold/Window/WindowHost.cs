@@ -361,7 +361,7 @@ public sealed class WindowHost : IScreenCapture
         if (adverts.IsShowing)
         {
             var over = Contains(UIRenderer.AdvertCloseButton(screen), mouse);
-            _ui.DrawAdvert(adverts.Showing, screen, (float)_engine.Clock.UnscaledTime, over, _closeHeld && over);
+            _ui.DrawAdvert(adverts.Showing, screen, (float)_engine.Clock.UnscaledTime, over, _closeHeld && over, _engine.UI.Focus);
         }
 
         Rlgl.DrawRenderBatchActive();
