@@ -123,7 +123,7 @@ public sealed class MainMenuScene : ISceneBuilder
     {
         var music = engine.Create("Bg_Music");
         music.AddComponent<MusicManager>();
-        music.AddComponent(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Volume = 0.55f, PlayOnAwake = true });
+        music.AddComponent(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Volume = 0.55f, PlayOnAwake = true, Group = AudioGroup.Music });
     }
 
     private static void Title(SceneObject canvas)

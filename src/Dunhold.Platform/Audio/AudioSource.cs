@@ -12,6 +12,9 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
 
+    /// <summary>The mixer group the source plays in (its volume is the group's under the master's).</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
+
     /// <summary>0 = heard the same everywhere (music, UI), 1 = fully positional.</summary>
     public float SpatialBlend { get; set; }
 
@@ -56,4 +59,11 @@ public sealed class AudioSource : Behaviour
     }
 
     protected internal override void OnDestroy() => Stop();
+}
+
+/// <summary>The mixer's groups, each with its own volume under the master volume.</summary>
+public enum AudioGroup
+{
+    Effects,
+    Music,
 }

@@ -210,11 +210,21 @@ public sealed class Engine
             Audio.ListenerPosition = cam.Transform.Position;
             Audio.ListenerRight = cam.Transform.Right;
         }
+        ApplyVolumes();
         Audio.Update(Clock.UnscaledDeltaTime);
 
         FlushDestroys();
         Input.EndFrame();
         Scenes.ProcessPending();
+    }
+
+    /// <summary>The settings' volumes on the mixer, every frame, so a change is heard at once.</summary>
+    private void ApplyVolumes()
+    {
+        var settings = Services.Settings;
+        Audio.MasterVolume = Math.Clamp(settings.Volume, 0f, 1f);
+        Audio.MusicVolume = Math.Clamp(settings.MusicVolume, 0f, 1f);
+        Audio.EffectsVolume = Math.Clamp(settings.EffectsVolume, 0f, 1f);
     }
 
     // ---- lifecycle plumbing --------------------------------------------------------------
