@@ -71,6 +71,9 @@ public sealed class FocusNavigator
         _captureCancelled = cancelled;
     }
 
+    /// <summary>Ends a capture without a key (the control that asked for it was left).</summary>
+    public void CancelCapture() => EndCapture();
+
     /// <summary>Gives the focus to <paramref name="control"/> (a screen that opens puts it on its first choice).</summary>
     public void Focus(SceneObject control) => Focused = control;
 
