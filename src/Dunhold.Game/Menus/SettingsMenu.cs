@@ -32,9 +32,6 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>The panel the screen was opened over (the pause menu): when it goes, the screen goes with it.</summary>
     public SceneObject? Over;
 
-    /// <summary>Where the focus goes back to when the screen closes (the button that opened it).</summary>
-    public SceneObject? Opener;
-
     public required SettingsControls Controls;
 
     private double _saveAt = double.NaN;
@@ -67,7 +64,6 @@ public sealed class SettingsMenu : Behaviour
         CancelListening();
         Panel?.SetActive(false);
         SaveNow();
-        if (Opener is not null) Engine.UI.Focus.Focus(Opener);
     }
 
     /// <summary>Wires the controls to the settings (once, when the screen is built).</summary>

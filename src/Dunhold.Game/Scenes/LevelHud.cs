@@ -87,7 +87,6 @@ public sealed class LevelHud
         pausePanel.SetActive(false);
 
         var settings = SettingsScreen.Build(engine, SettingsSortOrder, over: pausePanel);
-        settings.Opener = settingsButton.Object;
         settingsButton.OnClick(settings.Open);
 
         return new LevelHud

@@ -60,7 +60,6 @@ public sealed class MainMenuScene : ISceneBuilder
 
         MenuKit.Notices(canvas);
         var settings = SettingsScreen.Build(engine, sortOrder: 10);
-        settings.Opener = settingsButton.Object;
         var fade = MenuKit.FadePanel(engine);
 
         // The menu's controller.

@@ -28,6 +28,10 @@ public sealed class FocusNavigator
     private readonly InputState _input;
     private readonly AdvertScreen _adverts;
     private readonly List<SceneObject> _candidates = new();
+
+    /// <summary>The controls activated on the way here (the button that opened a panel), most recent last.</summary>
+    private readonly List<SceneObject> _trail = new();
+    private const int TrailLength = 8;
     private readonly List<IFocusable> _scratch = new();
     private Action<Key>? _keyBound;
     private Action<PadButton>? _padBound;
@@ -81,6 +85,7 @@ public sealed class FocusNavigator
     internal void Reset()
     {
         Focused = null;
+        _trail.Clear();
         EndCapture();
     }
 
@@ -101,7 +106,11 @@ public sealed class FocusNavigator
         var intent = ReadIntent(out var key, out var button);
         if (intent == Intent.None)
         {
-            if (Visible && !IsFocusable(Focused)) Focused = FirstCandidate();
+            if (Visible && !IsFocusable(Focused))
+            {
+                Collect();
+                Focused = Fallback();
+            }
             return;
         }
 
@@ -114,19 +123,21 @@ public sealed class FocusNavigator
 
         // The first key only shows where the focus is; from then on keys move it.
         var wasShown = Visible && Focused is not null && _candidates.Contains(Focused);
-        if (Focused is null || !_candidates.Contains(Focused)) Focused = _candidates[0];
+        if (Focused is null || !_candidates.Contains(Focused)) Focused = Fallback();
         Visible = true;
 
         switch (intent)
         {
             case Intent.Confirm:
                 Use(key, button);
+                Remember(Focused!);
                 Control(Focused)?.Activate();
                 break;
             case Intent.Back:
                 if (BackButton() is not { } back) return;
                 Use(key, button);
                 Focused = back.Object;
+                Remember(back.Object);
                 back.Press();
                 break;
             case Intent.Next or Intent.Previous:
@@ -277,9 +288,27 @@ public sealed class FocusNavigator
         return null;
     }
 
-    private SceneObject? FirstCandidate()
+    private void Remember(SceneObject control)
     {
-        Collect();
+        _trail.Remove(control);
+        _trail.Add(control);
+        if (_trail.Count > TrailLength) _trail.RemoveAt(0);
+    }
+
+    /// <summary>
+    /// Where the focus goes when its control is gone (a panel opened over it, or closed with it):
+    /// back to the latest control on the way here that can have it again (the button that opened
+    /// the panel), else the screen's first control.
+    /// </summary>
+    private SceneObject? Fallback()
+    {
+        for (var i = _trail.Count - 1; i >= 0; i--)
+        {
+            if (!_candidates.Contains(_trail[i])) continue;
+            var found = _trail[i];
+            _trail.RemoveRange(i, _trail.Count - i);
+            return found;
+        }
         return _candidates.Count > 0 ? _candidates[0] : null;
     }
 
