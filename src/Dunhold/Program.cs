@@ -42,7 +42,7 @@ internal static class Program
         using var logFile = new FileLogSink(options.Log ?? FileLogSink.DefaultPath());
         log.AddSink(logFile.Write);
 
-        var settings = GameSettings.Load(GameSettings.DefaultPath(), log);
+        var settings = GameSettings.Load(options.Settings ?? GameSettings.DefaultPath(), log);
         if (options.ConfigServer is not null) settings.ConfigServer = options.ConfigServer;
 
         StoreLock? storeLock = null;

@@ -51,6 +51,7 @@ public sealed class GameSettings
     public bool Fullscreen { get; set; }
 
     /// <summary>Whether frames wait for the display's refresh.</summary>
+    [JsonPropertyName("vsync")]
     public bool VSync { get; set; } = true;
 
     /// <summary>Whether spoken lines and sounds are captioned.</summary>
@@ -186,7 +187,8 @@ public sealed class GameSettings
     {
         if (FilePath is null) return;
         var known = JsonSerializer.SerializeToNode(this, JsonOptions)!.AsObject();
-        foreach (var (name, value) in known) _document[name] = value?.DeepClone();
+        foreach (var (name, value) in known)
+            if (!BuildKeys.Contains(name)) _document[name] = value?.DeepClone();
         var contents = Encoding.UTF8.GetBytes(_document.ToJsonString(JsonOptions) + "\n");
         try
         {
@@ -198,6 +200,13 @@ public sealed class GameSettings
             log.Write($"Could not save the settings to {FilePath}: {AtomicFile.OneLine(e.Message)} The previous file is unchanged.");
         }
     }
+
+    /// <summary>
+    /// The build's values (servers, advert units): the player never changes them, and the command line
+    /// may override them for one run, so a save leaves them as the file has them.
+    /// </summary>
+    private static readonly HashSet<string> BuildKeys =
+        ["configServer", "privacyPage", "interstitialAdUnit", "adNetworkGameId", "advertLoadSeconds"];
 
     private static float Fraction(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
 
