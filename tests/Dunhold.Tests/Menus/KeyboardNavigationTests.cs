@@ -1,5 +1,6 @@
 using Dunhold.Game;
 using Dunhold.Game.Level;
+using Timer = Dunhold.Game.Level.Timer;
 
 namespace Dunhold.Tests.Menus;
 
@@ -127,5 +128,28 @@ public sealed class KeyboardNavigationTests
             """);
         Assert.Null(run.Failure);
         Assert.False(manager.IsPaused);
+    }
+
+    [Fact]
+    public void The_time_out_panel_by_keys_escape_pauses_over_it_and_enter_leaves()
+    {
+        var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
+        g.Component<Timer>("Timer").timeRemaining = 0.05f;
+        var run = g.RunScript("""
+            frames 5
+            expect-active TimeGameOverPanel
+            key Down
+            expect-focus MainMenu
+            key Escape
+            expect-active PausePanel
+            expect-focus Resume
+            key Escape
+            expect-inactive PausePanel
+            expect-focus MainMenu
+            key Enter
+            frames 2
+            expect-scene 0
+            """);
+        Assert.Null(run.Failure);
     }
 }
