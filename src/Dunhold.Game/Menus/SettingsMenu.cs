@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dunhold.Platform.Input;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Services;
@@ -156,9 +157,9 @@ public sealed class SettingsMenu : Behaviour
         c.MasterValue.Text = Percent(s.Volume);
         c.MusicValue.Text = Percent(s.MusicVolume);
         c.EffectsValue.Text = Percent(s.EffectsVolume);
-        c.SensitivityValue.Text = s.MouseSensitivity.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        c.SensitivityValue.Text = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
         c.FieldOfViewValue.Text = $"{s.FieldOfView:0}°";
-        c.BrightnessValue.Text = s.Gamma.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        c.BrightnessValue.Text = s.Gamma.ToString("0.0", CultureInfo.InvariantCulture);
         Label(c.InvertY, s.InvertY ? "On" : "Off");
         Label(c.WindowMode, s.Fullscreen ? "Fullscreen" : "Window");
         Label(c.WindowSize, $"{s.WindowWidth} × {s.WindowHeight}");
