@@ -150,13 +150,17 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
-    public void Clashing_bindings_are_marked_on_both_actions_escape_cancels_a_rebinding_and_reset_puts_the_defaults_back()
+    public void With_the_mouse_a_slider_takes_the_value_clicked_clashing_bindings_are_marked_on_both_actions_escape_cancels_and_reset_restores()
     {
         var g = new GameHarness().Load(SceneIndex.MainMenu);
         var run = g.RunScript("""
             wait 1
             press Settings
             expect-active SettingsPanel
+            click 580 334
+            expect-text MasterVolumeValue "100%"
+            click 353 334
+            expect-text MasterVolumeValue "0%"
             press Key_Interact
             key G
             expect-text Conflict_Interact "also Drop item"

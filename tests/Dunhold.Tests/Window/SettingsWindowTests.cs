@@ -4,6 +4,7 @@ using Dunhold.Window;
 namespace Dunhold.Tests.Window;
 
 /// <summary>The brightness setting in a real frame: the display curve the scene is drawn with follows it at once.</summary>
+[Collection(WindowProcessCollection.Name)]
 public sealed class SettingsWindowTests
 {
     [SkippableFact]
