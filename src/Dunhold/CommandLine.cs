@@ -9,6 +9,7 @@ internal sealed record CommandLine
     public int? Scene { get; init; }
     public string? Script { get; init; }
     public string? Prefs { get; init; }
+    public string? Settings { get; init; }
     public string? Log { get; init; }
     public int Seed { get; init; } = 1;
     public string? ConfigServer { get; init; }
@@ -26,6 +27,7 @@ internal sealed record CommandLine
                                  in the window too the game then steps fixed 1/60 s frames,
                                  as fast as it can
           --prefs FILE           use FILE as the saved game (default $XDG_DATA_HOME/dunhold/prefs.json)
+          --settings FILE        use FILE as the settings (default $XDG_CONFIG_HOME/dunhold/settings.json)
           --log FILE             write the log to FILE (default $XDG_STATE_HOME/dunhold/dunhold.log)
           --seed N               seed of the game's random numbers (default 1)
           --config-server BASE   base address of the configuration server (scheme://host[:port])
@@ -65,6 +67,7 @@ internal sealed record CommandLine
                     "--scene" => options with { Scene = Number(0, 4) },
                     "--script" => options with { Script = Value() },
                     "--prefs" => options with { Prefs = Value() },
+                    "--settings" => options with { Settings = Value() },
                     "--log" => options with { Log = Value() },
                     "--seed" => options with { Seed = Number(int.MinValue, int.MaxValue) },
                     "--config-server" => options with { ConfigServer = CheckServer(Value()) },

@@ -43,7 +43,7 @@ internal static class Program
         using var logFile = new FileLogSink(options.Log ?? FileLogSink.DefaultPath());
         log.AddSink(logFile.Write);
 
-        var settings = GameSettings.Load(GameSettings.DefaultPath(), log);
+        var settings = GameSettings.Load(options.Settings ?? GameSettings.DefaultPath(), log);
         if (options.ConfigServer is not null) settings.ConfigServer = options.ConfigServer;
 
         StoreLock? storeLock = null;
@@ -96,12 +96,8 @@ internal static class Program
                     GameScriptCommands.Register(runner);
                     engine.Scenes.LoadNow(options.Scene ?? SceneIndex.MainMenu);
                     var host = new HeadlessHost(engine);
-                    if (recording is not null)
-                    {
-                        // Heard as the window would play it: at the settings' volume.
-                        engine.Audio.MasterVolume = Math.Clamp(settings.Volume, 0f, 1f);
-                        host.RecordMix(recording);
-                    }
+                    // Heard as the window would play it: the engine puts the settings' volumes on the mixer every frame.
+                    if (recording is not null) host.RecordMix(recording);
                     return host.Run(runner);
                 }
                 return WindowMain.Run(engine, settings, options, recording);

@@ -50,13 +50,26 @@ public sealed class DesktopControls : Behaviour
     private Vector2 _look;
 
     private Key _forward, _back, _left, _right, _jump, _crouch, _interact, _drop, _pause, _lockPointer;
+    private PadButton _padJump, _padCrouch, _padInteract, _padDrop, _padPause;
     private bool _jumpHeldByKeys;
+    private int _boundRevision = -1;
 
-    protected override void Start()
+    /// <summary>Reads the bindings, at the start and again whenever the settings change (a key rebound in the pause menu's settings).</summary>
+    private void Bind()
     {
-        var keys = Engine.Services.Settings.Keys;
+        var settings = Engine.Services.Settings;
+        _boundRevision = settings.Revision;
+        var keys = settings.Keys;
         Key Bound(string action, Key fallback) =>
             keys.TryGetValue(action, out var name) && InputState.ParseKey(name) is var k && k != Key.None ? k : fallback;
+        var pad = settings.PadButtons;
+        PadButton PadBound(string action, PadButton fallback) =>
+            pad.TryGetValue(action, out var name) && InputState.ParsePadButton(name) is { } b ? b : fallback;
+        _padJump = PadBound("Jump", PadButton.South);
+        _padCrouch = PadBound("Crouch", PadButton.East);
+        _padInteract = PadBound("Interact", PadButton.West);
+        _padDrop = PadBound("Drop", PadButton.North);
+        _padPause = PadBound("Pause", PadButton.Start);
         _forward = Bound("Forward", Key.W);
         _back = Bound("Back", Key.S);
         _left = Bound("Left", Key.A);
@@ -71,17 +84,18 @@ public sealed class DesktopControls : Behaviour
 
     protected override void Update()
     {
+        if (_boundRevision != Engine.Services.Settings.Revision) Bind();
         var input = Engine.Input;
         var adverts = Engine.Services.Adverts;
         if (adverts.IsShowing)
         {
             // The advert card has the screen: Escape or the pad's Start closes it.
-            if (input.WasPressed(_pause) || input.WasPressed(PadButton.Start)) adverts.Close();
+            if (input.WasPressed(_pause) || input.WasPressed(_padPause)) adverts.Close();
             if (MoveJoystick is not null) MoveJoystick.ExternalInput = Vector2.Zero;
             return;
         }
 
-        if ((input.WasPressed(_pause) || input.WasPressed(PadButton.Start)) && Manager is not null)
+        if ((input.WasPressed(_pause) || input.WasPressed(_padPause)) && Manager is not null)
         {
             if (Manager.IsPaused) Manager.Resume();
             else Manager.PauseGame();
@@ -99,15 +113,15 @@ public sealed class DesktopControls : Behaviour
 
         Walk(input);
 
-        var jumpHeld = input.IsDown(_jump) || input.IsDown(PadButton.South);
+        var jumpHeld = input.IsDown(_jump) || input.IsDown(_padJump);
         if (jumpHeld && !_jumpHeldByKeys && CanPress(JumpButton)) JumpButton!.Hold();
         else if (!jumpHeld && _jumpHeldByKeys) JumpButton?.Release();
         _jumpHeldByKeys = jumpHeld;
 
-        if (input.WasPressed(_crouch) || input.WasPressed(Key.LeftControl) || input.WasPressed(Key.RightControl) || input.WasPressed(PadButton.East))
+        if (input.WasPressed(_crouch) || input.WasPressed(Key.LeftControl) || input.WasPressed(Key.RightControl) || input.WasPressed(_padCrouch))
             PressIfShown(CrouchButton);
-        if (input.WasPressed(_interact) || input.WasPressed(PadButton.West)) PressFirstShown(HintControls);
-        if (input.WasPressed(_drop) || input.WasPressed(PadButton.North)) PressFirstShown(DropControls);
+        if (input.WasPressed(_interact) || input.WasPressed(_padInteract)) PressFirstShown(HintControls);
+        if (input.WasPressed(_drop) || input.WasPressed(_padDrop)) PressFirstShown(DropControls);
     }
 
     private void Walk(InputState input)

@@ -163,6 +163,7 @@ public static class MenuKit
     public static (UIButton Home, UIButton Next) HomeAndNext(SceneObject canvas, string homeLabel)
     {
         var home = Button(canvas, "Home", homeLabel, BottomLeft, new Vector2(90, -70), size: new Vector2(360, 96));
+        home.IsBack = true;
         var next = Button(canvas, "Next", "Next", BottomRight, new Vector2(-90, -70), accent: true, size: new Vector2(360, 96));
         return (home, next);
     }

@@ -7,6 +7,7 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        engine.UI.Focus.RingColor = Theme.BloodBright;
         engine.Scenes.Register(SceneIndex.MainMenu, new MainMenuScene());
         engine.Scenes.Register(SceneIndex.CameraType, new CameraTypeScene());
         engine.Scenes.Register(SceneIndex.GameMode, new GameModeScene());

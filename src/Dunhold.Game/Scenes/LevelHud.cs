@@ -26,6 +26,9 @@ public sealed class LevelHud
     /// <summary>Above every other canvas of the level.</summary>
     public const int PauseSortOrder = 50;
 
+    /// <summary>The settings screen, opened from the pause menu, over it.</summary>
+    public const int SettingsSortOrder = 60;
+
     private static readonly Vector2 TopLeft = new(0, 0);
     private static readonly Vector2 TopCenter = new(0.5f, 0);
     private static readonly Vector2 TopRight = new(1, 0);
@@ -33,7 +36,9 @@ public sealed class LevelHud
 
     public static LevelHud Build(Engine engine)
     {
+        // The play controls answer keys of their own (DesktopControls), never a menu focus.
         var canvas = engine.Canvas("Canvas");
+        canvas.GetComponent<Canvas>()!.Navigable = false;
 
         // The movement controls first: their look area covers the right of the screen and must lie
         // under every control drawn over it (the pause button), as it lies under them for the pointer.
@@ -73,11 +78,16 @@ public sealed class LevelHud
         // Pause menu, over everything else the level shows (time-out, win, caught), whatever state it is opened from.
         var pauseCanvas = engine.Canvas("PauseCanvas", sortOrder: PauseSortOrder);
         var pausePanel = pauseCanvas.Panel("PausePanel", Theme.Panel);
-        pausePanel.Text("PauseTitle", "PAUSED", Middle, new Vector2(0, -220), new Vector2(1000, 140), Theme.TitleSize, Theme.Ink);
-        var resume = pausePanel.Button("Resume", "Resume", Middle, new Vector2(0, -20), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
-        var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 120), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
-        pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, 240), new Vector2(1000, 60), 32, Theme.Dim);
+        pausePanel.Text("PauseTitle", "PAUSED", Middle, new Vector2(0, -250), new Vector2(1000, 140), Theme.TitleSize, Theme.Ink);
+        var resume = pausePanel.Button("Resume", "Resume", Middle, new Vector2(0, -80), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        resume.IsBack = true;
+        var settingsButton = pausePanel.Button("PauseSettings", "Settings", Middle, new Vector2(0, 50), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
+        var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 180), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
+        pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, 300), new Vector2(1000, 60), 32, Theme.Dim);
         pausePanel.SetActive(false);
+
+        var settings = SettingsScreen.Build(engine, SettingsSortOrder, over: pausePanel);
+        settingsButton.OnClick(settings.Open);
 
         return new LevelHud
         {

@@ -164,7 +164,9 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         var holder = rigObject.AddChild("Third_P_Camera");
         var cameraObject = holder.AddChild("Main Camera");
         cameraObject.Tag = Camera.MainTag;
-        camera = cameraObject.AddComponent(new Camera { FieldOfView = ThirdPerson ? 62 : 70 });
+        var narrower = ThirdPerson ? 8f : 0f;
+        camera = cameraObject.AddComponent(new Camera { FieldOfView = engine.Services.Settings.FieldOfView - narrower });
+        cameraObject.AddComponent(new FieldOfViewSetting { Narrower = narrower });
         // The player's torch: a spot light from the view.
         cameraObject.AddComponent(new Light { Kind = LightKind.Spot, Color = new Vector3(1f, 0.93f, 0.8f), Intensity = 2.6f, Range = 24, SpotAngle = 46 });
         if (ThirdPerson)

@@ -17,8 +17,8 @@ namespace Dunhold.Game.Scenes;
 public sealed class MainMenuScene : ISceneBuilder
 {
     private const float ColumnX = 130;
-    private const float FirstButtonY = 470;
-    private const float ButtonStep = 116;
+    private const float FirstButtonY = 424;
+    private const float ButtonStep = 104;
 
     public void Build(Engine engine)
     {
@@ -41,6 +41,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var moreGames = MenuKit.Button(canvas, "MoreGames", "More games", MenuKit.TopLeft, Row(2));
         var rate = MenuKit.Button(canvas, "RateUs", "Rate us", MenuKit.TopLeft, Row(2));
         var about = MenuKit.Button(canvas, "About", "About", MenuKit.TopLeft, Row(3));
+        var settingsButton = MenuKit.Button(canvas, "Settings", "Settings", MenuKit.TopLeft, Row(4));
         moreGames.Object.SetActive(false);
 
         // The small row at the foot of the column.
@@ -58,6 +59,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var aboutPanel = AboutPanel(canvas, engine.Services.Settings, out var closeAbout);
 
         MenuKit.Notices(canvas);
+        var settings = SettingsScreen.Build(engine, sortOrder: 10);
         var fade = MenuKit.FadePanel(engine);
 
         // The menu's controller.
@@ -106,6 +108,7 @@ public sealed class MainMenuScene : ISceneBuilder
         rate.OnClick(menu.RateUs);
         rate2.OnClick(menu.RateUs);
         about.OnClick(menu.ShowAboutPanel);
+        settingsButton.OnClick(menu.Click).OnClick(settings.Open);
         privacy.OnClick(menu.PP);
         share.OnClick(menu.Click).OnClick(sharing.Share_App);
         closeMoreGames.OnClick(menu.CloseMoreGamesPanel);
@@ -123,7 +126,7 @@ public sealed class MainMenuScene : ISceneBuilder
     {
         var music = engine.Create("Bg_Music");
         music.AddComponent<MusicManager>();
-        music.AddComponent(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Volume = 0.55f, PlayOnAwake = true });
+        music.AddComponent(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Volume = 0.55f, PlayOnAwake = true, Group = AudioGroup.Music });
     }
 
     private static void Title(SceneObject canvas)
@@ -174,6 +177,7 @@ public sealed class MainMenuScene : ISceneBuilder
         }
 
         close = MenuKit.Button(panel, "CloseMoreGamesPanel", "Back", MenuKit.BottomCenter, new Vector2(0, -60), size: new Vector2(360, 96));
+        close.IsBack = true;
         panel.SetActive(false);
         return panel;
     }
@@ -221,6 +225,7 @@ public sealed class MainMenuScene : ISceneBuilder
             new Vector2(left, 320 + rows.Length * 58f + 16), new Vector2(780, 50), 30, Theme.Dim, TextAlign.Left);
 
         close = MenuKit.Button(panel, "CloseAboutPanel", "Back", MenuKit.BottomCenter, new Vector2(0, -60), size: new Vector2(360, 96));
+        close.IsBack = true;
         panel.SetActive(false);
         return panel;
     }

@@ -15,6 +15,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Playback speed of the source's voices: 1 as made, 1.5 a fifth up and half as fast again.</summary>
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>The mixer group the source plays in (its volume is the group's under the master's).</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
+
     /// <summary>0 = heard the same everywhere (music, UI), 1 = fully positional.</summary>
     public float SpatialBlend { get; set; }
 
@@ -59,4 +62,11 @@ public sealed class AudioSource : Behaviour
     }
 
     protected internal override void OnDestroy() => Stop();
+}
+
+/// <summary>The mixer's groups, each with its own volume under the master volume.</summary>
+public enum AudioGroup
+{
+    Effects,
+    Music,
 }

@@ -30,6 +30,12 @@ public sealed class AudioSystem
     /// <summary>Master volume 0..1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>The music group's volume, 0..1, under the master volume.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The effects group's volume (every sound that is not music), 0..1, under the master volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
     /// <summary>True once a host pulls samples; then <see cref="Mix"/> advances the voices.</summary>
     public bool HasDevice { get; set; }
 
@@ -135,7 +141,8 @@ public sealed class AudioSystem
     private (float Left, float Right) Gains(Voice v)
     {
         var source = v.Source;
-        var gain = source.Volume * v.VolumeScale * MasterVolume;
+        var group = source.Group == AudioGroup.Music ? MusicVolume : EffectsVolume;
+        var gain = source.Volume * v.VolumeScale * MasterVolume * group;
         if (source.SpatialBlend <= 0) return (gain, gain);
         var offset = source.Object.Transform.Position - ListenerPosition;
         var distance = offset.Length();

@@ -18,7 +18,7 @@ namespace Dunhold.Platform.Hosting;
 /// per frame and draws afterwards.
 /// </summary>
 /// <remarks>
-/// Frame order: input → UI pointers → Awake/Start of new components → Update → sequences and
+/// Frame order: input → UI pointers → the keyboard's focus → Awake/Start of new components → Update → sequences and
 /// schedules → fixed steps (FixedUpdate, physics with triggers, navigation) → animation →
 /// LateUpdate → audio → destroys → scene load.
 /// </remarks>
@@ -39,7 +39,7 @@ public sealed class Engine
         Random = new Random(services.Seed);
         Scenes = new SceneManager(this);
         Sequences = new SequenceRunner(Clock);
-        UI = new UISystem(Input);
+        UI = new UISystem(Input, services.Adverts);
         Navigation = new NavigationWorld(this);
         InterstitialAds = new SimulatedInterstitialAds(services.Adverts, () => Clock.UnscaledTime, services.Settings.AdvertLoadSeconds);
         AdNetwork = new SimulatedAdNetwork(services.Adverts);
@@ -169,6 +169,7 @@ public sealed class Engine
         var fixedSteps = Clock.BeginFrame(unscaledStep);
         UI.Blocked = Services.Adverts.IsShowing;
         UI.ProcessPointers();
+        UI.Focus.Update();
 
         AwakePending();
         StartPending();
@@ -209,11 +210,21 @@ public sealed class Engine
             Audio.ListenerPosition = cam.Transform.Position;
             Audio.ListenerRight = cam.Transform.Right;
         }
+        ApplyVolumes();
         Audio.Update(Clock.UnscaledDeltaTime);
 
         FlushDestroys();
         Input.EndFrame();
         Scenes.ProcessPending();
+    }
+
+    /// <summary>The settings' volumes on the mixer, every frame, so a change is heard at once.</summary>
+    private void ApplyVolumes()
+    {
+        var settings = Services.Settings;
+        Audio.MasterVolume = Math.Clamp(settings.Volume, 0f, 1f);
+        Audio.MusicVolume = Math.Clamp(settings.MusicVolume, 0f, 1f);
+        Audio.EffectsVolume = Math.Clamp(settings.EffectsVolume, 0f, 1f);
     }
 
     // ---- lifecycle plumbing --------------------------------------------------------------

@@ -56,9 +56,9 @@ internal static class InputCommands
             c.Devices.Lift(key);
             return ScriptSteps.Frames(1);
         });
-        r.Register("pad", "pad A|B|X|Y|Start", 1, 1, (c, a) =>
+        r.Register("pad", "pad A|B|X|Y|Start|Up|Down|Left|Right", 1, 1, (c, a) =>
         {
-            var button = InputState.ParsePadButton(a[0]) ?? throw new ScriptFailure($"no pad button \"{a[0]}\" (A, B, X, Y or Start)");
+            var button = InputState.ParsePadButton(a[0]) ?? throw new ScriptFailure($"no pad button \"{a[0]}\" (A, B, X, Y, Start, Up, Down, Left or Right)");
             RequireFocus(c);
             c.Devices.Press(button);
             return LiftNextFrame(() => c.Devices.Lift(button));

@@ -311,6 +311,14 @@ internal static class BuiltInCommands
             if (!all.Any(o => o.ActiveInHierarchy)) throw new ScriptFailure($"\"{a[0]}\" is not active");
             return null;
         });
+        r.Register("expect-focus", "expect-focus NAME|none", 1, 1, (c, a) =>
+        {
+            var focus = c.Engine.UI.Focus;
+            var shown = focus.Visible ? focus.Focused?.Name : null;
+            if (a[0] == "none" ? shown is not null : shown != a[0])
+                throw new ScriptFailure($"the focus is on {(shown is null ? "nothing shown" : $"\"{shown}\"")}, not {(a[0] == "none" ? "nothing" : $"\"{a[0]}\"")}");
+            return null;
+        });
         r.Register("expect-inactive", "expect-inactive NAME", 1, 1, (c, a) =>
         {
             var all = c.AnyNamed(a[0]);

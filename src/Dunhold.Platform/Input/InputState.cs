@@ -13,10 +13,11 @@ public enum Key
     Up, Down, Left, Right, LeftControl, RightControl, LeftShift, F11,
 }
 
-/// <summary>Gamepad buttons, by their position on the pad (A, B, X, Y and Start on the usual layout).</summary>
+/// <summary>Gamepad buttons, by their position on the pad (A, B, X, Y and Start on the usual layout), and the d-pad.</summary>
 public enum PadButton
 {
     South, East, West, North, Start,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
 }
 
 /// <summary>The mouse's pointer id for pointer events, as touch screens report it.</summary>
@@ -42,6 +43,8 @@ public sealed class InputState
     private readonly HashSet<Key> _downBefore = new();
     private readonly HashSet<PadButton> _padDown = new();
     private readonly HashSet<PadButton> _padDownBefore = new();
+    private readonly HashSet<Key> _consumed = new();
+    private readonly HashSet<PadButton> _padConsumed = new();
 
     /// <summary>Current touches, in the order the platform lists them.</summary>
     public List<Touch> Touches { get; } = new();
@@ -67,11 +70,16 @@ public sealed class InputState
 
     public bool IsDown(Key key) => _down.Contains(key);
 
-    /// <summary>The key went down this frame.</summary>
-    public bool WasPressed(Key key) => _down.Contains(key) && !_downBefore.Contains(key);
+    /// <summary>The key went down this frame, and the menus did not take the press (see <see cref="Consume(Key)"/>).</summary>
+    public bool WasPressed(Key key) => _down.Contains(key) && !_downBefore.Contains(key) && !_consumed.Contains(key);
 
     public bool IsDown(PadButton button) => _padDown.Contains(button);
-    public bool WasPressed(PadButton button) => _padDown.Contains(button) && !_padDownBefore.Contains(button);
+    public bool WasPressed(PadButton button) => _padDown.Contains(button) && !_padDownBefore.Contains(button) && !_padConsumed.Contains(button);
+
+    /// <summary>This frame's press of <paramref name="key"/> is used up (a menu acted on it): play no longer sees it pressed.</summary>
+    public void Consume(Key key) => _consumed.Add(key);
+
+    public void Consume(PadButton button) => _padConsumed.Add(button);
 
     public void SetKey(Key key, bool down)
     {
@@ -92,6 +100,8 @@ public sealed class InputState
         _downBefore.UnionWith(_down);
         _padDownBefore.Clear();
         _padDownBefore.UnionWith(_padDown);
+        _consumed.Clear();
+        _padConsumed.Clear();
         MouseDelta = Vector2.Zero;
     }
 
@@ -106,7 +116,10 @@ public sealed class InputState
         return Key.None;
     }
 
-    /// <summary>Parses a gamepad button by its usual letter ("A" is the south button, "B" east, "X" west, "Y" north) or "Start".</summary>
+    /// <summary>
+    /// Parses a gamepad button by its usual letter ("A" is the south button, "B" east, "X" west, "Y" north),
+    /// "Start", or a d-pad direction ("Up", "Down", "Left", "Right"), in any letter case.
+    /// </summary>
     public static PadButton? ParsePadButton(string name) => name.ToUpperInvariant() switch
     {
         "A" => PadButton.South,
@@ -114,6 +127,25 @@ public sealed class InputState
         "X" => PadButton.West,
         "Y" => PadButton.North,
         "START" => PadButton.Start,
+        "UP" => PadButton.DpadUp,
+        "DOWN" => PadButton.DpadDown,
+        "LEFT" => PadButton.DpadLeft,
+        "RIGHT" => PadButton.DpadRight,
         _ => null,
+    };
+
+    /// <summary>The name <see cref="ParsePadButton"/> reads for <paramref name="button"/>.</summary>
+    public static string PadButtonName(PadButton button) => button switch
+    {
+        PadButton.South => "A",
+        PadButton.East => "B",
+        PadButton.West => "X",
+        PadButton.North => "Y",
+        PadButton.Start => "Start",
+        PadButton.DpadUp => "Up",
+        PadButton.DpadDown => "Down",
+        PadButton.DpadLeft => "Left",
+        PadButton.DpadRight => "Right",
+        _ => button.ToString(),
     };
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Dunhold.Platform.Services;
@@ -26,8 +25,7 @@ namespace Dunhold.Platform.Services;
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
-    private const string TemporaryInfix = ".tmp-";
-    private const string CorruptInfix = ".corrupt-";
+    private const string TemporaryInfix = AtomicFile.TemporaryInfix;
 
     private readonly PreferenceTable _table = new();
     private readonly ILog _log;
@@ -109,44 +107,17 @@ public sealed class FilePreferences : IPreferences
         }
 
         byte[] document = PreferencesJson.Write(_table);
-        string folder = Path.GetDirectoryName(FilePath)!;
-        string temporary = string.Create(CultureInfo.InvariantCulture,
-            $"{FilePath}{TemporaryInfix}{Environment.ProcessId}-{Random.Shared.Next():x8}");
-        bool temporaryExists = false;
+        string? flushFailure;
         try
         {
-            Directory.CreateDirectory(folder);
-            var options = new FileStreamOptions
-            {
-                Mode = FileMode.CreateNew,
-                Access = FileAccess.Write,
-                Share = FileShare.None,
-                BufferSize = 0,
-                PreallocationSize = document.Length,
-            };
-            using (var stream = new FileStream(temporary, options))
-            {
-                temporaryExists = true;
-                stream.Write(document);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, FilePath, overwrite: true);
-            temporaryExists = false;
+            flushFailure = AtomicFile.Write(FilePath, document);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (temporaryExists)
-            {
-                TryDelete(temporary);
-            }
-
             _log.Write($"Could not save preferences to {FilePath}: {OneLine(e.Message)} The previous file is unchanged.");
             return;
         }
 
-        // The new file is in place; flushing the folder makes the rename itself survive a power loss.
-        string? flushFailure = PosixFile.FlushDirectory(folder);
         if (flushFailure is not null)
         {
             _log.Write($"Saved preferences to {FilePath}, but could not flush its folder to disk: {flushFailure}.");
@@ -184,17 +155,9 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Moves an unusable file out of the way, under a new name, so that no save replaces it.</summary>
     private void KeepAside(string reason, TimeProvider clock)
     {
-        string stamp = clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string baseName = FilePath + CorruptInfix + stamp;
-        string aside = baseName;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-        {
-            aside = string.Create(CultureInfo.InvariantCulture, $"{baseName}-{n}");
-        }
-
         try
         {
-            File.Move(FilePath, aside, overwrite: false);
+            string aside = AtomicFile.KeepAside(FilePath, clock);
             _log.Write($"Preferences file {FilePath} could not be read ({OneLine(reason)}); "
                 + $"kept it as {aside} and started with an empty store.");
         }
@@ -237,18 +200,7 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    private static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    private static bool TryDelete(string path) => AtomicFile.TryDelete(path);
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+    private static string OneLine(string text) => AtomicFile.OneLine(text);
 }

@@ -1,25 +1,61 @@
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace Dunhold.Platform.Services;
 
 /// <summary>
 /// The player's and the build's settings, from $XDG_CONFIG_HOME/dunhold/settings.json.
-/// Every value has a built-in default; unknown or bad values fall back to it.
+/// Every value has a built-in default; values out of range are brought into it, a file that
+/// cannot be read is kept aside and the defaults are used.
 /// </summary>
+/// <remarks>
+/// <see cref="Save"/> writes the file atomically and durably (see <see cref="AtomicFile"/>). It
+/// rewrites only the keys this class knows and keeps every other key of the file as it was read,
+/// so a newer game's settings or a note added by hand survive a save.
+/// </remarks>
 public sealed class GameSettings
 {
+    /// <summary>The lowest and highest field of view, in degrees (vertical).</summary>
+    public const float MinFieldOfView = 50f, MaxFieldOfView = 100f;
+
+    /// <summary>The lowest and highest display gamma: a higher gamma lifts the darks.</summary>
+    public const float MinGamma = 1.0f, MaxGamma = 2.6f;
+
+    /// <summary>The display gamma the scenes' night colours are chosen for.</summary>
+    public const float DefaultGamma = 1.6f;
+
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; set; } = 0.8f;
+
+    /// <summary>Volume of the music under the master volume, 0 to 1.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>Volume of every other sound under the master volume, 0 to 1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
 
     /// <summary>Mouse-look degrees per pixel of mouse movement (the touch drag has its own rate).</summary>
     public float MouseSensitivity { get; set; } = 0.15f;
 
     public bool InvertY { get; set; }
 
+    /// <summary>The first-person view's vertical field of view in degrees (the third-person camera keeps 8 fewer).</summary>
+    public float FieldOfView { get; set; } = 70f;
+
+    /// <summary>The display curve's gamma (the brightness setting).</summary>
+    public float Gamma { get; set; } = DefaultGamma;
+
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
+
+    /// <summary>Whether frames wait for the display's refresh.</summary>
+    [JsonPropertyName("vsync")]
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Whether spoken lines and sounds are captioned.</summary>
+    public bool Captions { get; set; }
 
     /// <summary>Base address (scheme, host, port) of the configuration server.</summary>
     public string ConfigServer { get; set; } = "https://config.morvik-games.example";
@@ -36,6 +72,20 @@ public sealed class GameSettings
     /// <summary>Key bindings: action name to key name (see the README for the list).</summary>
     public Dictionary<string, string> Keys { get; set; } = DefaultKeys();
 
+    /// <summary>Pad bindings: action name to pad button name (<c>A</c>, <c>B</c>, <c>X</c>, <c>Y</c>, <c>Start</c>, <c>Up</c>, …).</summary>
+    public Dictionary<string, string> PadButtons { get; set; } = DefaultPadButtons();
+
+    /// <summary>The file <see cref="Save"/> writes; null for settings that live in memory only.</summary>
+    [JsonIgnore]
+    public string? FilePath { get; private set; }
+
+    /// <summary>Counts the changes announced with <see cref="NotifyChanged"/>, so that users of a value can pick a change up.</summary>
+    [JsonIgnore]
+    public int Revision { get; private set; }
+
+    /// <summary>The file as it was read, for the keys this class does not know.</summary>
+    private JsonObject _document = new();
+
     public static Dictionary<string, string> DefaultKeys() => new()
     {
         ["Forward"] = "W",
@@ -51,6 +101,29 @@ public sealed class GameSettings
         ["Fullscreen"] = "F11",
     };
 
+    public static Dictionary<string, string> DefaultPadButtons() => new()
+    {
+        ["Jump"] = "A",
+        ["Crouch"] = "B",
+        ["Interact"] = "X",
+        ["Drop"] = "Y",
+        ["Pause"] = "Start",
+    };
+
+    /// <summary>The window sizes the settings screen offers.</summary>
+    public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } =
+        [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>Puts every binding back to its default.</summary>
+    public void ResetBindings()
+    {
+        Keys = DefaultKeys();
+        PadButtons = DefaultPadButtons();
+    }
+
+    /// <summary>Tells the users of the settings that values changed (bindings are read again, for one).</summary>
+    public void NotifyChanged() => Revision++;
+
     public static string DefaultPath() => Path.Combine(XdgFolders.Config, "dunhold", "settings.json");
 
     private static readonly JsonSerializerOptions JsonOptions = new()
@@ -62,32 +135,101 @@ public sealed class GameSettings
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
     };
 
-    /// <summary>Reads the settings file; a missing file gives the defaults, a broken one too (logged).</summary>
-    public static GameSettings Load(string path, ILog log)
+    /// <summary>
+    /// Reads the settings file; a missing file gives the defaults. A file that cannot be read or parsed
+    /// is moved aside as <c>settings.json.corrupt-yyyyMMddTHHmmssZ</c> (logged) and the defaults are used.
+    /// </summary>
+    public static GameSettings Load(string path, ILog log, TimeProvider? clock = null)
     {
-        if (!File.Exists(path)) return new GameSettings();
+        var fullPath = Path.GetFullPath(path);
+        if (!File.Exists(fullPath)) return new GameSettings { FilePath = fullPath };
         try
         {
-            var settings = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions) ?? new GameSettings();
+            var node = JsonNode.Parse(File.ReadAllText(fullPath), documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            var document = node as JsonObject ?? throw new JsonException("the file does not hold one JSON object");
+            var settings = document.Deserialize<GameSettings>(JsonOptions) ?? new GameSettings();
             settings.Normalise();
+            settings.FilePath = fullPath;
+            settings._document = document;
             return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings file {path} could not be read ({e.Message}); using the defaults.");
+            return Broken(fullPath, e.Message, log, clock ?? TimeProvider.System);
+        }
+    }
+
+    private static GameSettings Broken(string path, string reason, ILog log, TimeProvider clock)
+    {
+        try
+        {
+            var aside = AtomicFile.KeepAside(path, clock);
+            log.Write($"Settings file {path} could not be read ({AtomicFile.OneLine(reason)}); kept it as {aside} and using the defaults.");
+            return new GameSettings { FilePath = path };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving would overwrite the file the player may still want: these defaults stay in memory.
+            log.Write($"Settings file {path} could not be read ({AtomicFile.OneLine(reason)}) nor moved aside ({AtomicFile.OneLine(e.Message)}); using the defaults, which will not be saved.");
             return new GameSettings();
         }
     }
 
+    /// <summary>
+    /// Writes the settings to <see cref="FilePath"/>, atomically, keeping the file's unknown keys.
+    /// Never throws: a failed write is logged and leaves the old file whole. Does nothing without a file.
+    /// </summary>
+    public void Save(ILog log)
+    {
+        if (FilePath is null) return;
+        var known = JsonSerializer.SerializeToNode(this, JsonOptions)!.AsObject();
+        foreach (var (name, value) in known)
+            if (!BuildKeys.Contains(name)) _document[name] = value?.DeepClone();
+        var contents = Encoding.UTF8.GetBytes(_document.ToJsonString(JsonOptions) + "\n");
+        try
+        {
+            if (AtomicFile.Write(FilePath, contents) is { } flushFailure)
+                log.Write($"Saved the settings to {FilePath}, but could not flush its folder to disk: {flushFailure}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Could not save the settings to {FilePath}: {AtomicFile.OneLine(e.Message)} The previous file is unchanged.");
+        }
+    }
+
+    /// <summary>
+    /// The build's values (servers, advert units): the player never changes them, and the command line
+    /// may override them for one run, so a save leaves them as the file has them.
+    /// </summary>
+    private static readonly HashSet<string> BuildKeys =
+        ["configServer", "privacyPage", "interstitialAdUnit", "adNetworkGameId", "advertLoadSeconds"];
+
+    private static float Fraction(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
+
     private void Normalise()
     {
-        Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 0.8f;
+        Volume = Fraction(Volume, 0.8f);
+        MusicVolume = Fraction(MusicVolume, 1f);
+        EffectsVolume = Fraction(EffectsVolume, 1f);
         MouseSensitivity = float.IsFinite(MouseSensitivity) && MouseSensitivity > 0 ? MouseSensitivity : 0.15f;
+        FieldOfView = float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, MinFieldOfView, MaxFieldOfView) : 70f;
+        Gamma = float.IsFinite(Gamma) ? Math.Clamp(Gamma, MinGamma, MaxGamma) : DefaultGamma;
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 360, 4320);
         AdvertLoadSeconds = float.IsFinite(AdvertLoadSeconds) ? Math.Clamp(AdvertLoadSeconds, SimulatedInterstitialAds.MinLoadSeconds, 60f) : 1f;
-        var keys = DefaultKeys();
-        foreach (var (action, key) in Keys ?? new()) if (keys.ContainsKey(action) && !string.IsNullOrWhiteSpace(key)) keys[action] = key;
-        Keys = keys;
+        Keys = Merged(DefaultKeys(), Keys);
+        PadButtons = Merged(DefaultPadButtons(), PadButtons);
+    }
+
+    /// <summary>The defaults, with the file's bindings of known actions over them.</summary>
+    private static Dictionary<string, string> Merged(Dictionary<string, string> defaults, Dictionary<string, string>? read)
+    {
+        foreach (var (action, name) in read ?? new())
+            if (defaults.ContainsKey(action) && !string.IsNullOrWhiteSpace(name)) defaults[action] = name;
+        return defaults;
     }
 }

@@ -15,6 +15,12 @@ public sealed class Canvas : Component
     /// <summary>Canvases with higher orders draw on top and get the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Whether the keyboard and the pad move a focus among its controls (menus and panels); a canvas
+    /// of play controls is not navigable, so that the keys stay the player's in play.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>Scale from canvas units to window pixels.</summary>
     public float Scale => ScaleFor(Engine.Input.ScreenSize);
 

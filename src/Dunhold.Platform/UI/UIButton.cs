@@ -7,7 +7,7 @@ namespace Dunhold.Platform.UI;
 /// <see cref="Released"/> when it comes up, <see cref="Clicked"/> when it comes up over the button.
 /// The scene binds these to the game's operations.
 /// </summary>
-public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IFocusable
 {
     private readonly List<Action> _clicked = new();
     private readonly List<Action> _pressed = new();
@@ -15,6 +15,9 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     /// <summary>A greyed button ignores presses.</summary>
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The screen's way back (Back, Home, Resume): Escape and the pad's B press it.</summary>
+    public bool IsBack { get; set; }
 
     /// <summary>A pointer is down on the button.</summary>
     public bool IsHeld { get; private set; }
@@ -37,6 +40,12 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
         var over = rect is not null && canvas is not null && rect.Rect.Scaled(canvas.Scale).Contains(e.Position);
         Release(click: over);
     }
+
+    bool IFocusable.CanFocus => Interactable;
+
+    void IFocusable.Activate() => Press();
+
+    bool IFocusable.Adjust(int direction) => false;
 
     /// <summary>Presses and releases the button, as a tap would.</summary>
     public void Press()

@@ -68,4 +68,28 @@ public static class UIFactory
         }
         return obj.AddComponent(new UIButton());
     }
+
+    /// <summary>
+    /// A slider: a clear area of <paramref name="size"/> that catches the pointer, a bar across its middle,
+    /// a fill from the bar's left end and a round knob at the value.
+    /// </summary>
+    public static UISlider Slider(this SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        float min, float max, float step, Color4 track, Color4 fill, Color4 knob)
+    {
+        var obj = parent.AddChild(name);
+        obj.AddComponent(new RectTransform().Anchored(anchor, position, size));
+        obj.AddComponent(new UIImage { Color = Color4.Clear, RaycastTarget = true });
+        var barHeight = MathF.Max(6, size.Y * 0.28f);
+        var bar = obj.AddChild("Track");
+        bar.AddComponent(new RectTransform { AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(1, 0.5f), SizeDelta = new Vector2(0, barHeight) });
+        bar.AddComponent(new UIImage { Color = track, Shape = ImageShape.RoundedRectangle, RaycastTarget = false });
+        var fillObj = bar.AddChild("Fill");
+        var fillRect = fillObj.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0, 1), Pivot = Vector2.Zero, SizeDelta = Vector2.Zero });
+        fillObj.AddComponent(new UIImage { Color = fill, Shape = ImageShape.RoundedRectangle, RaycastTarget = false });
+        var knobSize = size.Y * 0.7f;
+        var knobObj = obj.AddChild("Knob");
+        var knobRect = knobObj.AddComponent(new RectTransform().Anchored(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(knobSize, knobSize), new Vector2(0.5f, 0.5f)));
+        knobObj.AddComponent(new UIImage { Color = knob, Shape = ImageShape.Circle, RaycastTarget = false });
+        return obj.AddComponent(new UISlider { Min = min, Max = max, Step = step, Fill = fillRect, Knob = knobRect });
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunhold.Platform.Input;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
 
 namespace Dunhold.Platform.UI;
 
@@ -22,7 +23,14 @@ public sealed class UISystem
     private readonly List<int> _gone = new();
     private readonly List<UIGraphic> _scratch = new();
 
-    internal UISystem(InputState input) => _input = input;
+    internal UISystem(InputState input, AdvertScreen adverts)
+    {
+        _input = input;
+        Focus = new FocusNavigator(this, input, adverts);
+    }
+
+    /// <summary>The keyboard's and the pad's focus among the controls.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>While true (an advert card is up), the scene's UI gets no pointer.</summary>
     public bool Blocked { get; set; }
@@ -88,6 +96,7 @@ public sealed class UISystem
     {
         _captured.Clear();
         _lastPositions.Clear();
+        Focus.Reset();
     }
 
     /// <summary>The topmost active UI element under <paramref name="pixel"/> that catches the pointer.</summary>

@@ -28,6 +28,10 @@ internal static class DeviceInput
         (PadButton.West, GamepadButton.RightFaceLeft),
         (PadButton.North, GamepadButton.RightFaceUp),
         (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
     /// <summary>Which raylib key codes were pressed since the last frame, however briefly; reused every frame.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;
+using Dunhold.Platform.Services;
 using Raylib_cs;
 using Material = Dunhold.Platform.Rendering.Material;
 using PlatformMesh = Dunhold.Platform.Rendering.Mesh;
@@ -418,6 +419,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(loc.Ambient, s.AmbientColor);
         SetVec3(loc.FogColor, s.FogColor);
         SetFloat(loc.FogDensity, MathF.Max(0f, s.FogDensity));
+        SetFloat(loc.InvGamma, 1f / Colors.DisplayGamma);
         if (_moon is not null)
         {
             SetVec3(loc.MoonDir, Vector3.Normalize(_moon.Transform.Forward));
@@ -813,6 +815,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Ambient = Raylib.GetShaderLocation(shader, "u_ambient");
         public readonly int FogColor = Raylib.GetShaderLocation(shader, "u_fogColor");
         public readonly int FogDensity = Raylib.GetShaderLocation(shader, "u_fogDensity");
+        public readonly int InvGamma = Raylib.GetShaderLocation(shader, "u_invGamma");
         public readonly int MoonDir = Raylib.GetShaderLocation(shader, "u_moonDir");
         public readonly int MoonColor = Raylib.GetShaderLocation(shader, "u_moonColor");
         public readonly int LightPosRange = Raylib.GetShaderLocation(shader, "u_lightPosRange");
@@ -840,6 +843,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 /// <summary>Colour conversions between the engine's linear colours and the screen's bytes.</summary>
 internal static class Colors
 {
+    /// <summary>
+    /// The display curve's gamma (output = colour^(1/gamma)): the settings' brightness, taken by the
+    /// window host before each frame is drawn, so the shader, the sky and the sprites agree.
+    /// </summary>
+    public static float DisplayGamma { get; set; } = GameSettings.DefaultGamma;
+
     /// <summary>A scene colour as the scene shader shows it: the highlight roll-off, then the display curve.</summary>
     public static Color ToScreen(Vector3 linear, float alpha = 1f) => new(
         Encode(linear.X), Encode(linear.Y), Encode(linear.Z), (byte)(Math.Clamp(alpha, 0f, 1f) * 255f + 0.5f));
@@ -848,7 +857,7 @@ internal static class Colors
     {
         c = MathF.Max(0f, c);
         if (c > 0.6f) c = 0.6f + 0.4f * (1f - MathF.Exp(-(c - 0.6f) / 0.4f));
-        return (byte)(MathF.Pow(c, 1f / SceneShader.DisplayGamma) * 255f + 0.5f);
+        return (byte)(MathF.Pow(c, 1f / DisplayGamma) * 255f + 0.5f);
     }
 
     /// <summary>A UI colour (already on the screen's scale) as bytes.</summary>

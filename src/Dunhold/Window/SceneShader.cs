@@ -8,9 +8,9 @@ namespace Dunhold.Window;
 /// the display curve.
 /// </summary>
 /// <remarks>
-/// The display curve is a gamma of <see cref="DisplayGamma"/>, gentler than sRGB's 2.2: the
-/// scenes' night colours (an ambient of 0.05, a sky of 0.02) are chosen for it, and a full
-/// sRGB encode would lift those darks to a flat grey.
+/// The display curve is a gamma of the settings' brightness (<c>u_invGamma</c> is its inverse),
+/// 1.6 by default, gentler than sRGB's 2.2: the scenes' night colours (an ambient of 0.05, a sky
+/// of 0.02) are chosen for it, and a full sRGB encode would lift those darks to a flat grey.
 /// </remarks>
 internal static class SceneShader
 {
@@ -22,9 +22,6 @@ internal static class SceneShader
 
     /// <summary>Side of a light-grid cell in scene units (the grid spans 128 units, past which the fog has the scene).</summary>
     public const float CellSize = 2f;
-
-    /// <summary>The exponent of the display curve (output = colour^(1/DisplayGamma)).</summary>
-    public const float DisplayGamma = 1.6f;
 
     // Attribute names are the ones raylib binds to its fixed locations (0 position, 2 normal).
     public const string Vertex = """
@@ -134,6 +131,7 @@ internal static class SceneShader
         uniform vec3 u_ambient;
         uniform vec3 u_fogColor;
         uniform float u_fogDensity;
+        uniform float u_invGamma;
 
         // Direction the moonlight travels, and its colour times intensity.
         uniform vec3 u_moonDir;
@@ -177,7 +175,7 @@ internal static class SceneShader
         // software rasterisers.
         float pow24(float x) { float x2 = x * x; float x4 = x2 * x2; float x8 = x4 * x4; return x8 * x8 * x8; }
         float pow32(float x) { float x2 = x * x; float x4 = x2 * x2; float x8 = x4 * x4; float x16 = x8 * x8; return x16 * x16; }
-        vec3 displayCurve(vec3 c) { vec3 r = sqrt(c); vec3 e = sqrt(sqrt(r)); return r * e; } // c^(1/2 + 1/8) = c^(1/1.6)
+        vec3 displayCurve(vec3 c) { return pow(c, vec3(u_invGamma)); }
 
         vec3 rolloff(vec3 c)
         {

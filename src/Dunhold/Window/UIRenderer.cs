@@ -41,6 +41,37 @@ internal sealed unsafe class UIRenderer : IDisposable
             var style = new Style(canvas.Scale, 1f, 1f, 0f, Vector2.Zero);
             Visit(canvas.Object.Transform, style);
         }
+        DrawFocusRing(engine.UI.Focus);
+    }
+
+    /// <summary>The ring around the control the keyboard or the pad has reached, while they are in use.</summary>
+    private static void DrawFocusRing(FocusNavigator focus)
+    {
+        if (!focus.Visible || focus.Focused is not { } focused || focused.GetComponent<RectTransform>() is not { } rect) return;
+        if (Canvas.Find(focused) is not { } canvas) return;
+        var r = rect.Rect.Scaled(canvas.Scale);
+        var circle = focused.GetComponent<UIImage>() is { Shape: ImageShape.Circle or ImageShape.Ring };
+        FocusRing(new Rectangle(r.X, r.Y, r.Width, r.Height), canvas.Scale, Colors.FromUI(focus.RingColor), circle);
+    }
+
+    private static void FocusRing(Rectangle rect, float scale, Color color, bool circle)
+    {
+        var gap = 7 * scale;
+        var width = MathF.Max(2f, 5 * scale);
+        var outer = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        var glow = new Color(color.R, color.G, color.B, (byte)(color.A / 3));
+        if (circle)
+        {
+            var centre = new Vector2(outer.X + outer.Width / 2, outer.Y + outer.Height / 2);
+            var radius = MathF.Max(outer.Width, outer.Height) / 2;
+            Raylib.DrawRing(centre, radius, radius + width, 0, 360, 64, color);
+            Raylib.DrawRing(centre, radius + width, radius + 2 * width, 0, 360, 64, glow);
+            return;
+        }
+        var roundness = Math.Clamp((CornerRadius + 7) * scale * 2 / MathF.Max(1, MathF.Min(outer.Width, outer.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 10, width, color);
+        var halo = new Rectangle(outer.X - width, outer.Y - width, outer.Width + 2 * width, outer.Height + 2 * width);
+        Raylib.DrawRectangleRoundedLinesEx(halo, roundness, 10, width, glow);
     }
 
     /// <summary>How the subtree is drawn: the canvas scale, a brightness, an opacity, a greying and a press squeeze.</summary>
@@ -229,7 +260,7 @@ internal sealed unsafe class UIRenderer : IDisposable
     }
 
     /// <summary>Draws the full-screen advert card of <paramref name="kind"/>.</summary>
-    public void DrawAdvert(AdvertKind kind, Vector2 screen, float time, bool closeHovered, bool closeHeld)
+    public void DrawAdvert(AdvertKind kind, Vector2 screen, float time, bool closeHovered, bool closeHeld, FocusNavigator focus)
     {
         var s = Canvas.ScaleFor(screen);
         var w = (int)screen.X;
@@ -281,6 +312,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         Raylib.DrawLineEx(new Vector2(cx + cross / 2, cy - cross / 2), new Vector2(cx - cross / 2, cy + cross / 2), 5 * s, Color.White);
         var textBox = new Rectangle(close.X + close.Height * 0.9f, close.Y, close.Width - close.Height * 1.05f, close.Height);
         _text.Draw("Close", textBox, 42 * s, TextAlign.Center, Color.White, false);
+        if (focus.AdvertCloseFocused) FocusRing(close, s, Colors.FromUI(focus.RingColor), circle: false);
     }
 
     private static Color Mix(Color a, Color b, float t) => new(

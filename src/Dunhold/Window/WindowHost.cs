@@ -57,6 +57,10 @@ public sealed class WindowHost : IScreenCapture
     private bool _closeHeld;
     private bool _leftWasDown;
     private KeyboardKey _fullscreenKey = KeyboardKey.F11;
+    private int _settingsRevision = -1;
+    private (int Width, int Height) _appliedSize;
+    private bool _vsyncFollowsSettings;
+    private bool _vsync;
 
     public WindowHost(Engine engine, GameSettings settings, string title = "Morvik Chapter 11: Dunhold")
     {
@@ -99,7 +103,8 @@ public sealed class WindowHost : IScreenCapture
     public int Run(IFrameDriver? driver)
     {
         var driven = driver is not null;
-        if (!Open(vsync: !driven)) return 1;
+        if (!Open(vsync: !driven && _settings.VSync)) return 1;
+        _vsyncFollowsSettings = !driven;
         var undrawn = DrivenDrawEvery - 1;
         try
         {
@@ -146,6 +151,7 @@ public sealed class WindowHost : IScreenCapture
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         ArgumentNullException.ThrowIfNull(cameraPath);
+        _vsyncFollowsSettings = false;
         if (!Open(vsync: false)) throw new InvalidOperationException("The window could not be opened for the render bench.");
         try
         {
@@ -243,8 +249,9 @@ public sealed class WindowHost : IScreenCapture
 
         if (_settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
 
-        var bound = _settings.Keys.TryGetValue("Fullscreen", out var name) ? DeviceInput.ToRaylib(InputState.ParseKey(name)) : KeyboardKey.Null;
-        _fullscreenKey = bound == KeyboardKey.Null ? KeyboardKey.F11 : bound;
+        _appliedSize = (_settings.WindowWidth, _settings.WindowHeight);
+        _vsync = vsync;
+        _settingsRevision = -1;
 
         _text = new TextPainter();
         _scene = new SceneRenderer(_engine.Log);
@@ -252,7 +259,6 @@ public sealed class WindowHost : IScreenCapture
         _audio = new AudioOutput(_engine.Audio, _engine.Log, Recording);
         if (!_audio.IsOpen && Recording is not null) _engine.Audio.HasDevice = true;
         _clicks = QuickClicks.Open(_engine.Log);
-        _engine.Audio.MasterVolume = Math.Clamp(_settings.Volume, 0f, 1f);
         _engine.Input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _wasFocused = Raylib.IsWindowFocused();
         _cursorLocked = false;
@@ -309,13 +315,38 @@ public sealed class WindowHost : IScreenCapture
         DeviceInput.Read(input, _clicks!);
         HandleAdvertClose(input.MousePosition, input.ScreenSize, input.MouseLeftDown);
 
-        if (Raylib.IsKeyPressed(_fullscreenKey)) Raylib.ToggleBorderlessWindowed();
+        if (_settingsRevision != _settings.Revision)
+        {
+            _settingsRevision = _settings.Revision;
+            var bound = _settings.Keys.TryGetValue("Fullscreen", out var name) ? DeviceInput.ToRaylib(InputState.ParseKey(name)) : KeyboardKey.Null;
+            _fullscreenKey = bound == KeyboardKey.Null ? KeyboardKey.F11 : bound;
+        }
+        if (Raylib.IsKeyPressed(_fullscreenKey)) _settings.Fullscreen = !_settings.Fullscreen;
+        ApplyWindowSettings();
 
         // Only a change of the window's focus is reported: a script's focus-lost stays until its focus-gained.
         var focused = Raylib.IsWindowFocused();
         if (focused != _wasFocused) _engine.SetFocus(focused);
         _wasFocused = focused;
-        _engine.Audio.MasterVolume = Math.Clamp(_settings.Volume, 0f, 1f);
+    }
+
+    /// <summary>The settings' window mode, size and vsync, applied as soon as they change (the settings screen, or the fullscreen key).</summary>
+    private void ApplyWindowSettings()
+    {
+        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (_settings.Fullscreen != borderless) Raylib.ToggleBorderlessWindowed();
+        var size = (_settings.WindowWidth, _settings.WindowHeight);
+        if (size != _appliedSize && !_settings.Fullscreen)
+        {
+            Raylib.SetWindowSize(size.WindowWidth, size.WindowHeight);
+            _appliedSize = size;
+        }
+        if (_vsyncFollowsSettings && _settings.VSync != _vsync)
+        {
+            if (_settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = _settings.VSync;
+        }
     }
 
     /// <summary>The advert card's close button works like a button: down on it, up on it.</summary>
@@ -359,6 +390,7 @@ public sealed class WindowHost : IScreenCapture
         var height = Raylib.GetRenderHeight();
         var screen = new Vector2(width, height);
         var mouse = Raylib.GetMousePosition();
+        Colors.DisplayGamma = Math.Clamp(_settings.Gamma, GameSettings.MinGamma, GameSettings.MaxGamma);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Colors.ToScreen(_engine.RenderSettings.SkyColor));
@@ -369,7 +401,7 @@ public sealed class WindowHost : IScreenCapture
         if (adverts.IsShowing)
         {
             var over = Contains(UIRenderer.AdvertCloseButton(screen), mouse);
-            _ui.DrawAdvert(adverts.Showing, screen, (float)_engine.Clock.UnscaledTime, over, _closeHeld && over);
+            _ui.DrawAdvert(adverts.Showing, screen, (float)_engine.Clock.UnscaledTime, over, _closeHeld && over, _engine.UI.Focus);
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -19,9 +19,9 @@ public sealed class MixTests(ITestOutputHelper output)
     private const double Opening = 4;
 
     [Theory]
-    [InlineData(SceneIndex.MainMenu, "MenuMusic", 0.55f)]
-    [InlineData(SceneIndex.LevelFirstPerson, "LevelAmbience", 0.45f)]
-    public void The_music_and_the_ambience_sit_at_the_level_the_game_sets_them(int scene, string clipName, float volume)
+    [InlineData(SceneIndex.MainMenu, "MenuMusic", 0.55f, true)]
+    [InlineData(SceneIndex.LevelFirstPerson, "LevelAmbience", 0.45f, false)]
+    public void The_music_and_the_ambience_sit_at_the_level_the_game_sets_them(int scene, string clipName, float volume, bool music)
     {
         var g = new GameHarness();
         var tape = new MixTape(g.Host);
@@ -29,7 +29,10 @@ public sealed class MixTests(ITestOutputHelper output)
         g.Seconds(Opening - 1 / 60.0);
         var mix = tape.Finish();
 
-        var expected = Wav.LevelAlone(Sounds.Get(clipName), volume, (int)(Opening * AudioSystem.OutputRate));
+        // As the speakers get it: the source's volume under its group's and the master's, from the settings.
+        var settings = g.Engine.Services.Settings;
+        var gain = volume * settings.Volume * (music ? settings.MusicVolume : settings.EffectsVolume);
+        var expected = Wav.LevelAlone(Sounds.Get(clipName), gain, (int)(Opening * AudioSystem.OutputRate));
         var heard = Wav.Decibels(mix.Rms(0, Opening));
         output.WriteLine($"{clipName}: heard {heard:F2} dBFS RMS, set {expected:F2}, peak {Wav.Decibels(mix.Peak):F2} dBFS");
         Assert.InRange(heard - expected, -0.5, 0.5);

@@ -33,7 +33,7 @@ public sealed class InputCommandTests
         {
             if (Engine.Input.WasPressed(Key.E)) Presses++;
             if (Engine.Input.IsDown(Key.E)) FramesDown++;
-            if (Engine.Input.WasPressed(PadButton.South)) PadPresses++;
+            if (Engine.Input.WasPressed(PadButton.West)) PadPresses++;
         }
     }
 
@@ -167,7 +167,7 @@ public sealed class InputCommandTests
     public void A_key_tap_is_one_press_and_a_held_key_is_pressed_once_however_long_it_is_down()
     {
         var desk = NewDesk();
-        Assert.Equal((0, ""), Run(desk, "key E\npad A"));
+        Assert.Equal((0, ""), Run(desk, "key E\npad X"));
         Assert.Equal((1, 1, 1), (desk.Keys.Presses, desk.Keys.FramesDown, desk.Keys.PadPresses));
         Assert.False(desk.Engine.Input.IsDown(Key.E));
 
@@ -175,7 +175,7 @@ public sealed class InputCommandTests
         Assert.Equal(2, desk.Keys.Presses);
         Assert.Equal(1 + 11, desk.Keys.FramesDown);
 
-        Assert.Equal((1, "script:1: no pad button \"Z\" (A, B, X, Y or Start)"), Run(desk, "pad Z"));
+        Assert.Equal((1, "script:1: no pad button \"Z\" (A, B, X, Y, Start, Up, Down, Left or Right)"), Run(desk, "pad Z"));
         var (exit, errors) = Run(desk, "key Ctrl");
         Assert.Equal(1, exit);
         Assert.StartsWith("script:1: no key \"Ctrl\" (keys: W, A, S, D, E", errors, StringComparison.Ordinal);

@@ -9,6 +9,7 @@ namespace Dunhold.Tests.Window;
 /// first person; and in third person the cop's body collapsed after the chaser's catch. The game
 /// runs as its own processes, each with its own window, so this runs beside the other tests.
 /// </summary>
+[Collection(WindowProcessCollection.Name)]
 public sealed class CreatureWindowTests
 {
     [SkippableFact]

@@ -9,6 +9,7 @@ namespace Dunhold.Tests.Window;
 /// window has read the real devices. The game runs as its own process so its window is its own, and
 /// this runs beside the other tests.
 /// </summary>
+[Collection(WindowProcessCollection.Name)]
 public sealed class LevelWindowTests
 {
     [SkippableFact]

@@ -15,4 +15,14 @@ internal static class Screenshots
             seen.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
         return seen.Count;
     }
+
+    /// <summary>The mean of every pixel's red, green and blue, 0..255.</summary>
+    public static double MeanBrightness(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        long sum = 0;
+        foreach (var b in image.Data) sum += b;
+        return (double)sum / image.Data.Length;
+    }
 }

@@ -1,0 +1,243 @@
+using System.Globalization;
+using Dunhold.Platform.Input;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
+using Dunhold.Platform.UI;
+
+namespace Dunhold.Game.Menus;
+
+/// <summary>
+/// The settings screen's controller: shows the settings when it opens, puts every change into the
+/// settings at once (the engine, the level and the window pick them up from there), rebinds keys and
+/// pad buttons, marks bindings that clash and saves the file a moment after the last change and when
+/// the screen closes.
+/// </summary>
+public sealed class SettingsMenu : Behaviour
+{
+    /// <summary>Seconds after a change at which the file is written (a slider being dragged is written once).</summary>
+    public const float SaveDelaySeconds = 0.5f;
+
+    /// <summary>The actions the screen lists, with their names on it, in its order.</summary>
+    public static readonly IReadOnlyList<(string Action, string Label)> Actions =
+    [
+        ("Forward", "Walk forward"), ("Back", "Walk back"), ("Left", "Step left"), ("Right", "Step right"),
+        ("Jump", "Jump"), ("Crouch", "Crouch"), ("Interact", "Use"), ("Drop", "Drop item"),
+        ("Pause", "Pause"), ("LockPointer", "Lock pointer"), ("Fullscreen", "Fullscreen"),
+    ];
+
+    public const string PressAKey = "Press a key…";
+    public const string PressAButton = "Press a button…";
+
+    public SceneObject? Panel;
+
+    /// <summary>The panel the screen was opened over (the pause menu): when it goes, the screen goes with it.</summary>
+    public SceneObject? Over;
+
+    public required SettingsControls Controls;
+
+    private double _saveAt = double.NaN;
+    private string? _listening;
+
+    private GameSettings Settings => Engine.Services.Settings;
+
+    public bool IsOpen => Panel is { ActiveSelf: true };
+
+    /// <summary>Shows the screen with the settings as they are.</summary>
+    public void Open()
+    {
+        var c = Controls;
+        var s = Settings;
+        c.Master.Show(s.Volume);
+        c.Music.Show(s.MusicVolume);
+        c.Effects.Show(s.EffectsVolume);
+        c.Sensitivity.Show(s.MouseSensitivity);
+        c.FieldOfView.Show(s.FieldOfView);
+        c.Brightness.Show(s.Gamma);
+        ShowValues();
+        Panel?.SetActive(true);
+        Engine.UI.Focus.Focus(c.Master.Object);
+    }
+
+    /// <summary>Hides the screen and writes the file.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        CancelListening();
+        Panel?.SetActive(false);
+        SaveNow();
+    }
+
+    /// <summary>Wires the controls to the settings (once, when the screen is built).</summary>
+    public void Wire()
+    {
+        var c = Controls;
+        c.Master.OnChange(v => Change(s => s.Volume = v));
+        c.Music.OnChange(v => Change(s => s.MusicVolume = v));
+        c.Effects.OnChange(v => Change(s => s.EffectsVolume = v));
+        c.Sensitivity.OnChange(v => Change(s => s.MouseSensitivity = v));
+        c.FieldOfView.OnChange(v => Change(s => s.FieldOfView = v));
+        c.Brightness.OnChange(v => Change(s => s.Gamma = v));
+        c.InvertY.OnClick(() => Change(s => s.InvertY = !s.InvertY));
+        c.WindowMode.OnClick(() => Change(s => s.Fullscreen = !s.Fullscreen));
+        c.WindowSize.OnClick(() => Change(NextWindowSize));
+        c.VSync.OnClick(() => Change(s => s.VSync = !s.VSync));
+        c.Captions.OnClick(() => Change(s => s.Captions = !s.Captions));
+        c.Reset.OnClick(() => Change(s => s.ResetBindings()));
+        c.Back.OnClick(Close);
+        foreach (var (action, _) in Actions)
+        {
+            c.KeyButtons[action].OnClick(() => ListenForKey(action));
+            if (c.PadButtons.TryGetValue(action, out var pad)) pad.OnClick(() => ListenForPad(action));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen && Over is { ActiveInHierarchy: false }) Close();
+        if (!double.IsNaN(_saveAt) && Clock.UnscaledTime >= _saveAt) SaveNow();
+    }
+
+    private void Change(Action<GameSettings> change)
+    {
+        change(Settings);
+        Settings.NotifyChanged();
+        ShowValues();
+        _saveAt = Clock.UnscaledTime + SaveDelaySeconds;
+    }
+
+    private void SaveNow()
+    {
+        _saveAt = double.NaN;
+        Settings.Save(Engine.Log);
+    }
+
+    private static void NextWindowSize(GameSettings s)
+    {
+        var sizes = GameSettings.WindowSizes;
+        var at = -1;
+        for (var i = 0; i < sizes.Count; i++) if (sizes[i] == (s.WindowWidth, s.WindowHeight)) at = i;
+        (s.WindowWidth, s.WindowHeight) = sizes[(at + 1) % sizes.Count];
+    }
+
+    private void ListenForKey(string action)
+    {
+        CancelListening();
+        _listening = action;
+        ShowValues();
+        Engine.UI.Focus.CaptureKey(key => Bind(s => s.Keys[action] = key.ToString()), CancelListening);
+    }
+
+    private void ListenForPad(string action)
+    {
+        CancelListening();
+        _listening = "pad:" + action;
+        ShowValues();
+        Engine.UI.Focus.CapturePadButton(button => Bind(s => s.PadButtons[action] = InputState.PadButtonName(button)), CancelListening);
+    }
+
+    private void Bind(Action<GameSettings> bind)
+    {
+        _listening = null;
+        Change(bind);
+    }
+
+    private void CancelListening()
+    {
+        if (_listening is null) return;
+        _listening = null;
+        Engine.UI.Focus.CancelCapture();
+        ShowValues();
+    }
+
+    /// <summary>Every value and binding as the settings hold it, clashes marked.</summary>
+    private void ShowValues()
+    {
+        var c = Controls;
+        var s = Settings;
+        c.MasterValue.Text = Percent(s.Volume);
+        c.MusicValue.Text = Percent(s.MusicVolume);
+        c.EffectsValue.Text = Percent(s.EffectsVolume);
+        c.SensitivityValue.Text = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
+        c.FieldOfViewValue.Text = $"{s.FieldOfView:0}°";
+        c.BrightnessValue.Text = s.Gamma.ToString("0.0", CultureInfo.InvariantCulture);
+        Label(c.InvertY, s.InvertY ? "On" : "Off");
+        Label(c.WindowMode, s.Fullscreen ? "Fullscreen" : "Window");
+        Label(c.WindowSize, $"{s.WindowWidth} × {s.WindowHeight}");
+        Label(c.VSync, s.VSync ? "On" : "Off");
+        Label(c.Captions, s.Captions ? "On" : "Off");
+        GreyScale.Paint(c.GreySteps, s.Gamma);
+
+        foreach (var (action, _) in Actions)
+        {
+            var key = s.Keys[action];
+            Label(c.KeyButtons[action], _listening == action ? PressAKey : KeyName(key));
+            var clashes = Clashes(action, s.Keys, InputState.ParseKey);
+            if (c.PadButtons.TryGetValue(action, out var pad))
+            {
+                var button = s.PadButtons[action];
+                Label(pad, _listening == "pad:" + action ? PressAButton : button);
+                clashes.AddRange(Clashes(action, s.PadButtons, n => InputState.ParsePadButton(n)));
+            }
+            c.Conflicts[action].Text = clashes.Count == 0 ? "" : "also " + string.Join(", ", clashes);
+        }
+    }
+
+    /// <summary>The labels of the other actions bound to what <paramref name="action"/> is bound to.</summary>
+    private static List<string> Clashes<T>(string action, Dictionary<string, string> bindings, Func<string, T> parse)
+    {
+        var clashes = new List<string>();
+        var mine = parse(bindings[action]);
+        foreach (var (other, label) in Actions)
+        {
+            if (other == action || !bindings.TryGetValue(other, out var name)) continue;
+            if (EqualityComparer<T>.Default.Equals(parse(name), mine)) clashes.Add(label);
+        }
+        return clashes;
+    }
+
+    private static string Percent(float v) => $"{MathF.Round(v * 100):0}%";
+
+    /// <summary>A key's name as the screen shows it.</summary>
+    public static string KeyName(string key) => InputState.ParseKey(key) switch
+    {
+        Key.Escape => "Esc",
+        Key.LeftControl => "Left Ctrl",
+        Key.RightControl => "Right Ctrl",
+        Key.LeftShift => "Left Shift",
+        Key.None => key,
+        var k => k.ToString(),
+    };
+
+    private static void Label(UIButton button, string text)
+    {
+        if (button.Object.Transform.Find("Label")?.Object.GetComponent<UIText>() is { } label) label.Text = text;
+    }
+}
+
+/// <summary>The settings screen's controls, as its builder made them.</summary>
+public sealed class SettingsControls
+{
+    public required UISlider Master, Music, Effects, Sensitivity, FieldOfView, Brightness;
+    public required UIText MasterValue, MusicValue, EffectsValue, SensitivityValue, FieldOfViewValue, BrightnessValue;
+    public required UIButton InvertY, WindowMode, WindowSize, VSync, Captions, Reset, Back;
+    public required UIImage[] GreySteps;
+    public required Dictionary<string, UIButton> KeyButtons;
+    public required Dictionary<string, UIButton> PadButtons;
+    public required Dictionary<string, UIText> Conflicts;
+}
+
+/// <summary>The brightness picture: squares of dark scene greys, shown through the display curve the scene is drawn with.</summary>
+public static class GreyScale
+{
+    /// <summary>The squares' scene values, from one that should be barely visible up to a clear grey.</summary>
+    public static readonly float[] Levels = [0.004f, 0.008f, 0.016f, 0.03f, 0.06f, 0.12f, 0.25f, 0.5f];
+
+    public static void Paint(UIImage[] squares, float gamma)
+    {
+        for (var i = 0; i < squares.Length && i < Levels.Length; i++)
+        {
+            var v = MathF.Pow(Levels[i], 1f / gamma);
+            squares[i].Color = new Color4(v, v, v);
+        }
+    }
+}
