@@ -14,6 +14,9 @@ internal sealed record CommandLine
     public string? ConfigServer { get; init; }
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
+    public bool Verbose { get; init; }
+    public bool Version { get; init; }
+    public string? WriteIcon { get; init; }
 
     public const string Usage = """
         Usage: dunhold [options]
@@ -30,6 +33,9 @@ internal sealed record CommandLine
           --config-server BASE   base address of the configuration server (scheme://host[:port])
           --bench-render FRAMES  render a fixed walk through the level, then a crowd of soldiers in view,
                                  and print frame times, draw calls, triangles and allocation
+          --verbose              show every log line on the console, not only warnings and errors
+          --write-icon FILE      draw the game's 256x256 icon into FILE as PNG (needs a display)
+          --version              show the game's version
           --help                 show this help
         """;
 
@@ -65,6 +71,9 @@ internal sealed record CommandLine
                     "--seed" => options with { Seed = Number(int.MinValue, int.MaxValue) },
                     "--config-server" => options with { ConfigServer = CheckServer(Value()) },
                     "--bench-render" => options with { BenchFrames = Number(1, 100_000) },
+                    "--verbose" => options with { Verbose = true },
+                    "--write-icon" => options with { WriteIcon = Value() },
+                    "--version" => options with { Version = true },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
                 };

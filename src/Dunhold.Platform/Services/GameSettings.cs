@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Dunhold.Platform.Input;
 
 namespace Dunhold.Platform.Services;
 
@@ -69,25 +70,40 @@ public sealed class GameSettings
         try
         {
             var settings = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions) ?? new GameSettings();
-            settings.Normalise();
+            settings.Normalise(path, log);
             return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings file {path} could not be read ({e.Message}); using the defaults.");
+            log.Write(LogLevel.Warning, $"Settings file {path} could not be read ({e.Message}); using the defaults.");
             return new GameSettings();
         }
     }
 
-    private void Normalise()
+    private void Normalise(string path, ILog log)
     {
         Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 0.8f;
         MouseSensitivity = float.IsFinite(MouseSensitivity) && MouseSensitivity > 0 ? MouseSensitivity : 0.15f;
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 360, 4320);
         AdvertLoadSeconds = float.IsFinite(AdvertLoadSeconds) ? Math.Clamp(AdvertLoadSeconds, SimulatedInterstitialAds.MinLoadSeconds, 60f) : 1f;
+        Keys = BoundKeys(Keys ?? new(), path, log);
+    }
+
+    /// <summary>
+    /// The bindings of every action: a key the file names, under its own name ("space" reads "Space"),
+    /// or the default, logged once, where the file names no key.
+    /// </summary>
+    private static Dictionary<string, string> BoundKeys(Dictionary<string, string> read, string path, ILog log)
+    {
         var keys = DefaultKeys();
-        foreach (var (action, key) in Keys ?? new()) if (keys.ContainsKey(action) && !string.IsNullOrWhiteSpace(key)) keys[action] = key;
-        Keys = keys;
+        foreach (var (action, name) in read)
+        {
+            if (!keys.TryGetValue(action, out var fallback)) continue;
+            var key = InputState.ParseKey(name ?? "");
+            if (key != Key.None) keys[action] = key.ToString();
+            else log.Write(LogLevel.Warning, $"Settings file {path}: \"{name}\" is not a key name; {action} stays on {fallback}.");
+        }
+        return keys;
     }
 }

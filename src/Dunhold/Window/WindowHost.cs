@@ -207,12 +207,13 @@ public sealed class WindowHost : IScreenCapture
         {
             var flags = ConfigFlags.ResizableWindow;
             if (vsync) flags |= ConfigFlags.VSyncHint;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.SendTo(_engine.Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, _title);
             if (!Raylib.IsWindowReady())
             {
-                _engine.Log.Write("The window could not be opened (no display or no OpenGL 3.3).");
+                _engine.Log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3).");
                 lock (s_gate) s_windowInUse = false;
                 return false;
             }
@@ -222,10 +223,14 @@ public sealed class WindowHost : IScreenCapture
             // Escape pauses the game; it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
+            var icon = AppIcon.Render();
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
         }
         else
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.SendTo(_engine.Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetWindowTitle(_title);
             Raylib.SetWindowSize(_settings.WindowWidth, _settings.WindowHeight);
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
@@ -383,14 +388,14 @@ public sealed class WindowHost : IScreenCapture
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Write($"Screenshot {path} could not be written ({e.Message}).");
+            _engine.Log.Write(LogLevel.Error, $"Screenshot {path} could not be written ({e.Message}).");
             return;
         }
         var image = Raylib.LoadImageFromScreen();
         try
         {
             if (Raylib.ExportImage(image, path)) LastCapture = path;
-            else _engine.Log.Write($"Screenshot {path} could not be written.");
+            else _engine.Log.Write(LogLevel.Error, $"Screenshot {path} could not be written.");
         }
         finally
         {
