@@ -6,7 +6,8 @@ namespace Dunhold.Platform.Services;
 /// <summary>
 /// The engine's debug log: keeps every line of the run (the automation runner checks them) and
 /// forwards each, with its level, to its sinks (the console and the log file in a real run).
-/// Lines may come from any thread (a native library's callback); they are taken one at a time.
+/// Lines may come from any thread (a native library's callback on the sound device's thread); they
+/// are taken one at a time.
 /// </summary>
 public sealed class LogBook : ILog
 {
@@ -14,7 +15,14 @@ public sealed class LogBook : ILog
     private readonly List<string> _lines = new();
     private readonly List<Action<LogLevel, string>> _sinks = new();
 
-    public IReadOnlyList<string> Lines => _lines;
+    /// <summary>The lines so far, as a copy (a line may arrive from another thread meanwhile).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate) return _lines.ToArray();
+        }
+    }
 
     public void AddSink(Action<LogLevel, string> sink) => _sinks.Add(sink);
 
@@ -31,9 +39,12 @@ public sealed class LogBook : ILog
 
     public int Count(string message)
     {
-        var n = 0;
-        foreach (var line in _lines) if (line == message) n++;
-        return n;
+        lock (_gate)
+        {
+            var n = 0;
+            foreach (var line in _lines) if (line == message) n++;
+            return n;
+        }
     }
 }
 
