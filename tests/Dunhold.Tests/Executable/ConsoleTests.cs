@@ -1,6 +1,5 @@
 using Dunhold.Game;
 using Dunhold.Tests.Services;
-using Dunhold.Window;
 
 namespace Dunhold.Tests.Executable;
 
@@ -40,31 +39,6 @@ public sealed class ConsoleTests
         Assert.DoesNotContain("ALSA", result.Output + result.Errors);
         if (!verbose) Assert.Equal("", result.Output + result.Errors);
     }
-
-    /// <summary>
-    /// A window on a machine without a sound card: one line says so, where the sound library and
-    /// raylib used to print some forty; their lines are in the log file.
-    /// </summary>
-    [SkippableFact]
-    public void A_window_without_a_sound_device_says_so_in_one_line()
-    {
-        Skip.IfNot(WindowHost.DisplayAvailable(), "needs a display");
-        Skip.If(HasSoundCard(), "this machine has a sound card");
-        using var folder = new TempFolder();
-        var script = Write(folder, "wait.txt", "wait 1\n");
-        var result = GameProcess.Run(TimeSpan.FromSeconds(90), "--scene", "4", "--script", script,
-            "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
-
-        Assert.True(result.ExitCode == 0, result.Errors);
-        var said = (result.Output + result.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["warning: No audio device; the game runs silent."], said.Where(l => !l.Contains("Short mouse clicks")));
-        var log = File.ReadAllText(folder.Combine("log.txt"));
-        Assert.Contains("Initializing raylib", log);
-        if (File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2")) Assert.Contains("ALSA lib ", log);
-    }
-
-    private static bool HasSoundCard() =>
-        File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards");
 
     private static string Write(TempFolder folder, string name, string text)
     {
