@@ -38,17 +38,17 @@ internal static class AppIcon
     /// </summary>
     public static int WriteFile(string path)
     {
-        if (!WindowHost.DisplayAvailable())
+        if (!WindowHost.CanOpen())
         {
             Console.Error.WriteLine("dunhold: --write-icon needs a display to draw on (DISPLAY or WAYLAND_DISPLAY).");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Size, Size, "dunhold");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("dunhold: no window could be opened to draw the icon on (no OpenGL 3.3).");
+            Console.Error.WriteLine("dunhold: --write-icon needs a window to draw in (no display, or no OpenGL 3.3).");
             return 1;
         }
         var image = Render();

@@ -69,6 +69,12 @@ public sealed class WindowHost : IScreenCapture
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// Whether a window may be tried: on Linux only with a display server to open it on, since raylib
+    /// does not survive a window it cannot open there (it crashes on the missing OpenGL context).
+    /// </summary>
+    public static bool CanOpen() => !OperatingSystem.IsLinux() || DisplayAvailable();
+
     /// <summary>The last screenshot written, for the caller to report.</summary>
     public string? LastCapture { get; private set; }
 
@@ -210,7 +216,7 @@ public sealed class WindowHost : IScreenCapture
             RaylibLog.SendTo(_engine.Log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, _title);
+            if (CanOpen()) Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, _title);
             if (!Raylib.IsWindowReady())
             {
                 _engine.Log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3).");

@@ -40,6 +40,21 @@ public sealed class ConsoleTests
         if (!verbose) Assert.Equal("", result.Output + result.Errors);
     }
 
+    /// <summary>On Linux without a display the window cannot open: one line says so, and the game ends with 1 (raylib would crash).</summary>
+    [SkippableFact]
+    public void A_window_start_without_a_display_says_so_and_exits_1()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "a display server is a Linux desktop's");
+        using var folder = new TempFolder();
+        var script = Write(folder, "wait.txt", "wait 1\n");
+        var result = GameProcess.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--scene", "4", "--script", script,
+            "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("error: The window could not be opened (no display or no OpenGL 3.3).", result.Output.Trim());
+        Assert.Equal("", result.Errors);
+    }
+
     private static string Write(TempFolder folder, string name, string text)
     {
         var path = folder.Combine(name);
