@@ -16,6 +16,9 @@ internal sealed record CommandLine
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
     public string? AudioOut { get; init; }
+    public bool Verbose { get; init; }
+    public bool Version { get; init; }
+    public string? WriteIcon { get; init; }
 
     public const string Usage = """
         Usage: dunhold [options]
@@ -36,6 +39,9 @@ internal sealed record CommandLine
           --audio-out FILE       also write the game's mix, as it goes to the speakers, to FILE
                                  (stereo 32-bit float WAV at 44.1 kHz); headless it follows
                                  the fixed 1/60 s frames
+          --verbose              show every log line on the console, not only warnings and errors
+          --write-icon FILE      draw the game's 256x256 icon into FILE as PNG (needs a display)
+          --version              show the game's version
           --help                 show this help
         """;
 
@@ -73,6 +79,9 @@ internal sealed record CommandLine
                     "--config-server" => options with { ConfigServer = CheckServer(Value()) },
                     "--bench-render" => options with { BenchFrames = Number(1, 100_000) },
                     "--audio-out" => options with { AudioOut = Value() },
+                    "--verbose" => options with { Verbose = true },
+                    "--write-icon" => options with { WriteIcon = Value() },
+                    "--version" => options with { Version = true },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
                 };

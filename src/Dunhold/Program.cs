@@ -33,13 +33,19 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"dunhold {GameVersion.Text}");
+            return 0;
+        }
+        if (options.WriteIcon is not null) return Window.AppIcon.WriteFile(options.WriteIcon);
         return Run(options);
     }
 
     private static int Run(CommandLine options)
     {
         var log = new LogBook();
-        log.AddSink(new ConsoleLogSink(Console.Out).Write);
+        log.AddSink(new ConsoleLogSink(Console.Out, least: options.Verbose ? LogLevel.Info : LogLevel.Warning).Write);
         using var logFile = new FileLogSink(options.Log ?? FileLogSink.DefaultPath());
         log.AddSink(logFile.Write);
 

@@ -18,7 +18,9 @@ public static class GameProcess
     }
 
     /// <summary>Starts the game with <paramref name="args"/>; standard input is kept open.</summary>
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => Start(display: true, args);
+
+    private static Process Start(bool display, string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -31,14 +33,24 @@ public static class GameProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "dunhold-tests-state");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "dunhold-tests-config");
+        if (!display)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
     }
 
     /// <summary>Runs the game to its end (killing it after <paramref name="timeout"/>).</summary>
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(display: true, timeout, args);
+
+    /// <summary>Runs the game as <see cref="Run(TimeSpan, string[])"/> does, with no display server to open a window on.</summary>
+    public static Result RunWithoutDisplay(TimeSpan timeout, params string[] args) => Run(display: false, timeout, args);
+
+    private static Result Run(bool display, TimeSpan timeout, string[] args)
     {
         var watch = Stopwatch.StartNew();
-        using var process = Start(args);
+        using var process = Start(display, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))

@@ -3,6 +3,7 @@ using Dunhold.Game.Level;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
 
 namespace Dunhold.Game.Interaction;
 
@@ -48,7 +49,7 @@ public sealed partial class InventoryManager
             if (item.GetComponent<Collider>() is not { Enabled: true } own || !Overlaps(own, body)) continue;
             if (!TryFindFreePlace(item, own, body, out var free))
             {
-                Log.Write($"No free floor found for {item.Name} beside {body.Name}");
+                Log.Write(LogLevel.Warning, $"No free floor found for {item.Name} beside {body.Name}");
                 continue;
             }
             item.Transform.Position = free;

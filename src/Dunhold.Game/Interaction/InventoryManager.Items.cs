@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunhold.Game.Level;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
 
 namespace Dunhold.Game.Interaction;
 
@@ -224,7 +225,7 @@ public sealed partial class InventoryManager
     {
         if (DropHandPos is null || template is null)
         {
-            Log.Write("Drop skipped: no drop point or no template");
+            Log.Write(LogLevel.Warning, "Drop skipped: no drop point or no template");
             return;
         }
         Instantiate(template, DropHandPos.Position, Quaternion.Identity);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
 using Dunhold.Platform.Time;
 
 namespace Dunhold.Game.Promotion;
@@ -18,7 +19,7 @@ internal static class IconDownload
         yield return Wait.For(request);
         if (request.Texture is not { } texture)
         {
-            owner.Log.Write(request.Error ?? "");
+            owner.Log.Write(LogLevel.Warning, request.Error ?? "");
             yield break;
         }
         arrived(texture);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
 using Dunhold.Platform.Time;
 
 namespace Dunhold.Game.Promotion;
@@ -76,7 +77,7 @@ public sealed class Show : Behaviour
 
         if (request.Error is not null)
         {
-            Log.Write("Error .. " + request.Error);
+            Log.Write(LogLevel.Warning, "Error .. " + request.Error);
             In_Review = false;
             yield break;
         }

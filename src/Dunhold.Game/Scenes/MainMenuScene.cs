@@ -223,6 +223,7 @@ public sealed class MainMenuScene : ISceneBuilder
         }
         panel.Text("ControlsTouch", "The on-screen joystick and buttons work with the mouse too.", MenuKit.TopLeft,
             new Vector2(left, 320 + rows.Length * 58f + 16), new Vector2(780, 50), 30, Theme.Dim, TextAlign.Left);
+        panel.Text("AboutVersion", $"Version {GameVersion.Text}", MenuKit.TopLeft, new Vector2(150, 960), new Vector2(560, 46), 30, Theme.Dim, TextAlign.Left);
 
         close = MenuKit.Button(panel, "CloseAboutPanel", "Back", MenuKit.BottomCenter, new Vector2(0, -60), size: new Vector2(360, 96));
         close.IsBack = true;

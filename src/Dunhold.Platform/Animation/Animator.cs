@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
 
 namespace Dunhold.Platform.Animation;
 
@@ -350,7 +351,7 @@ public sealed class Animator : Behaviour
         {
             receivers = FindReceivers(function);
             _receivers[function] = receivers;
-            if (receivers.Length == 0) Log.Write($"Animation event '{function}' has no receiver on '{Object.Name}'");
+            if (receivers.Length == 0) Log.Write(LogLevel.Warning, $"Animation event '{function}' has no receiver on '{Object.Name}'");
         }
         for (var i = 0; i < receivers.Length; i++) receivers[i]();
     }

@@ -5,12 +5,20 @@ namespace Dunhold.Platform.Input;
 /// <summary>A finger on the screen. Ids are 0 and up; the mouse uses negative pointer ids.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position);
 
-/// <summary>The keys the game knows, named as in the settings file.</summary>
+/// <summary>The keys of a desktop keyboard, named as in the settings file (and as the window library names them).</summary>
 public enum Key
 {
     None,
-    W, A, S, D, E, G, C, Q, R, F, Tab, Space, Escape, Enter,
-    Up, Down, Left, Right, LeftControl, RightControl, LeftShift, F11,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Up, Down, Left, Right,
+    Space, Escape, Enter, Tab, Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    CapsLock, ScrollLock, NumLock, PrintScreen, Pause,
+    LeftShift, LeftControl, LeftAlt, LeftSuper, RightShift, RightControl, RightAlt, RightSuper, KeyboardMenu,
+    Apostrophe, Comma, Minus, Period, Slash, Semicolon, Equal, LeftBracket, Backslash, RightBracket, Grave,
+    Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9,
+    KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter, KpEqual,
 }
 
 /// <summary>Gamepad buttons, by their position on the pad (A, B, X, Y and Start on the usual layout), and the d-pad.</summary>
@@ -109,12 +117,10 @@ public sealed class InputState
     /// Parses a key name from the settings ("Space", "LeftControl", "W"), in any letter case;
     /// anything else, numbers and lists included, is <see cref="Key.None"/>.
     /// </summary>
-    public static Key ParseKey(string name)
-    {
-        foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None && string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase)) return key;
-        return Key.None;
-    }
+    public static Key ParseKey(string name) => KeysByName.GetValueOrDefault(name);
+
+    private static readonly Dictionary<string, Key> KeysByName =
+        Enum.GetValues<Key>().Where(k => k != Key.None).ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Parses a gamepad button by its usual letter ("A" is the south button, "B" east, "X" west, "Y" north),

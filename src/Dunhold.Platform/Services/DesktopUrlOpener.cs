@@ -36,7 +36,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
     {
         if (Refuse(url) is { } reason)
         {
-            _log.Write($"Not opening the address: {reason}");
+            _log.Write(LogLevel.Warning, $"Not opening the address: {reason}");
             return;
         }
 
@@ -50,7 +50,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Write($"Could not open {url}: {e.Message.ReplaceLineEndings(" ")}");
+            _log.Write(LogLevel.Warning, $"Could not open {url}: {e.Message.ReplaceLineEndings(" ")}");
         }
     }
 

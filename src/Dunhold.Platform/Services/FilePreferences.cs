@@ -102,7 +102,7 @@ public sealed class FilePreferences : IPreferences
     {
         if (_saveBlockedReason is not null)
         {
-            _log.Write($"Preferences not saved: {_saveBlockedReason}");
+            _log.Write(LogLevel.Error, $"Preferences not saved: {_saveBlockedReason}");
             return;
         }
 
@@ -114,13 +114,13 @@ public sealed class FilePreferences : IPreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Could not save preferences to {FilePath}: {OneLine(e.Message)} The previous file is unchanged.");
+            _log.Write(LogLevel.Error, $"Could not save preferences to {FilePath}: {OneLine(e.Message)} The previous file is unchanged.");
             return;
         }
 
         if (flushFailure is not null)
         {
-            _log.Write($"Saved preferences to {FilePath}, but could not flush its folder to disk: {flushFailure}.");
+            _log.Write(LogLevel.Warning, $"Saved preferences to {FilePath}, but could not flush its folder to disk: {flushFailure}.");
         }
     }
 
@@ -158,14 +158,14 @@ public sealed class FilePreferences : IPreferences
         try
         {
             string aside = AtomicFile.KeepAside(FilePath, clock);
-            _log.Write($"Preferences file {FilePath} could not be read ({OneLine(reason)}); "
+            _log.Write(LogLevel.Warning, $"Preferences file {FilePath} could not be read ({OneLine(reason)}); "
                 + $"kept it as {aside} and started with an empty store.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _saveBlockedReason = $"{FilePath} could not be read and could not be moved aside "
                 + $"({OneLine(e.Message)}); it is left as it is.";
-            _log.Write($"Preferences file {FilePath} could not be read ({OneLine(reason)}) nor moved aside "
+            _log.Write(LogLevel.Warning, $"Preferences file {FilePath} could not be read ({OneLine(reason)}) nor moved aside "
                 + $"({OneLine(e.Message)}); started with an empty store that will not be saved.");
         }
     }
@@ -191,7 +191,7 @@ public sealed class FilePreferences : IPreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Could not look for unfinished temporary files beside {FilePath}: {OneLine(e.Message)}");
+            _log.Write(LogLevel.Warning, $"Could not look for unfinished temporary files beside {FilePath}: {OneLine(e.Message)}");
         }
 
         if (removed > 0)

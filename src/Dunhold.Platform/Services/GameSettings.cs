@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Dunhold.Platform.Input;
 
 namespace Dunhold.Platform.Services;
 
@@ -152,7 +153,7 @@ public sealed class GameSettings
             });
             var document = node as JsonObject ?? throw new JsonException("the file does not hold one JSON object");
             var settings = document.Deserialize<GameSettings>(JsonOptions) ?? new GameSettings();
-            settings.Normalise();
+            settings.Normalise(fullPath, log);
             settings.FilePath = fullPath;
             settings._document = document;
             return settings;
@@ -168,13 +169,13 @@ public sealed class GameSettings
         try
         {
             var aside = AtomicFile.KeepAside(path, clock);
-            log.Write($"Settings file {path} could not be read ({AtomicFile.OneLine(reason)}); kept it as {aside} and using the defaults.");
+            log.Write(LogLevel.Warning, $"Settings file {path} could not be read ({AtomicFile.OneLine(reason)}); kept it as {aside} and using the defaults.");
             return new GameSettings { FilePath = path };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Saving would overwrite the file the player may still want: these defaults stay in memory.
-            log.Write($"Settings file {path} could not be read ({AtomicFile.OneLine(reason)}) nor moved aside ({AtomicFile.OneLine(e.Message)}); using the defaults, which will not be saved.");
+            log.Write(LogLevel.Warning, $"Settings file {path} could not be read ({AtomicFile.OneLine(reason)}) nor moved aside ({AtomicFile.OneLine(e.Message)}); using the defaults, which will not be saved.");
             return new GameSettings();
         }
     }
@@ -193,11 +194,11 @@ public sealed class GameSettings
         try
         {
             if (AtomicFile.Write(FilePath, contents) is { } flushFailure)
-                log.Write($"Saved the settings to {FilePath}, but could not flush its folder to disk: {flushFailure}.");
+                log.Write(LogLevel.Warning, $"Saved the settings to {FilePath}, but could not flush its folder to disk: {flushFailure}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Could not save the settings to {FilePath}: {AtomicFile.OneLine(e.Message)} The previous file is unchanged.");
+            log.Write(LogLevel.Error, $"Could not save the settings to {FilePath}: {AtomicFile.OneLine(e.Message)} The previous file is unchanged.");
         }
     }
 
@@ -210,7 +211,7 @@ public sealed class GameSettings
 
     private static float Fraction(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
 
-    private void Normalise()
+    private void Normalise(string path, ILog log)
     {
         Volume = Fraction(Volume, 0.8f);
         MusicVolume = Fraction(MusicVolume, 1f);
@@ -221,7 +222,7 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 360, 4320);
         AdvertLoadSeconds = float.IsFinite(AdvertLoadSeconds) ? Math.Clamp(AdvertLoadSeconds, SimulatedInterstitialAds.MinLoadSeconds, 60f) : 1f;
-        Keys = Merged(DefaultKeys(), Keys);
+        Keys = BoundKeys(Keys ?? new(), path, log);
         PadButtons = Merged(DefaultPadButtons(), PadButtons);
     }
 
@@ -231,5 +232,22 @@ public sealed class GameSettings
         foreach (var (action, name) in read ?? new())
             if (defaults.ContainsKey(action) && !string.IsNullOrWhiteSpace(name)) defaults[action] = name;
         return defaults;
+    }
+
+    /// <summary>
+    /// The bindings of every action: a key the file names, under its own name ("space" reads "Space"),
+    /// or the default, logged once, where the file names no key.
+    /// </summary>
+    private static Dictionary<string, string> BoundKeys(Dictionary<string, string> read, string path, ILog log)
+    {
+        var keys = DefaultKeys();
+        foreach (var (action, name) in read)
+        {
+            if (!keys.TryGetValue(action, out var fallback)) continue;
+            var key = InputState.ParseKey(name ?? "");
+            if (key != Key.None) keys[action] = key.ToString();
+            else log.Write(LogLevel.Warning, $"Settings file {path}: \"{name}\" is not a key name; {action} stays on {fallback}.");
+        }
+        return keys;
     }
 }

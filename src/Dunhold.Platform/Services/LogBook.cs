@@ -5,29 +5,58 @@ namespace Dunhold.Platform.Services;
 
 /// <summary>
 /// The engine's debug log: keeps every line of the run (the automation runner checks them) and
-/// forwards each to its sinks (the console and the log file in a real run).
+/// forwards each, with its level, to its sinks (the console and the log file in a real run).
+/// Lines may come from any thread (a native library's callback on the sound device's thread); they
+/// are taken one at a time.
 /// </summary>
 public sealed class LogBook : ILog
 {
+    private readonly Lock _gate = new();
     private readonly List<string> _lines = new();
-    private readonly List<Action<string>> _sinks = new();
+    private readonly List<Action<LogLevel, string>> _sinks = new();
 
-    public IReadOnlyList<string> Lines => _lines;
-
-    public void AddSink(Action<string> sink) => _sinks.Add(sink);
-
-    public void Write(string message)
+    /// <summary>The lines so far, as a copy (a line may arrive from another thread meanwhile).</summary>
+    public IReadOnlyList<string> Lines
     {
-        _lines.Add(message);
-        foreach (var sink in _sinks) sink(message);
+        get
+        {
+            lock (_gate) return _lines.ToArray();
+        }
+    }
+
+    public void AddSink(Action<LogLevel, string> sink) => _sinks.Add(sink);
+
+    public void Write(string message) => Write(LogLevel.Info, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_gate)
+        {
+            _lines.Add(message);
+            foreach (var sink in _sinks) sink(level, message);
+        }
     }
 
     public int Count(string message)
     {
-        var n = 0;
-        foreach (var line in _lines) if (line == message) n++;
-        return n;
+        lock (_gate)
+        {
+            var n = 0;
+            foreach (var line in _lines) if (line == message) n++;
+            return n;
+        }
     }
+}
+
+/// <summary>How a sink prints a line of a level: warnings and errors say so, information is plain.</summary>
+public static class LogLines
+{
+    public static string Labelled(LogLevel level, string message) => level switch
+    {
+        LogLevel.Warning => "warning: " + message,
+        LogLevel.Error => "error: " + message,
+        _ => message,
+    };
 }
 
 /// <summary>
@@ -63,6 +92,8 @@ public sealed class FileLogSink : IDisposable
     public static string DefaultPath() =>
         Path.Combine(XdgFolders.State, "dunhold", "dunhold.log");
 
+    public void Write(LogLevel level, string line) => Write(LogLines.Labelled(level, line));
+
     public void Write(string line)
     {
         if (_file is null) return;
@@ -86,9 +117,15 @@ public sealed class FileLogSink : IDisposable
 /// </summary>
 /// <param name="output">Standard output, usually.</param>
 /// <param name="errors">Where the failure is reported; standard error when null.</param>
-public sealed class ConsoleLogSink(TextWriter output, TextWriter? errors = null)
+/// <param name="least">The least level shown; lines below it are left to the log file.</param>
+public sealed class ConsoleLogSink(TextWriter output, TextWriter? errors = null, LogLevel least = LogLevel.Info)
 {
     private readonly FailureNotice _failure = new("the console output", errors ?? Console.Error);
+
+    public void Write(LogLevel level, string line)
+    {
+        if (level >= least) Write(LogLines.Labelled(level, line));
+    }
 
     public void Write(string line)
     {

@@ -27,19 +27,20 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         _audio = audio;
         _recording = recording;
-        Raylib.InitAudioDevice();
+        AlsaMessages.SendTo(log);
+        RaylibLog.Demoted(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Write("No audio device; the game runs silent.");
+            log.Write(LogLevel.Warning, "No audio device; the game runs silent.");
             audio.HasDevice = false;
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
-        _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        RaylibLog.Demoted(() => _stream = Raylib.LoadAudioStream(SampleRate, 32, 2));
         if (!Raylib.IsAudioStreamValid(_stream))
         {
             Raylib.CloseAudioDevice();
-            log.Write("No audio device; the game runs silent.");
+            log.Write(LogLevel.Warning, "No audio device; the game runs silent.");
             audio.HasDevice = false;
             return;
         }

@@ -10,16 +10,12 @@ internal static class DeviceInput
     /// <summary>Stick travel below which a stick reads zero; the rest is rescaled to start at zero.</summary>
     public const float StickDeadZone = 0.18f;
 
-    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
-    [
-        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
-        (Key.E, KeyboardKey.E), (Key.G, KeyboardKey.G), (Key.C, KeyboardKey.C), (Key.Q, KeyboardKey.Q),
-        (Key.R, KeyboardKey.R), (Key.F, KeyboardKey.F), (Key.Tab, KeyboardKey.Tab), (Key.Space, KeyboardKey.Space),
-        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
-        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
-        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
-        (Key.LeftShift, KeyboardKey.LeftShift), (Key.F11, KeyboardKey.F11),
-    ];
+    /// <summary>
+    /// Every key of the game beside raylib's key of the same name: all of raylib's keys but the
+    /// phone's buttons (Back, Menu, the volume keys), which a desktop window never reports.
+    /// </summary>
+    internal static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+        Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (k, Enum.Parse<KeyboardKey>(k.ToString()))).ToArray();
 
     private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
     [

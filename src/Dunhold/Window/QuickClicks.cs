@@ -44,15 +44,15 @@ internal sealed unsafe class QuickClicks : IDisposable
             display = XInput2.XOpenDisplay(displayName);
             if (display == 0)
             {
-                log.Write("Short mouse clicks may be missed: no X display to read them from.");
+                log.Write(LogLevel.Warning, "Short mouse clicks may be missed: no X display to read them from.");
                 return new QuickClicks(0, 0);
             }
             if (SelectRawButtons(display, out var opcode)) return new QuickClicks(display, opcode);
-            log.Write("Short mouse clicks may be missed: the X server has no XInput 2.1.");
+            log.Write(LogLevel.Warning, "Short mouse clicks may be missed: the X server has no XInput 2.1.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            log.Write("Short mouse clicks may be missed: libX11.so.6 or libXi.so.6 cannot be loaded.");
+            log.Write(LogLevel.Warning, "Short mouse clicks may be missed: libX11.so.6 or libXi.so.6 cannot be loaded.");
         }
         if (display != 0) XInput2.XCloseDisplay(display);
         return new QuickClicks(0, 0);

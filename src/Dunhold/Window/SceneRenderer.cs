@@ -92,11 +92,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
-            log.Write("The scene shader did not compile; only the interface is drawn.");
+            log.Write(Dunhold.Platform.Services.LogLevel.Error, "The scene shader did not compile; only the interface is drawn.");
         _loc = new ShaderLocations(_shader);
         _modelShader = Raylib.LoadShaderFromMemory(SceneShader.ModelVertex, SceneShader.ModelFragment);
         if (_modelShader.Id == 0 || _modelShader.Id == Rlgl.GetShaderIdDefault())
-            log.Write("The model shader did not compile; characters are drawn part by part.");
+            log.Write(Dunhold.Platform.Services.LogLevel.Error, "The model shader did not compile; characters are drawn part by part.");
         _modelLoc = new ShaderLocations(_modelShader);
         _softDot = MakeRadialTexture(64, hard: false);
         _disc = MakeRadialTexture(64, hard: true);

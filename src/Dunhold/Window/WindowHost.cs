@@ -77,6 +77,12 @@ public sealed class WindowHost : IScreenCapture
     /// <summary>Where the mix is written besides the speakers (<c>--audio-out</c>); none by default.</summary>
     public MixRecording? Recording { get; init; }
 
+    /// <summary>
+    /// Whether a window may be tried: on Linux only with a display server to open it on, since raylib
+    /// does not survive a window it cannot open there (it crashes on the missing OpenGL context).
+    /// </summary>
+    public static bool CanOpen() => !OperatingSystem.IsLinux() || DisplayAvailable();
+
     /// <summary>The last screenshot written, for the caller to report.</summary>
     public string? LastCapture { get; private set; }
 
@@ -220,12 +226,13 @@ public sealed class WindowHost : IScreenCapture
         {
             var flags = ConfigFlags.ResizableWindow;
             if (vsync) flags |= ConfigFlags.VSyncHint;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.SendTo(_engine.Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, _title);
+            if (CanOpen()) Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, _title);
             if (!Raylib.IsWindowReady())
             {
-                _engine.Log.Write("The window could not be opened (no display or no OpenGL 3.3).");
+                _engine.Log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3).");
                 lock (s_gate) s_windowInUse = false;
                 return false;
             }
@@ -235,10 +242,14 @@ public sealed class WindowHost : IScreenCapture
             // Escape pauses the game; it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(640, 360);
+            var icon = AppIcon.Render();
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
         }
         else
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.SendTo(_engine.Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetWindowTitle(_title);
             Raylib.SetWindowSize(_settings.WindowWidth, _settings.WindowHeight);
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
@@ -423,14 +434,14 @@ public sealed class WindowHost : IScreenCapture
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _engine.Log.Write($"Screenshot {path} could not be written ({e.Message}).");
+            _engine.Log.Write(LogLevel.Error, $"Screenshot {path} could not be written ({e.Message}).");
             return;
         }
         var image = Raylib.LoadImageFromScreen();
         try
         {
             if (Raylib.ExportImage(image, path)) LastCapture = path;
-            else _engine.Log.Write($"Screenshot {path} could not be written.");
+            else _engine.Log.Write(LogLevel.Error, $"Screenshot {path} could not be written.");
         }
         finally
         {

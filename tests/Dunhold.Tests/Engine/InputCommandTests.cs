@@ -178,7 +178,7 @@ public sealed class InputCommandTests
         Assert.Equal((1, "script:1: no pad button \"Z\" (A, B, X, Y, Start, Up, Down, Left or Right)"), Run(desk, "pad Z"));
         var (exit, errors) = Run(desk, "key Ctrl");
         Assert.Equal(1, exit);
-        Assert.StartsWith("script:1: no key \"Ctrl\" (keys: W, A, S, D, E", errors, StringComparison.Ordinal);
+        Assert.StartsWith("script:1: no key \"Ctrl\" (keys: A, B, C, D, E", errors, StringComparison.Ordinal);
     }
 
     [Fact]

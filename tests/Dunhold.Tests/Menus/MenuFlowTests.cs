@@ -5,6 +5,7 @@ using Dunhold.Game.Promotion;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Services;
+using Dunhold.Platform.UI;
 using Dunhold.Tests.Services;
 
 namespace Dunhold.Tests.Menus;
@@ -260,6 +261,21 @@ public sealed class MenuFlowTests
         game.Frames(1);
         Assert.Same(music, Assert.Single(game.Engine.FindAnyNamed("Bg_Music")));
         Assert.False(music.GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    /// <summary>The About panel names the keys the settings file bound (a name that is no key keeps the default) and the game's version.</summary>
+    [Fact]
+    public void The_about_panel_shows_the_keys_in_use_and_the_version()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Combine("settings.json");
+        File.WriteAllText(path, """{ "keys": { "Interact": "f", "Jump": "Spcae", "Drop": "Kp0" } }""");
+        var game = new GameHarness(settings: GameSettings.Load(path, new ListLog())).Load(SceneIndex.MainMenu);
+
+        game.Press("About");
+        var keys = game.Engine.FindAnyNamed("ControlKeys").Select(o => o.GetComponent<UIText>()!.Text).ToList();
+        Assert.Equal(["W A S D, arrows", "hold right button, or Tab", "Space", "C or Ctrl", "F", "Kp0", "Esc", "F11"], keys);
+        Assert.Equal($"Version {GameVersion.Text}", game.Object("AboutVersion").GetComponent<UIText>()!.Text);
     }
 
     [Fact]

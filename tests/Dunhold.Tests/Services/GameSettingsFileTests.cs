@@ -27,7 +27,7 @@ public sealed class GameSettingsFileTests
         Assert.Equal(0.3f, settings.Volume);
         Assert.Equal(GameSettings.MaxFieldOfView, settings.FieldOfView);
         Assert.Equal(GameSettings.MinGamma, settings.Gamma);
-        Assert.Equal("space", settings.Keys["Jump"]);
+        Assert.Equal("Space", settings.Keys["Jump"]); // read in any letter case, kept under its own name
         Assert.False(settings.Keys.ContainsKey("Dance"));
         Assert.Equal("y", settings.PadButtons["Jump"]);
 

@@ -1,0 +1,64 @@
+using Dunhold.Game;
+using Dunhold.Tests.Services;
+
+namespace Dunhold.Tests.Executable;
+
+/// <summary>What the game prints on its console: its version, and otherwise only what needs a look.</summary>
+public sealed class ConsoleTests
+{
+    [Fact]
+    public void Version_prints_the_builds_version()
+    {
+        var result = GameProcess.Run(TimeSpan.FromSeconds(30), "--version");
+        Assert.Equal(0, result.ExitCode);
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text);
+        Assert.Equal($"dunhold {GameVersion.Text}", result.Output.Trim());
+    }
+
+    /// <summary>
+    /// Half a minute of the level in mode 1 brings a soldier wave, whose line is information: it is in
+    /// the log file, and on the console only with --verbose.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_run_shows_information_on_the_console_only_when_verbose(bool verbose)
+    {
+        using var folder = new TempFolder();
+        var prefs = folder.Combine("prefs.json");
+        var setup = Write(folder, "setup.txt", "set-pref GameMode 1\nquit\n");
+        Assert.Equal(0, GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "0", "--script", setup, "--prefs", prefs).ExitCode);
+
+        var script = Write(folder, "level.txt", "wait 30\nexpect-log-match \"^\\*\\*\\*\\* type 1 road: \"\n");
+        string[] args = ["--headless", "--scene", "4", "--script", script, "--prefs", prefs, "--log", folder.Combine("log.txt")];
+        var result = GameProcess.Run(TimeSpan.FromSeconds(90), verbose ? [.. args, "--verbose"] : args);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.Contains("**** type 1 road: ", File.ReadAllText(folder.Combine("log.txt")));
+        Assert.Equal(verbose, result.Output.Contains("**** type"));
+        Assert.DoesNotContain("ALSA", result.Output + result.Errors);
+        if (!verbose) Assert.Equal("", result.Output + result.Errors);
+    }
+
+    /// <summary>On Linux without a display the window cannot open: one line says so, and the game ends with 1 (raylib would crash).</summary>
+    [SkippableFact]
+    public void A_window_start_without_a_display_says_so_and_exits_1()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "a display server is a Linux desktop's");
+        using var folder = new TempFolder();
+        var script = Write(folder, "wait.txt", "wait 1\n");
+        var result = GameProcess.RunWithoutDisplay(TimeSpan.FromSeconds(60), "--scene", "4", "--script", script,
+            "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("error: The window could not be opened (no display or no OpenGL 3.3).", result.Output.Trim());
+        Assert.Equal("", result.Errors);
+    }
+
+    private static string Write(TempFolder folder, string name, string text)
+    {
+        var path = folder.Combine(name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+}
