@@ -44,7 +44,7 @@ public sealed class GameSettingsFileTests
 
         // What it wrote reads back the same.
         var again = GameSettings.Load(path, new ListLog());
-        Assert.Equal((0.3f, 0.5f, "space"), (again.Volume, again.MusicVolume, again.Keys["Jump"]));
+        Assert.Equal((0.3f, 0.5f, "Space"), (again.Volume, again.MusicVolume, again.Keys["Jump"]));
     }
 
     [Theory]
