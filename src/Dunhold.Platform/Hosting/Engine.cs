@@ -208,6 +208,7 @@ public sealed class Engine
         {
             Audio.ListenerPosition = cam.Transform.Position;
             Audio.ListenerRight = cam.Transform.Right;
+            Audio.ListenerForward = cam.Transform.Forward;
         }
         Audio.Update(Clock.UnscaledDeltaTime);
 

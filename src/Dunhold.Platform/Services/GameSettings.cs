@@ -17,6 +17,9 @@ public sealed class GameSettings
 
     public bool InvertY { get; set; }
 
+    /// <summary>Writes the sounds that carry meaning at the bottom of the screen while they play.</summary>
+    public bool Captions { get; set; }
+
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
