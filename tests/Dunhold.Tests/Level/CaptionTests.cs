@@ -69,7 +69,7 @@ public sealed class CaptionTests
     [InlineData(14f, 0f, "right")]
     [InlineData(0f, 14f, "ahead")]
     [InlineData(0f, -14f, "behind you")]
-    public void The_chasers_steps_are_written_with_the_side_it_comes_from(float x, float z, string side)
+    public void The_chasers_steps_are_written_with_the_side_it_comes_from_until_it_catches(float x, float z, string side)
     {
         var arena = new CreatureArena { ChaserAt = new Vector3(x, 0, z) };
         var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, 2));
@@ -80,6 +80,11 @@ public sealed class CaptionTests
         Assert.Empty(Shown(g));
         Steps.Until(g, () => Shown(g).Contains($"[Heavy footsteps, {side}]"), seconds: 5);
         Assert.Contains($"[Breathing, {side}]", Shown(g));
+
+        // The catch hides the level's interface, and the captions with it.
+        Steps.Until(g, () => arena.Set.Chaser.HasCaught, seconds: 15);
+        g.Frames(1);
+        Assert.Empty(Shown(g));
     }
 
     [Fact]
