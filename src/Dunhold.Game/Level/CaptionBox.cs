@@ -21,12 +21,17 @@ public sealed class CaptionBox : Behaviour
     /// <summary>The box in the 1920×1080 layout: bottom centre, between the joystick and the crouch and hint controls.</summary>
     public const float Width = 1000, LineHeight = 56, Padding = 12, BottomGap = 36, FontSize = 40;
 
-    public static readonly Color4 PlateColor = Color4.FromBytes(0, 0, 0, 200);
+    /// <summary>Over the time-out screen (30), under the caught screen (40) and the pause menu.</summary>
+    public const int SortOrder = 35;
+
+    public static readonly Color4 PlateColor = Theme.Shade;
 
     private static readonly Comparison<Line> MostWorthShowing = (a, b) =>
         b.Heard.CompareTo(a.Heard) is var heard and not 0 ? heard
         : b.Started.CompareTo(a.Started) is var started and not 0 ? started
         : b.Loudness.CompareTo(a.Loudness);
+
+    private static readonly Comparer<Line?> StartedFirst = Comparer<Line?>.Create((a, b) => a!.Started.CompareTo(b!.Started));
 
     private readonly List<HeardVoice> _heard = new();
     private readonly List<Line> _lines = new();
@@ -50,7 +55,7 @@ public sealed class CaptionBox : Behaviour
         public bool Heard;
     }
 
-    /// <summary>Builds the captions on their own canvas, over the time-out screen and under the caught screen and the pause menu.</summary>
+    /// <summary>Builds the captions on their own canvas, hidden until a captioned sound is heard.</summary>
     public static CaptionBox Build(Engine engine, SceneObject levelInterface)
     {
         var canvas = engine.Canvas("CaptionsCanvas", sortOrder: SortOrder);
@@ -65,9 +70,6 @@ public sealed class CaptionBox : Behaviour
         }
         return box.AddComponent(new CaptionBox { LevelInterface = levelInterface, Plate = plate, Texts = texts });
     }
-
-    /// <summary>Over the time-out screen (30), under the caught screen (40) and the pause menu.</summary>
-    public const int SortOrder = 35;
 
     protected override void Update()
     {
@@ -167,8 +169,6 @@ public sealed class CaptionBox : Behaviour
         Plate.Rect.SizeDelta = new Vector2(Width, count * LineHeight + 2 * Padding);
         Plate.Color = PlateColor.WithAlpha(PlateColor.A * plateAlpha);
     }
-
-    private static readonly Comparer<Line?> StartedFirst = Comparer<Line?>.Create((a, b) => a!.Started.CompareTo(b!.Started));
 
     private bool ReadsAsShown(Line line, int count)
     {
