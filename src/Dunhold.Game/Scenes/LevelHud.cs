@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Game.Level;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
@@ -19,6 +20,7 @@ public sealed class LevelHud
     public required SceneObject TimeGameOverPanel { get; init; }
     public required UIButton TimeOutMainMenu { get; init; }
     public required ControlsHud Controls { get; init; }
+    public required CaptionBox Captions { get; init; }
 
     /// <summary>Above the win screen (20) and under the caught screen (40), which a time-out never meets.</summary>
     public const int TimeOutSortOrder = 30;
@@ -88,6 +90,7 @@ public sealed class LevelHud
 
         var settings = SettingsScreen.Build(engine, SettingsSortOrder, over: pausePanel);
         settingsButton.OnClick(settings.Open);
+        var captions = CaptionBox.Build(engine, canvas);
 
         return new LevelHud
         {
@@ -102,6 +105,7 @@ public sealed class LevelHud
             TimeGameOverPanel = timeOut,
             TimeOutMainMenu = timeOutMenu,
             Controls = controls,
+            Captions = captions,
         };
     }
 }

@@ -42,6 +42,7 @@ public sealed class AudioSystem
     /// <summary>Where the listener stands and looks (the main camera), for positional sounds.</summary>
     public Vector3 ListenerPosition { get; set; }
     public Vector3 ListenerRight { get; set; } = Vector3.UnitX;
+    public Vector3 ListenerForward { get; set; } = Vector3.UnitZ;
 
     public int VoiceCount => _voices.Count;
 
@@ -136,6 +137,32 @@ public sealed class AudioSystem
         for (var i = 0; i < stereo.Length; i++) stereo[i] = MathF.Tanh(stereo[i]);
     }
 
+    /// <summary>
+    /// Fills <paramref name="heard"/> with every voice that can be heard now: not held by the pause,
+    /// and, for a positional sound, within its source's range. The master volume plays no part, so
+    /// what is heard reads the same with the speakers turned down.
+    /// </summary>
+    public void CollectHeard(List<HeardVoice> heard)
+    {
+        heard.Clear();
+        foreach (var v in _voices)
+        {
+            var source = v.Source;
+            if (Paused && !source.IgnorePause) continue;
+            var position = source.Object.Transform.Position;
+            var blend = Math.Clamp(source.SpatialBlend, 0f, 1f);
+            var fall = blend > 0 ? Falloff(source, Vector3.Distance(position, ListenerPosition)) : 1f;
+            var loudness = source.Volume * v.VolumeScale * (1 - blend + blend * fall);
+            if (loudness > 0) heard.Add(new HeardVoice(v.Clip, source, position, blend > 0, loudness));
+        }
+    }
+
+    private static float Falloff(AudioSource source, float distance)
+    {
+        var fall = Math.Clamp(1f - distance / MathF.Max(0.1f, source.MaxDistance), 0f, 1f);
+        return fall * fall;
+    }
+
     private static double Speed(AudioSource source) => Math.Max(0f, source.Pitch);
 
     private (float Left, float Right) Gains(Voice v)
@@ -146,8 +173,7 @@ public sealed class AudioSystem
         if (source.SpatialBlend <= 0) return (gain, gain);
         var offset = source.Object.Transform.Position - ListenerPosition;
         var distance = offset.Length();
-        var fall = Math.Clamp(1f - distance / MathF.Max(0.1f, source.MaxDistance), 0f, 1f);
-        fall *= fall;
+        var fall = Falloff(source, distance);
         var pan = distance > 0.01f ? Vector3.Dot(offset / distance, ListenerRight) : 0f;
         var spatial = gain * fall;
         var l = spatial * MathF.Sqrt(0.5f * (1 - pan));
@@ -163,3 +189,8 @@ public sealed class AudioSystem
             if (_voices[i].Source.Object.IsDestroyed) Remove(i);
     }
 }
+
+/// <summary>A voice as the listener hears it: its clip, its source and where that is, and how loud it comes.</summary>
+/// <param name="Positional">Whether the sound comes from its place (a 3D sound) rather than everywhere.</param>
+/// <param name="Loudness">The source's volume after its fall with the distance, before the master volume.</param>
+public readonly record struct HeardVoice(AudioClip Clip, AudioSource Source, Vector3 Position, bool Positional, float Loudness);

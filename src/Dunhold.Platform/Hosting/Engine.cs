@@ -209,6 +209,7 @@ public sealed class Engine
         {
             Audio.ListenerPosition = cam.Transform.Position;
             Audio.ListenerRight = cam.Transform.Right;
+            Audio.ListenerForward = cam.Transform.Forward;
         }
         ApplyVolumes();
         Audio.Update(Clock.UnscaledDeltaTime);

@@ -55,7 +55,7 @@ public sealed class GameSettings
     [JsonPropertyName("vsync")]
     public bool VSync { get; set; } = true;
 
-    /// <summary>Whether spoken lines and sounds are captioned.</summary>
+    /// <summary>Writes the sounds that carry meaning at the bottom of the screen while they play.</summary>
     public bool Captions { get; set; }
 
     /// <summary>Base address (scheme, host, port) of the configuration server.</summary>

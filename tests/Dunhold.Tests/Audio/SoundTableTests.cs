@@ -184,21 +184,24 @@ public sealed class SoundTableTests
             object of the audio source (its parent first), the source's volume (the master volume from the
             settings comes on top), and whether it is heard the same everywhere (2D) or fades out with the
             distance from the listener, reaching silence at the range given (3D; a blend under 1 keeps part
-            of the sound everywhere). Written by `SoundTableTests` from the clips and the built menus and
+            of the sound everywhere), and the caption written for it with captions on (with its side when
+            it comes from a place). Written by `SoundTableTests` from the clips and the built menus and
             level; run `DUNHOLD_WRITE_DOCS=1 dotnet test -c Release --filter SoundTableTests` after a change.
 
-            | Clip | Kind | Length s | Peak dBFS | RMS dBFS | Heard when | Source: volume, range |
-            |---|---|---:|---:|---:|---|---|
+            | Clip | Kind | Length s | Peak dBFS | RMS dBFS | Heard when | Source: volume, range | Caption |
+            |---|---|---:|---:|---:|---|---|---|
 
             """);
         foreach (var name in Sounds.Names)
         {
-            var samples = Sounds.Get(name).Samples;
+            var clip = Sounds.Get(name);
+            var samples = clip.Samples;
+            var caption = Captions.For(clip) is { } cue ? cue.Text(SoundDirection.None) : "";
             var peak = samples.Max(MathF.Abs);
             var rms = Math.Sqrt(samples.Average(s => (double)s * s));
             var where = placements.TryGetValue(name, out var set) ? string.Join("; ", set) : "not played";
             page.Append(CultureInfo.InvariantCulture,
-                $"| {name} | {(Sounds.IsLoop(name) ? "loop" : "one-shot")} | {samples.Length / (double)AudioClip.DefaultRate:F2} | {Db(peak):F1} | {Db(rms):F1} | {When[name]} | {where} |\n");
+                $"| {name} | {(Sounds.IsLoop(name) ? "loop" : "one-shot")} | {samples.Length / (double)AudioClip.DefaultRate:F2} | {Db(peak):F1} | {Db(rms):F1} | {When[name]} | {where} | {caption} |\n");
         }
         return page.ToString();
     }
