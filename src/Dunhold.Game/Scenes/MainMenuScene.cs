@@ -22,8 +22,10 @@ public sealed class MainMenuScene : ISceneBuilder
 
     public void Build(Engine engine)
     {
-        // The level's sounds are made while the menu shows, so New game does not wait for them.
+        // The level's sounds are made, and the game's code compiled, while the menu shows, so New
+        // game does not wait for them.
         Sounds.SynthesiseInBackground();
+        CodeWarmUp.Start(typeof(LevelScene).Assembly, typeof(Engine).Assembly);
 
         // The gate sits right of the middle, clear of the menu's column.
         NightBackdrop.Build(engine, lookOffset: new Vector3(-11, 0, 0));
