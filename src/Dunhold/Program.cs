@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dunhold.Game;
 using Dunhold.Game.Automation;
 using Dunhold.Game.Scenes;
@@ -77,14 +78,34 @@ internal static class Program
             var engine = new Engine(services, log);
             GameScenes.Register(engine);
 
+            // The system's request to end (SIGTERM) ends the game as its window's close does.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            {
+                signal.Cancel = true;
+                engine.Quit(QuitReasons.Terminated);
+            });
+
+            int exitCode;
             if (options.Headless)
             {
                 var runner = ScriptRunner.FromFile(options.Script!, capture: null);
                 GameScriptCommands.Register(runner);
                 engine.Scenes.LoadNow(options.Scene ?? SceneIndex.MainMenu);
-                return new HeadlessHost(engine).Run(runner);
+                exitCode = new HeadlessHost(engine).Run(runner);
             }
-            return WindowMain.Run(engine, settings, options);
+            else
+            {
+                exitCode = WindowMain.Run(engine, settings, options);
+            }
+            End(engine, prefs);
+            return exitCode;
         }
+    }
+
+    /// <summary>The game's last steps, whatever ended it: what the store holds unsaved is written, and the log says why it ended.</summary>
+    private static void End(Engine engine, FilePreferences prefs)
+    {
+        if (prefs.HasUnsavedChanges) prefs.Save();
+        if (engine.QuitReason is { } reason) engine.Log.Write($"The game quit: {reason}.");
     }
 }

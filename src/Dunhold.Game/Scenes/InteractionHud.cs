@@ -197,8 +197,10 @@ public sealed class InteractionHud
         panel.Text("WinBody", "The gate is open and the road is dark and empty. Keep walking.", Middle, new Vector2(0, -100),
             new Vector2(1600, 80), Theme.BodySize, Theme.Dim);
         var stats = panel.Text("WinStats", "", Middle, new Vector2(0, -20), new Vector2(1600, 70), Theme.BodySize, Theme.Ink);
-        var menu = panel.Button("WinMainMenu", "Main menu", Middle, new Vector2(0, 110), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink,
+        var quits = Menus.QuitToDesktop.Offered(engine);
+        var menu = panel.Button("WinMainMenu", "Main menu", Middle, new Vector2(quits ? -280 : 0, 110), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink,
             Theme.ButtonTextSize);
+        if (quits) LevelHud.QuitButton(panel, engine, "WinQuit", new Vector2(280, 110));
         win.SetActive(false);
         return (win, menu, stats);
     }

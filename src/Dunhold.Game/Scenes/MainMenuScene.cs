@@ -43,6 +43,13 @@ public sealed class MainMenuScene : ISceneBuilder
         var about = MenuKit.Button(canvas, "About", "About", MenuKit.TopLeft, Row(3));
         moreGames.Object.SetActive(false);
 
+        // On a desktop the game is left from here too, at the top right, away from the column.
+        if (QuitToDesktop.Offered(engine))
+        {
+            MenuKit.Button(canvas, "Quit", "Quit", MenuKit.TopRight, new Vector2(-70, 60), size: new Vector2(240, 84), fontSize: 36)
+                .OnClick(() => QuitToDesktop.Now(engine));
+        }
+
         // The small row at the foot of the column.
         var small = new Vector2(250, 72);
         var privacy = MenuKit.Button(canvas, "PP", "Privacy", MenuKit.BottomLeft, new Vector2(ColumnX, -64), size: small, fontSize: 32);

@@ -194,13 +194,23 @@ public sealed class ScriptRunner : IFrameDriver
                 var line = _lines[_next - 1].Line;
                 try
                 {
-                    if (_running.MoveNext()) return; // still going: next frame
+                    if (_running.MoveNext())
+                    {
+                        // Still going: next frame, unless the game has ended under it.
+                        if (context.Engine.HasQuit) Fail($"script:{line}: the game quit ({context.Engine.QuitReason}) before this command was done");
+                        return;
+                    }
                 }
                 catch (ScriptFailure f) { Fail($"script:{line}: {f.Message}"); return; }
                 _running = null;
                 continue;
             }
-            if (context.QuitRequested || _next >= _lines.Count)
+            if (context.Engine.HasQuit && _next < _lines.Count)
+            {
+                Fail($"script:{_lines[_next].Line}: the game quit ({context.Engine.QuitReason}) before this line ran");
+                return;
+            }
+            if (context.QuitRequested || context.Engine.HasQuit || _next >= _lines.Count)
             {
                 IsFinished = true;
                 ExitCode = 0;
@@ -398,6 +408,11 @@ internal static class BuiltInCommands
             return ScriptSteps.Frames(2);
         });
         r.Register("quit", "quit", 0, 0, (c, a) => { c.QuitRequested = true; return null; });
+        r.Register("close-window", "close-window", 0, 0, (c, a) =>
+        {
+            c.Engine.Quit(QuitReasons.WindowClosed);
+            return null;
+        });
     }
 
     /// <summary>How long <c>wait-text</c> waits when no time is given, in seconds of wall time.</summary>
