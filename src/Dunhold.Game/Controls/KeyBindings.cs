@@ -18,4 +18,13 @@ public static class KeyBindings
         if (settings.Keys.TryGetValue(action, out var name) && InputState.ParseKey(name) is var key && key != Key.None) return key;
         return GameSettings.DefaultKeys().TryGetValue(action, out var fallback) ? InputState.ParseKey(fallback) : Key.None;
     }
+
+    /// <summary>How a key is written on a control: short, as on the key cap.</summary>
+    public static string Caption(Key key) => key switch
+    {
+        Key.Escape => "Esc",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftShift => "Shift",
+        _ => key.ToString(),
+    };
 }
