@@ -205,7 +205,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var rows = new (string Action, string Desktop, string Pad)[]
         {
             ("Walk", $"{Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")}, arrows", "left stick"),
-            ("Look", $"hold right button, or {Key("LockPointer")}", "right stick"),
+            ("Look", $"mouse ({Key("LockPointer")} frees it)", "right stick"),
             ("Jump", Key("Jump"), "A"),
             ("Crouch", $"{Key("Crouch")} or Ctrl", "B"),
             ("Use", Key("Interact"), "X"),
@@ -224,7 +224,7 @@ public sealed class MainMenuScene : ISceneBuilder
             panel.Text("ControlKeys", desktop, MenuKit.TopLeft, new Vector2(left + 190, y), new Vector2(380, 50), 32, Theme.Ink, TextAlign.Left);
             panel.Text("ControlPad", pad, MenuKit.TopLeft, new Vector2(left + 570, y), new Vector2(200, 50), 32, Theme.Ink, TextAlign.Left);
         }
-        panel.Text("ControlsTouch", "The on-screen joystick and buttons work with the mouse too.", MenuKit.TopLeft,
+        panel.Text("ControlsTouch", "The on-screen joystick and buttons show when you touch them.", MenuKit.TopLeft,
             new Vector2(left, 320 + rows.Length * 58f + 16), new Vector2(780, 50), 30, Theme.Dim, TextAlign.Left);
 
         close = MenuKit.Button(panel, "CloseAboutPanel", "Back", MenuKit.BottomCenter, new Vector2(0, -60), size: new Vector2(360, 96));

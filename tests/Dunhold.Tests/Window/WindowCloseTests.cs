@@ -13,8 +13,10 @@ namespace Dunhold.Tests.Window;
 /// The game played by hand in its window, ended from outside as a player or the system ends it: the
 /// window manager's close (what the close button and Alt+F4 send) and SIGTERM. Either way the game
 /// exits with 0, says why in its log, and leaves its saved game whole and its lock free. Skips without
-/// an X display or without xdotool (which finds the window).
+/// an X display or without xdotool (which finds the window). It runs alone, in the window collection:
+/// its window, opened under the pointer, would take the focus from another test's window and pause it.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowCloseTests
 {
     private const int Terminate = 15;
