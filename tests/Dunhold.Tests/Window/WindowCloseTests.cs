@@ -41,7 +41,7 @@ public sealed class WindowCloseTests
             Assert.True(File.Exists(folder.PrefsPath), game.HasExited ? $"the game ended before the level started: {errors.Result}" : "the level did not start");
 
             if (bySignal) Assert.Equal(0, kill(game.Id, Terminate));
-            else SendClose(FindWindow("Morvik Chapter 11: Dunhold"));
+            else SendClose(FindWindow(game.Id, "Morvik Chapter 11: Dunhold"));
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end");
         }
         finally
@@ -59,10 +59,12 @@ public sealed class WindowCloseTests
     private static bool XdotoolInstalled() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
 
-    private static ulong FindWindow(string title)
+    /// <summary>The game's own window: of that title and that process (the tests' own window may carry the same title).</summary>
+    private static ulong FindWindow(int process, string title)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "search", "--sync", "--name", $"^{title}$" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "search", "--sync", "--all", "--pid", process.ToString(CultureInfo.InvariantCulture), "--name", $"^{title}$" })
+            start.ArgumentList.Add(a);
         using var search = Process.Start(start)!;
         var line = search.StandardOutput.ReadLine();
         if (!search.WaitForExit(TimeSpan.FromSeconds(30))) search.Kill();
