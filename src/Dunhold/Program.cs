@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dunhold.Game;
 using Dunhold.Game.Automation;
 using Dunhold.Game.Scenes;
@@ -94,6 +95,15 @@ internal static class Program
                 Console.Error.WriteLine($"dunhold: --audio-out cannot write \"{options.AudioOut}\": {LogText.OneLine(e.Message)}");
                 return 2;
             }
+
+            // The system's request to end (SIGTERM) ends the game as its window's close does.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            {
+                signal.Cancel = true;
+                engine.Quit(QuitReasons.Terminated);
+            });
+
+            int exitCode;
             using (recording)
             {
                 if (options.Headless)
@@ -104,10 +114,22 @@ internal static class Program
                     var host = new HeadlessHost(engine);
                     // Heard as the window would play it: the engine puts the settings' volumes on the mixer every frame.
                     if (recording is not null) host.RecordMix(recording);
-                    return host.Run(runner);
+                    exitCode = host.Run(runner);
                 }
-                return WindowMain.Run(engine, settings, options, recording);
+                else
+                {
+                    exitCode = WindowMain.Run(engine, settings, options, recording);
+                }
             }
+            End(engine, prefs);
+            return exitCode;
         }
+    }
+
+    /// <summary>The game's last steps, whatever ended it: what the store holds unsaved is written, and the log says why it ended.</summary>
+    private static void End(Engine engine, FilePreferences prefs)
+    {
+        if (prefs.HasUnsavedChanges) prefs.Save();
+        if (engine.QuitReason is { } reason) engine.Log.Write($"The game quit: {reason}.");
     }
 }

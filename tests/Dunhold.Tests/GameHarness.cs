@@ -14,7 +14,8 @@ namespace Dunhold.Tests;
 /// </summary>
 public sealed class GameHarness
 {
-    public GameHarness(IPreferences? prefs = null, GameSettings? settings = null, int seed = 1, IHttp? http = null)
+    public GameHarness(IPreferences? prefs = null, GameSettings? settings = null, int seed = 1, IHttp? http = null,
+        DevicePlatform platform = DevicePlatform.Desktop)
     {
         InventoryManager.ResetProcessFlags();
         Show.ResetProcessValues();
@@ -33,6 +34,7 @@ public sealed class GameHarness
             Http = http ?? new OfflineHttp(),
             Settings = settings ?? new GameSettings(),
             Seed = seed,
+            Platform = platform,
         });
         Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
         GameScenes.Register(Engine);

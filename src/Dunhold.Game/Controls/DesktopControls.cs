@@ -8,10 +8,16 @@ using Dunhold.Platform.UI;
 namespace Dunhold.Game.Controls;
 
 /// <summary>
-/// The desktop's controls on top of the on-screen ones: keys and the left stick walk, the mouse
-/// (right button held, or the pointer locked with Tab) and the right stick look, and keys or pad
-/// buttons press the same on-screen controls a finger would, where a finger could. Both work at once.
+/// The desktop's controls on top of the on-screen ones: keys and the left stick walk, the mouse and
+/// the right stick look, and keys or pad buttons press the same on-screen controls a finger would,
+/// where a finger could. Both work at once.
 /// </summary>
+/// <remarks>
+/// While the run is played (no panel over it, no advert card, the window focused) the pointer is
+/// captured and mouse movement turns the view; every panel and a focus loss let it go, and it is
+/// captured again when play resumes. Tab frees it during play (the mouse then works the on-screen
+/// controls, and looks with the right button held) and captures it again.
+/// </remarks>
 public sealed class DesktopControls : Behaviour
 {
     /// <summary>Right-stick turn rate, in degrees per second at full tilt.</summary>
@@ -53,15 +59,20 @@ public sealed class DesktopControls : Behaviour
     private PadButton _padJump, _padCrouch, _padInteract, _padDrop, _padPause;
     private bool _jumpHeldByKeys;
     private int _boundRevision = -1;
+    private bool _pointerFreed;
+    private bool _wasInPlay;
 
-    /// <summary>Reads the bindings, at the start and again whenever the settings change (a key rebound in the pause menu's settings).</summary>
+    /// <summary>The run is being played: the window has the focus and neither a panel nor an advert card is over the level.</summary>
+    public bool InPlay => Engine.HasFocus && !Engine.Services.Adverts.IsShowing && Manager is { InPlay: true };
+
+    /// <summary>
+    /// Reads the bindings, keyboard and pad: at the start, whenever the settings change (a key rebound
+    /// in the pause menu's settings) and whenever play resumes.
+    /// </summary>
     private void Bind()
     {
         var settings = Engine.Services.Settings;
         _boundRevision = settings.Revision;
-        var keys = settings.Keys;
-        Key Bound(string action, Key fallback) =>
-            keys.TryGetValue(action, out var name) && InputState.ParseKey(name) is var k && k != Key.None ? k : fallback;
         var pad = settings.PadButtons;
         PadButton PadBound(string action, PadButton fallback) =>
             pad.TryGetValue(action, out var name) && InputState.ParsePadButton(name) is { } b ? b : fallback;
@@ -70,17 +81,40 @@ public sealed class DesktopControls : Behaviour
         _padInteract = PadBound("Interact", PadButton.West);
         _padDrop = PadBound("Drop", PadButton.North);
         _padPause = PadBound("Pause", PadButton.Start);
-        _forward = Bound("Forward", Key.W);
-        _back = Bound("Back", Key.S);
-        _left = Bound("Left", Key.A);
-        _right = Bound("Right", Key.D);
-        _jump = Bound("Jump", Key.Space);
-        _crouch = Bound("Crouch", Key.C);
-        _interact = Bound("Interact", Key.E);
-        _drop = Bound("Drop", Key.G);
-        _pause = Bound("Pause", Key.Escape);
-        _lockPointer = Bound("LockPointer", Key.Tab);
+        _forward = KeyBindings.Of(settings, "Forward");
+        _back = KeyBindings.Of(settings, "Back");
+        _left = KeyBindings.Of(settings, "Left");
+        _right = KeyBindings.Of(settings, "Right");
+        _jump = KeyBindings.Of(settings, "Jump");
+        _crouch = KeyBindings.Of(settings, "Crouch");
+        _interact = KeyBindings.Of(settings, KeyBindings.Interact);
+        _drop = KeyBindings.Of(settings, KeyBindings.Drop);
+        _pause = KeyBindings.Of(settings, "Pause");
+        _lockPointer = KeyBindings.Of(settings, "LockPointer");
     }
+
+    /// <summary>
+    /// The pointer's capture, after everything this frame did (a pause, a panel, an advert): captured
+    /// while in play unless the player freed it; play resuming captures it again.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var inPlay = InPlay;
+        if (inPlay && !_wasInPlay)
+        {
+            _pointerFreed = false;
+            Bind();
+        }
+        else if (inPlay && Engine.Input.WasPressed(_lockPointer))
+        {
+            _pointerFreed = !_pointerFreed;
+        }
+        _wasInPlay = inPlay;
+        Engine.Input.PointerLocked = inPlay && !_pointerFreed;
+    }
+
+    /// <summary>Leaving the level (for the menu, or a new try) lets the pointer go.</summary>
+    protected override void OnDestroy() => Engine.Input.PointerLocked = false;
 
     protected override void Update()
     {
@@ -108,8 +142,6 @@ public sealed class DesktopControls : Behaviour
             if (MoveJoystick is not null) MoveJoystick.ExternalInput = Vector2.Zero;
             return;
         }
-
-        if (input.WasPressed(_lockPointer)) input.PointerLocked = !input.PointerLocked;
 
         Walk(input);
 

@@ -131,6 +131,9 @@ public sealed class Gmanager : Behaviour
     /// </summary>
     public bool CanPause => Hud is not { ActiveSelf: false };
 
+    /// <summary>The run is being played: not paused, not caught, neither timed out nor won.</summary>
+    public bool InPlay => !IsPaused && CanPause && !InventoryManager.gameover;
+
     private void Pause()
     {
         Click();

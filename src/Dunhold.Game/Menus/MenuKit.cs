@@ -13,6 +13,7 @@ public static class MenuKit
 {
     public static readonly Vector2 TopLeft = new(0, 0);
     public static readonly Vector2 TopCenter = new(0.5f, 0);
+    public static readonly Vector2 TopRight = new(1, 0);
     public static readonly Vector2 Middle = new(0.5f, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1);
     public static readonly Vector2 BottomCenter = new(0.5f, 1);

@@ -5,10 +5,15 @@ using Dunhold.Platform.UI;
 
 namespace Dunhold.Game.Scenes;
 
-/// <summary>The on-screen movement controls: the joystick, the look area, jump and crouch.</summary>
+/// <summary>
+/// The on-screen movement controls: the joystick, the look area, jump and crouch. The joystick and
+/// the two buttons sit in one group, "TouchControls", which shows while the player plays by touch
+/// (<see cref="TouchControlsFade"/>).
+/// </summary>
 public sealed class ControlsHud
 {
     public required Joystick MoveJoystick { get; init; }
+    public required TouchControlsFade TouchControls { get; init; }
     public required FixedTouchField LookArea { get; init; }
     public required UIButton Jump { get; init; }
     public required UIButton Crouch { get; init; }
@@ -25,7 +30,12 @@ public sealed class ControlsHud
         look.AddComponent(new UIImage { Color = Color4.Clear, RaycastTarget = true });
         var field = look.AddComponent<FixedTouchField>();
 
-        var ring = canvas.Image("MoveJoystick", new Vector2(0, 1), new Vector2(90, -90), new Vector2(300, 300),
+        // The joystick and the buttons fade as one; faded, they still take a touch.
+        var touch = canvas.AddChild("TouchControls");
+        touch.AddComponent(new RectTransform().Stretched());
+        var group = touch.AddComponent(new UIGroup());
+
+        var ring = touch.Image("MoveJoystick", new Vector2(0, 1), new Vector2(90, -90), new Vector2(300, 300),
             Color4.FromBytes(255, 255, 255, 40), ImageShape.Circle, catchesPointer: true);
         ring.Object.Image("JoystickRim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300),
             Color4.FromBytes(255, 255, 255, 90), ImageShape.Ring).Outline = 6;
@@ -33,10 +43,10 @@ public sealed class ControlsHud
             Color4.FromBytes(255, 255, 255, 150), ImageShape.Circle);
         var stick = ring.Object.AddComponent(new Joystick { Handle = knob.Rect });
 
-        var jump = canvas.Button("Jump", "", new Vector2(1, 1), new Vector2(-90, -110), new Vector2(170, 170),
+        var jump = touch.Button("Jump", "", new Vector2(1, 1), new Vector2(-90, -110), new Vector2(170, 170),
             Theme.Control, Theme.ControlIcon, shape: ImageShape.Circle, icon: "jump");
 
-        var crouch = canvas.Button("Crouch", "", new Vector2(1, 1), new Vector2(-300, -70), new Vector2(140, 140),
+        var crouch = touch.Button("Crouch", "", new Vector2(1, 1), new Vector2(-300, -70), new Vector2(140, 140),
             Color4.FromBytes(255, 255, 255, 30), Theme.ControlIcon, shape: ImageShape.Circle);
         var outline = crouch.Object.Image("Crouch_Outline", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140),
             new Color4(255, 255, 255, 255), ImageShape.Ring);
@@ -44,9 +54,13 @@ public sealed class ControlsHud
         var icon = crouch.Object.Image("Crouch_icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84),
             new Color4(255, 255, 255, 230), icon: "crouch");
 
+        var fade = touch.AddComponent(new TouchControlsFade { Group = group, MoveJoystick = stick });
+        fade.Controls.AddRange([ring.Object, jump.Object, crouch.Object]);
+
         return new ControlsHud
         {
             MoveJoystick = stick,
+            TouchControls = fade,
             LookArea = field,
             Jump = jump,
             Crouch = crouch,

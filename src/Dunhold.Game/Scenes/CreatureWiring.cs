@@ -370,8 +370,10 @@ public static class CreatureWiring
         gameOver.Text("GameOverTitle", "GAME OVER", middle, new Vector2(0, -230), new Vector2(1600, 160), Theme.TitleSize * 1.3f, Theme.BloodBright);
         gameOver.Text("GameOverBody", "They caught you one time too many. Every door you opened is locked again.", middle,
             new Vector2(0, -80), new Vector2(1700, 90), Theme.BodySize, Theme.Ink);
-        var leave = gameOver.Button("GameOverMainMenu", "Main menu", middle, new Vector2(0, 90), new Vector2(520, 110),
+        var quits = Menus.QuitToDesktop.Offered(engine);
+        var leave = gameOver.Button("GameOverMainMenu", "Main menu", middle, new Vector2(quits ? -280 : 0, 90), new Vector2(520, 110),
             Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        if (quits) LevelHud.QuitButton(gameOver, engine, "GameOverQuit", new Vector2(280, 90));
         if (manager is not null) leave.OnClick(manager.GameOverMainMenu);
         gameOver.SetActive(false);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Game.Controls;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
@@ -130,11 +131,12 @@ public sealed class InteractionHud
     public static InteractionHud Build(Engine engine, SceneObject canvas)
     {
         // Hint controls: one round control above the jump button; at most one shows at a time.
+        var labels = canvas.AddComponent<KeyHintLabels>();
         var hints = new Dictionary<string, UIButton>();
         foreach (var hintName in HintNames)
         {
             var (icon, verb, tint) = HintLooks[hintName];
-            var button = RoundControl(canvas, hintName, BottomRight, new Vector2(-85, -320), 180, icon, verb, tint);
+            var button = RoundControl(canvas, hintName, BottomRight, new Vector2(-85, -320), 180, icon, verb, tint, labels, KeyBindings.Interact);
             button.Object.SetActive(false);
             hints[hintName] = button;
         }
@@ -169,7 +171,7 @@ public sealed class InteractionHud
         var drops = new Dictionary<string, UIButton>();
         foreach (var prefix in ItemPrefixes)
         {
-            var button = RoundControl(canvas, prefix + "_DropHand", TopRight, new Vector2(-196, 160), 110, "drop", "Drop", Theme.Ink);
+            var button = RoundControl(canvas, prefix + "_DropHand", TopRight, new Vector2(-196, 160), 110, "drop", "Drop", Theme.Ink, labels, KeyBindings.Drop);
             button.Object.SetActive(false);
             drops[prefix] = button;
         }
@@ -197,15 +199,17 @@ public sealed class InteractionHud
         panel.Text("WinBody", "The gate is open and the road is dark and empty. Keep walking.", Middle, new Vector2(0, -100),
             new Vector2(1600, 80), Theme.BodySize, Theme.Dim);
         var stats = panel.Text("WinStats", "", Middle, new Vector2(0, -20), new Vector2(1600, 70), Theme.BodySize, Theme.Ink);
-        var menu = panel.Button("WinMainMenu", "Main menu", Middle, new Vector2(0, 110), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink,
+        var quits = Menus.QuitToDesktop.Offered(engine);
+        var menu = panel.Button("WinMainMenu", "Main menu", Middle, new Vector2(quits ? -280 : 0, 110), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink,
             Theme.ButtonTextSize);
+        if (quits) LevelHud.QuitButton(panel, engine, "WinQuit", new Vector2(280, 110));
         win.SetActive(false);
         return (win, menu, stats);
     }
 
-    /// <summary>A round control with an icon and a short verb under it.</summary>
+    /// <summary>A round control with an icon and, under it, the key of <paramref name="action"/> and a short verb.</summary>
     private static UIButton RoundControl(SceneObject canvas, string name, Vector2 anchor, Vector2 position, float size,
-        string icon, string verb, Color4 tint)
+        string icon, string verb, Color4 tint, KeyHintLabels labels, string action)
     {
         var button = canvas.Button(name, "", anchor, position, new Vector2(size, size), HintColor, tint, shape: ImageShape.Circle, icon: icon);
         if (button.Object.Transform.Find("Icon")?.Object.GetComponent<RectTransform>() is { } iconRect)
@@ -213,7 +217,8 @@ public sealed class InteractionHud
             iconRect.AnchoredPosition = new Vector2(0, -size * 0.1f);
             iconRect.SizeDelta = new Vector2(size * 0.5f, size * 0.5f);
         }
-        button.Object.Text("Label", verb, Middle, new Vector2(0, size * 0.3f), new Vector2(size, size * 0.2f), size * 0.16f, Theme.Ink);
+        var label = button.Object.Text("Label", verb, Middle, new Vector2(0, size * 0.3f), new Vector2(size, size * 0.2f), size * 0.16f, Theme.Ink);
+        labels.Add(label, action, verb);
         return button;
     }
 

@@ -74,7 +74,9 @@ public sealed class LevelHud
         timeOut.Text("TimeOutTitle", "TIME HAS RUN OUT", Middle, new Vector2(0, -200), new Vector2(1600, 140), Theme.TitleSize, Theme.BloodBright);
         timeOut.Text("TimeOutBody", "The countdown reached zero before you found the way out. Your progress is kept: Continue tries again.", Middle, new Vector2(0, -70),
             new Vector2(1600, 80), Theme.BodySize, Theme.Ink);
-        var timeOutMenu = timeOut.Button("MainMenu", "Main menu", Middle, new Vector2(0, 90), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        var quits = Menus.QuitToDesktop.Offered(engine);
+        var timeOutMenu = timeOut.Button("MainMenu", "Main menu", Middle, new Vector2(quits ? -280 : 0, 90), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        if (quits) QuitButton(timeOut, engine, "TimeOutQuit", new Vector2(280, 90));
         timeOut.SetActive(false);
 
         // Pause menu, over everything else the level shows (time-out, win, caught), whatever state it is opened from.
@@ -85,7 +87,8 @@ public sealed class LevelHud
         resume.IsBack = true;
         var settingsButton = pausePanel.Button("PauseSettings", "Settings", Middle, new Vector2(0, 50), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
         var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 180), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
-        pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, 300), new Vector2(1000, 60), 32, Theme.Dim);
+        if (quits) QuitButton(pausePanel, engine, "PauseQuit", new Vector2(0, 310));
+        pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, quits ? 420 : 300), new Vector2(1000, 60), 32, Theme.Dim);
         pausePanel.SetActive(false);
 
         var settings = SettingsScreen.Build(engine, SettingsSortOrder, over: pausePanel);
@@ -108,4 +111,9 @@ public sealed class LevelHud
             Captions = captions,
         };
     }
+
+    /// <summary>A panel's "Quit to desktop" button (desktop only): the game ends, its progress saved as it stands.</summary>
+    public static UIButton QuitButton(SceneObject panel, Engine engine, string name, Vector2 position) =>
+        panel.Button(name, Menus.QuitToDesktop.Label, Middle, position, new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize)
+            .OnClick(() => Menus.QuitToDesktop.Now(engine));
 }

@@ -46,6 +46,13 @@ public sealed class MainMenuScene : ISceneBuilder
         var settingsButton = MenuKit.Button(canvas, "Settings", "Settings", MenuKit.TopLeft, Row(4));
         moreGames.Object.SetActive(false);
 
+        // On a desktop the game is left from here too, at the top right, away from the column.
+        if (QuitToDesktop.Offered(engine))
+        {
+            MenuKit.Button(canvas, "Quit", "Quit", MenuKit.TopRight, new Vector2(-70, 60), size: new Vector2(240, 84), fontSize: 36)
+                .OnClick(() => QuitToDesktop.Now(engine));
+        }
+
         // The small row at the foot of the column.
         var small = new Vector2(250, 72);
         var privacy = MenuKit.Button(canvas, "PP", "Privacy", MenuKit.BottomLeft, new Vector2(ColumnX, -64), size: small, fontSize: 32);
@@ -204,7 +211,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var rows = new (string Action, string Desktop, string Pad)[]
         {
             ("Walk", $"{Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")}, arrows", "left stick"),
-            ("Look", $"hold right button, or {Key("LockPointer")}", "right stick"),
+            ("Look", $"mouse ({Key("LockPointer")} frees it)", "right stick"),
             ("Jump", Key("Jump"), "A"),
             ("Crouch", $"{Key("Crouch")} or Ctrl", "B"),
             ("Use", Key("Interact"), "X"),
@@ -223,7 +230,7 @@ public sealed class MainMenuScene : ISceneBuilder
             panel.Text("ControlKeys", desktop, MenuKit.TopLeft, new Vector2(left + 190, y), new Vector2(380, 50), 32, Theme.Ink, TextAlign.Left);
             panel.Text("ControlPad", pad, MenuKit.TopLeft, new Vector2(left + 570, y), new Vector2(200, 50), 32, Theme.Ink, TextAlign.Left);
         }
-        panel.Text("ControlsTouch", "The on-screen joystick and buttons work with the mouse too.", MenuKit.TopLeft,
+        panel.Text("ControlsTouch", "The on-screen joystick and buttons show when you touch them.", MenuKit.TopLeft,
             new Vector2(left, 320 + rows.Length * 58f + 16), new Vector2(780, 50), 30, Theme.Dim, TextAlign.Left);
         panel.Text("AboutVersion", $"Version {GameVersion.Text}", MenuKit.TopLeft, new Vector2(150, 960), new Vector2(560, 46), 30, Theme.Dim, TextAlign.Left);
 

@@ -92,6 +92,21 @@ public sealed class Engine
         else FocusLost?.Invoke();
     }
 
+    private string? _quitReason;
+
+    /// <summary>
+    /// Ends the game: the host stops after the frame under way and the process exits cleanly (the
+    /// saved game written, the log closed, the store's lock let go). Safe from any thread (a signal
+    /// handler); the first reason given is kept.
+    /// </summary>
+    public void Quit(string reason) => Interlocked.CompareExchange(ref _quitReason, reason, null);
+
+    /// <summary>The game has been told to end (see <see cref="Quit"/>).</summary>
+    public bool HasQuit => Volatile.Read(ref _quitReason) is not null;
+
+    /// <summary>Why the game ends ("Quit to desktop", "the window was closed"), or null while it runs.</summary>
+    public string? QuitReason => Volatile.Read(ref _quitReason);
+
     /// <summary>Every live object, active or not, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
@@ -327,4 +342,14 @@ public sealed class Engine
     }
 
     internal void OnSceneBuilt() => AwakePending();
+}
+
+/// <summary>The reasons the hosts give <see cref="Engine.Quit"/>; the game gives its own for its Quit buttons.</summary>
+public static class QuitReasons
+{
+    /// <summary>The window's close button, Alt+F4 or the window manager's close.</summary>
+    public const string WindowClosed = "the window was closed";
+
+    /// <summary>The system asked the process to end (SIGTERM).</summary>
+    public const string Terminated = "the system asked the game to end";
 }

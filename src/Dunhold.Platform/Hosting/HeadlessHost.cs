@@ -22,7 +22,11 @@ public sealed class HeadlessHost(Engine engine)
         Engine.Audio.HasDevice = true;
     }
 
-    /// <summary>Runs until the driver is finished, or for at most <paramref name="maxFrames"/> frames.</summary>
+    /// <summary>
+    /// Runs until the driver is finished, or for at most <paramref name="maxFrames"/> frames. When the
+    /// game quits, the driver sees one more turn (a script ends there) and the run stops; a driver
+    /// that is not finished by then gets exit code 1.
+    /// </summary>
     public int Run(IFrameDriver driver, long maxFrames = long.MaxValue)
     {
         Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
@@ -30,6 +34,7 @@ public sealed class HeadlessHost(Engine engine)
         {
             driver.BeforeFrame(Engine);
             if (driver.IsFinished) return driver.ExitCode;
+            if (Engine.HasQuit) return 1;
             Step();
         }
         return driver.IsFinished ? driver.ExitCode : 1;

@@ -194,13 +194,23 @@ public sealed class ScriptRunner : IFrameDriver
                 var line = _lines[_next - 1].Line;
                 try
                 {
-                    if (_running.MoveNext()) return; // still going: next frame
+                    if (_running.MoveNext())
+                    {
+                        // Still going: next frame, unless the game has ended under it.
+                        if (context.Engine.HasQuit) Fail($"script:{line}: the game quit ({context.Engine.QuitReason}) before this command was done");
+                        return;
+                    }
                 }
                 catch (ScriptFailure f) { Fail($"script:{line}: {f.Message}"); return; }
                 _running = null;
                 continue;
             }
-            if (context.QuitRequested || _next >= _lines.Count)
+            if (context.Engine.HasQuit && _next < _lines.Count)
+            {
+                Fail($"script:{_lines[_next].Line}: the game quit ({context.Engine.QuitReason}) before this line ran");
+                return;
+            }
+            if (context.QuitRequested || context.Engine.HasQuit || _next >= _lines.Count)
             {
                 IsFinished = true;
                 ExitCode = 0;
@@ -326,6 +336,20 @@ internal static class BuiltInCommands
             if (all.Any(o => o.ActiveInHierarchy)) throw new ScriptFailure($"\"{a[0]}\" is active");
             return null;
         });
+        r.Register("expect-shown", "expect-shown NAME", 1, 1, (c, a) =>
+        {
+            var shown = c.AnyNamed(a[0]).Where(o => o.ActiveInHierarchy).ToList();
+            if (shown.Count == 0) throw new ScriptFailure(c.AnyNamed(a[0]).Count == 0 ? $"no object named \"{a[0]}\"" : $"\"{a[0]}\" is not active");
+            if (!shown.Any(Drawn)) throw new ScriptFailure($"\"{a[0]}\" is faded out");
+            return null;
+        });
+        r.Register("expect-faded", "expect-faded NAME", 1, 1, (c, a) =>
+        {
+            var all = c.AnyNamed(a[0]);
+            if (all.Count == 0) throw new ScriptFailure($"no object named \"{a[0]}\"");
+            if (all.Any(o => o.ActiveInHierarchy && Drawn(o))) throw new ScriptFailure($"\"{a[0]}\" is shown");
+            return null;
+        });
         r.Register("expect-text", "expect-text NAME \"TEXT\"", 2, 2, (c, a) =>
         {
             if (TextMismatch(c, a[0], a[1]) is { } mismatch) throw new ScriptFailure(mismatch);
@@ -406,6 +430,19 @@ internal static class BuiltInCommands
             return ScriptSteps.Frames(2);
         });
         r.Register("quit", "quit", 0, 0, (c, a) => { c.QuitRequested = true; return null; });
+        r.Register("close-window", "close-window", 0, 0, (c, a) =>
+        {
+            c.Engine.Quit(QuitReasons.WindowClosed);
+            return null;
+        });
+    }
+
+    /// <summary>Whether an active element is drawn: no fading group on it or above it stands at 0.</summary>
+    private static bool Drawn(SceneObject element)
+    {
+        for (var t = element.Transform; t is not null; t = t.Parent)
+            if (t.Object.GetComponent<UIGroup>() is { Alpha: <= 0 }) return false;
+        return true;
     }
 
     /// <summary>How long <c>wait-text</c> waits when no time is given, in seconds of wall time.</summary>

@@ -81,6 +81,12 @@ public sealed class InputState
     /// <summary>The key went down this frame, and the menus did not take the press (see <see cref="Consume(Key)"/>).</summary>
     public bool WasPressed(Key key) => _down.Contains(key) && !_downBefore.Contains(key) && !_consumed.Contains(key);
 
+    /// <summary>Some key is down.</summary>
+    public bool AnyKeyDown => _down.Count > 0;
+
+    /// <summary>Some pad button is down, or a stick is off its centre.</summary>
+    public bool PadInUse => _padDown.Count > 0 || LeftStick != Vector2.Zero || RightStick != Vector2.Zero;
+
     public bool IsDown(PadButton button) => _padDown.Contains(button);
     public bool WasPressed(PadButton button) => _padDown.Contains(button) && !_padDownBefore.Contains(button) && !_padConsumed.Contains(button);
 

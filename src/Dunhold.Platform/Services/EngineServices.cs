@@ -23,6 +23,19 @@ public sealed class EngineServices
 
     public GameSettings Settings { get; init; } = new();
 
+    /// <summary>The kind of machine the game runs on: what it offers depends on it (a desktop can be quit).</summary>
+    public DevicePlatform Platform { get; init; } = DevicePlatform.Desktop;
+
     /// <summary>Seed of the engine's random numbers; the same seed replays the same run.</summary>
     public int Seed { get; init; } = 1;
+}
+
+/// <summary>The kind of machine the game runs on.</summary>
+public enum DevicePlatform
+{
+    /// <summary>A window with a keyboard and a mouse; the player quits the game from its menus.</summary>
+    Desktop,
+
+    /// <summary>A touch screen; the system, not the game, ends it, and the on-screen controls always show.</summary>
+    Phone,
 }

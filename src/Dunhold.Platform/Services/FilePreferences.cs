@@ -86,13 +86,28 @@ public sealed class FilePreferences : IPreferences
 
     public float GetFloat(string key) => _table.GetFloat(key);
 
-    public void SetInt(string key, int value) => _table.SetInt(key, value);
+    public void SetInt(string key, int value)
+    {
+        _table.SetInt(key, value);
+        HasUnsavedChanges = true;
+    }
 
-    public void SetFloat(string key, float value) => _table.SetFloat(key, value);
+    public void SetFloat(string key, float value)
+    {
+        _table.SetFloat(key, value);
+        HasUnsavedChanges = true;
+    }
 
     public bool HasKey(string key) => _table.HasKey(key);
 
-    public void DeleteAll() => _table.Clear();
+    public void DeleteAll()
+    {
+        _table.Clear();
+        HasUnsavedChanges = true;
+    }
+
+    /// <summary>Something was set or deleted since the last save that reached the file.</summary>
+    public bool HasUnsavedChanges { get; private set; }
 
     /// <summary>
     /// Writes the store to its file. Never throws: when the write fails (disk full, folder not
@@ -117,6 +132,8 @@ public sealed class FilePreferences : IPreferences
             _log.Write(LogLevel.Error, $"Could not save preferences to {FilePath}: {OneLine(e.Message)} The previous file is unchanged.");
             return;
         }
+
+        HasUnsavedChanges = false;
 
         if (flushFailure is not null)
         {

@@ -86,3 +86,13 @@ public sealed class UIText : UIGraphic
     /// <summary>A dark drop shadow that keeps the text readable over the scene.</summary>
     public bool Shadow { get; set; } = true;
 }
+
+/// <summary>
+/// Fades an element and everything under it as one: the renderer multiplies their opacity by
+/// <see cref="Alpha"/>. Pointers reach them as before, so a faded control still answers a touch.
+/// </summary>
+public sealed class UIGroup : Component
+{
+    /// <summary>0 (not drawn) to 1 (drawn as the elements' own colours say).</summary>
+    public float Alpha { get; set; } = 1f;
+}

@@ -109,6 +109,11 @@ internal sealed unsafe class UIRenderer : IDisposable
 
         var rt = obj.GetComponent<RectTransform>();
         var own = style;
+        if (obj.GetComponent<UIGroup>() is { } group)
+        {
+            if (group.Alpha <= 0) return;
+            own = own with { Opacity = own.Opacity * MathF.Min(1f, group.Alpha) };
+        }
         var button = obj.GetComponent<UIButton>();
         if (button is not null && button.Enabled && rt is not null)
         {

@@ -90,9 +90,9 @@ public sealed class WindowHost : IScreenCapture
     public void Capture(string path) => _capturePath = Path.GetFullPath(path);
 
     /// <summary>
-    /// Runs the game until the window is closed or <paramref name="driver"/> is finished.
-    /// Returns the driver's exit code, 0 without a driver, or 1 when the window closed before
-    /// the driver was done or could not be opened.
+    /// Runs the game until it quits (its Quit buttons, the window's close, <see cref="Engine.Quit"/>)
+    /// or <paramref name="driver"/> is finished. Returns the driver's exit code, 0 without a driver,
+    /// or 1 when the game quit before the driver was done or the window could not be opened.
     /// </summary>
     /// <remarks>
     /// Played by hand, each frame steps the game by the wall time the last one took (at most
@@ -114,8 +114,16 @@ public sealed class WindowHost : IScreenCapture
         var undrawn = DrivenDrawEvery - 1;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (true)
             {
+                // The close button, Alt+F4 and the window manager's close end the game as its Quit buttons do.
+                if (Raylib.WindowShouldClose()) _engine.Quit(QuitReasons.WindowClosed);
+                if (_engine.HasQuit)
+                {
+                    // A script sees the quit once more and ends there.
+                    driver?.BeforeFrame(_engine);
+                    break;
+                }
                 if (driver is { IsFinished: true }) break;
                 ReadInput();
                 driver?.BeforeFrame(_engine);

@@ -274,7 +274,7 @@ public sealed class MenuFlowTests
 
         game.Press("About");
         var keys = game.Engine.FindAnyNamed("ControlKeys").Select(o => o.GetComponent<UIText>()!.Text).ToList();
-        Assert.Equal(["W A S D, arrows", "hold right button, or Tab", "Space", "C or Ctrl", "F", "Kp0", "Esc", "F11"], keys);
+        Assert.Equal(["W A S D, arrows", "mouse (Tab frees it)", "Space", "C or Ctrl", "F", "Kp0", "Esc", "F11"], keys);
         Assert.Equal($"Version {GameVersion.Text}", game.Object("AboutVersion").GetComponent<UIText>()!.Text);
     }
 
