@@ -72,13 +72,20 @@ public sealed class SnarrowOfficer : Behaviour
     private NavAgent? _chaserAgent;
     private AudioSource? _chaserSound;
 
-    // The timed steps of a send and a hold, made at their first use.
+    // The timed steps of a send and a hold, made when the ally wakes.
     private Delay? _whine;
     private Delay? _hideMessage;
     private Delay? _release;
 
     /// <summary>Holds begun so far.</summary>
     public int Holds { get; private set; }
+
+    protected override void Awake()
+    {
+        _whine = CreateDelay(WhineWhileOutOfReach);
+        _hideMessage = CreateDelay(UI_disable);
+        _release = CreateDelay(ActivateRash);
+    }
 
     protected override void Start()
     {
@@ -98,7 +105,7 @@ public sealed class SnarrowOfficer : Behaviour
         snarrow_bark?.Play();
         model?.SetBool(SitParameter, false);
         model?.SetTrigger(BarkTrigger);
-        (_whine ??= CreateDelay(WhineWhileOutOfReach)).Start(WhineDelay);
+        _whine?.Start(WhineDelay);
     }
 
     /// <summary>A second after being sent, the ally whines if it has not found the chaser to run at.</summary>
@@ -136,12 +143,12 @@ public sealed class SnarrowOfficer : Behaviour
     /// <summary>Begins the hold: the chaser stops and falls silent; the message goes after 4 seconds, the hold after 20.</summary>
     public void StopRash()
     {
-        (_hideMessage ??= CreateDelay(UI_disable)).Start(MessageSeconds);
+        _hideMessage?.Start(MessageSeconds);
         if (_chaserAgent is null) return;
         _chaserAgent.isStopped = true;
         if (_chaserSound is null) return;
         _chaserSound.Stop();
-        (_release ??= CreateDelay(ActivateRash)).Start(HoldSeconds);
+        _release?.Start(HoldSeconds);
         Holds++;
         snarrow_jumpscare?.Play();
     }

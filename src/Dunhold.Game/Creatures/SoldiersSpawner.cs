@@ -56,7 +56,7 @@ public sealed class SoldiersSpawner : Behaviour
     private Delay[] _waveSpawns = [];
 
     // Soldiers taken out of the level, kept inactive for the next waves: a wave then builds nothing.
-    private readonly Stack<SceneObject> _pool = new();
+    private readonly Stack<SceneObject> _pool = new(MaxAlive);
 
     public Template? SoldierTemplate;
     public Transform? SpawnPos_1;
