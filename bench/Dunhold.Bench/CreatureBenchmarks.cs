@@ -39,10 +39,11 @@ internal static class CreatureBenchmarks
         if (engine.Objects.Any(o => o.GetComponent<SoldierAI>() is not null && engine.Navigation.CanReach(o.Transform.Position, player.Transform.Position)))
             throw new InvalidOperationException("a soldier can reach the player: the green door does not hold the crowd");
 
+        // The samples are made before the count begins: the frames' allocation alone is measured.
+        var samples = new double[frames];
         GC.Collect();
         var collections = GC.CollectionCount(0);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var samples = new double[frames];
         var allocatingFrames = 0;
         for (var i = 0; i < frames; i++)
         {

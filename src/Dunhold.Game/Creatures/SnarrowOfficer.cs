@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Dunhold.Platform.Animation;
@@ -73,8 +72,20 @@ public sealed class SnarrowOfficer : Behaviour
     private NavAgent? _chaserAgent;
     private AudioSource? _chaserSound;
 
+    // The timed steps of a send and a hold, made when the ally wakes.
+    private Delay? _whine;
+    private Delay? _hideMessage;
+    private Delay? _release;
+
     /// <summary>Holds begun so far.</summary>
     public int Holds { get; private set; }
+
+    protected override void Awake()
+    {
+        _whine = CreateDelay(WhineWhileOutOfReach);
+        _hideMessage = CreateDelay(UI_disable);
+        _release = CreateDelay(ActivateRash);
+    }
 
     protected override void Start()
     {
@@ -94,13 +105,12 @@ public sealed class SnarrowOfficer : Behaviour
         snarrow_bark?.Play();
         model?.SetBool(SitParameter, false);
         model?.SetTrigger(BarkTrigger);
-        StartSequence(WhineWhileOutOfReach());
+        _whine?.Start(WhineDelay);
     }
 
     /// <summary>A second after being sent, the ally whines if it has not found the chaser to run at.</summary>
-    public IEnumerator WhineWhileOutOfReach()
+    public void WhineWhileOutOfReach()
     {
-        yield return Wait.Seconds(WhineDelay);
         if (SnarrowGo && !Snarrow_Working) snarrow_whine?.Play();
     }
 
@@ -133,30 +143,28 @@ public sealed class SnarrowOfficer : Behaviour
     /// <summary>Begins the hold: the chaser stops and falls silent; the message goes after 4 seconds, the hold after 20.</summary>
     public void StopRash()
     {
-        StartSequence(UI_disable());
+        _hideMessage?.Start(MessageSeconds);
         if (_chaserAgent is null) return;
         _chaserAgent.isStopped = true;
         if (_chaserSound is null) return;
         _chaserSound.Stop();
-        StartSequence(ActivateRash());
+        _release?.Start(HoldSeconds);
         Holds++;
         snarrow_jumpscare?.Play();
     }
 
-    /// <summary>After 20 seconds the chaser moves and sounds again and the ally can be sent anew.</summary>
-    public IEnumerator ActivateRash()
+    /// <summary>20 seconds into the hold the chaser moves and sounds again and the ally can be sent anew.</summary>
+    public void ActivateRash()
     {
-        yield return Wait.Seconds(HoldSeconds);
         _chaserSound?.Play();
         if (_chaserAgent is not null) _chaserAgent.isStopped = false;
         if (_chaser is not null) _chaser.Morvik_being_stopped_by_NPC = false;
         Snarrow_Working = false;
     }
 
-    /// <summary>After 4 seconds the message is hidden.</summary>
-    public IEnumerator UI_disable()
+    /// <summary>4 seconds into the hold the message is hidden.</summary>
+    public void UI_disable()
     {
-        yield return Wait.Seconds(MessageSeconds);
         Morvik_Is_Go_UI?.SetActive(false);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Dunhold.Game.Interaction;
@@ -80,8 +79,8 @@ public sealed class SoldierAI : Catcher
     private Light? _lamp;
     private CreatureFootSteps? _steps;
     private RestPose? _rest;
-    private Sequence? _starting;
-    private Sequence? _pausing;
+    private Delay? _starting;
+    private Delay? _pausing;
     private double _removeAt = double.NaN;
     private bool _beginPending;
 
@@ -136,6 +135,8 @@ public sealed class SoldierAI : Catcher
         _radio = Object.GetComponent<AudioSource>();
         _lamp = Object.GetComponentInChildren<Light>();
         _steps = Object.GetComponentInChildren<CreatureFootSteps>();
+        _starting = CreateDelay(Start_now);
+        _pausing = CreateDelay(WalkOn);
         Begin();
     }
 
@@ -143,7 +144,7 @@ public sealed class SoldierAI : Catcher
     {
         Initialisation();
         if (Mob is not null) StoppingDistance = Mob.stoppingDistance;
-        _starting = StartSequence(Start_now());
+        _starting?.Start(StartDelay);
     }
 
     /// <summary>Takes the soldier out of the level <paramref name="seconds"/> of game time from now (the hunter's kill).</summary>
@@ -186,10 +187,9 @@ public sealed class SoldierAI : Catcher
         else Destroy(Object);
     }
 
-    /// <summary>After 1.5 seconds the soldier may patrol and catch (unless the hunter has struck it meanwhile).</summary>
-    public IEnumerator Start_now()
+    /// <summary>1.5 seconds after its start the soldier may patrol and catch (unless the hunter has struck it meanwhile).</summary>
+    public void Start_now()
     {
-        yield return Wait.Seconds(StartDelay);
         if (!IsDying) start_now = true;
     }
 
@@ -238,13 +238,13 @@ public sealed class SoldierAI : Catcher
         switch (destPoint)
         {
             case 1:
-                if (i == 0) { _pausing = StartSequence(Idle_1()); i = 1; }
+                if (i == 0) { Idle_1(); i = 1; }
                 break;
             case 4:
-                if (j == 0) { _pausing = StartSequence(Idle_1()); j = 1; }
+                if (j == 0) { Idle_1(); j = 1; }
                 break;
             case 6:
-                if (z == 0) { _pausing = StartSequence(Idle_1()); z = 1; }
+                if (z == 0) { Idle_1(); z = 1; }
                 break;
             default:
                 GotoNextPoint();
@@ -253,12 +253,16 @@ public sealed class SoldierAI : Catcher
     }
 
     /// <summary>A pause at a way point: stands for 2, 3 or 4 seconds, then walks on.</summary>
-    public IEnumerator Idle_1()
+    public void Idle_1()
     {
-        if (Mob is null) yield break;
+        if (Mob is null) return;
         Mob.isStopped = true;
-        yield return Wait.Seconds(Engine.Random.Next(2, 5));
-        Mob.isStopped = false;
+        _pausing?.Start(Engine.Random.Next(2, 5));
+    }
+
+    private void WalkOn()
+    {
+        Mob!.isStopped = false;
         GotoNextPoint();
     }
 

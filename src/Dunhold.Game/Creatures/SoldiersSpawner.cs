@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
@@ -46,10 +45,18 @@ public sealed class SoldiersSpawner : Behaviour
         (6, 7, "**** type 3 road: "),
     ];
 
+    // The log line of each road of each type, made once: a spawn writes one without building it.
+    private static readonly string[][] RoadLogLines = RoadTypes
+        .Select(t => Enumerable.Range(t.Lowest, t.Highest - t.Lowest + 1).Select(r => t.Log + r.ToString(CultureInfo.InvariantCulture)).ToArray())
+        .ToArray();
+
     private readonly List<SceneObject> _alive = new();
 
+    /// <summary>A wave's three soldiers, each after its own delay.</summary>
+    private Delay[] _waveSpawns = [];
+
     // Soldiers taken out of the level, kept inactive for the next waves: a wave then builds nothing.
-    private readonly Stack<SceneObject> _pool = new();
+    private readonly Stack<SceneObject> _pool = new(MaxAlive);
 
     public Template? SoldierTemplate;
     public Transform? SpawnPos_1;
@@ -86,34 +93,21 @@ public sealed class SoldiersSpawner : Behaviour
 
     protected override void Start()
     {
+        _waveSpawns = [CreateDelay(spawnini_1), CreateDelay(spawnini_2), CreateDelay(spawnini_3)];
         if (Prefs.GetInt(PrefKeys.GameMode) is 1 or 3) Schedule(spawn_soldiers, FirstWave, WaveInterval);
     }
 
     private void spawn_soldiers()
     {
         if (InventoryManager.gameover) return;
-        StartSequence(spawnini_1());
-        StartSequence(spawnini_2());
-        StartSequence(spawnini_3());
+        for (var i = 0; i < _waveSpawns.Length; i++) _waveSpawns[i].Start(SpawnDelays[i]);
     }
 
-    private IEnumerator spawnini_1()
-    {
-        yield return Wait.Seconds(SpawnDelays[0]);
-        SpawnInWave(0);
-    }
+    private void spawnini_1() => SpawnInWave(0);
 
-    private IEnumerator spawnini_2()
-    {
-        yield return Wait.Seconds(SpawnDelays[1]);
-        SpawnInWave(1);
-    }
+    private void spawnini_2() => SpawnInWave(1);
 
-    private IEnumerator spawnini_3()
-    {
-        yield return Wait.Seconds(SpawnDelays[2]);
-        SpawnInWave(2);
-    }
+    private void spawnini_3() => SpawnInWave(2);
 
     /// <summary>A wave's soldier comes only while the run lasts: a wave under way when it ends brings no more.</summary>
     private void SpawnInWave(int i)
@@ -139,9 +133,9 @@ public sealed class SoldiersSpawner : Behaviour
         if (SoldierTemplate is null || AliveCount >= MaxAlive) return null;
         var soldier = _pool.Count > 0 ? Reuse(_pool.Pop(), position) : Instantiate(SoldierTemplate, position, Quaternion.Identity);
         _alive.Add(soldier);
-        var (lowest, highest, log) = RoadTypes[i];
+        var (lowest, highest, _) = RoadTypes[i];
         var road = Engine.Random.Next(lowest, highest + 1);
-        Log.Write(log + road.ToString(CultureInfo.InvariantCulture));
+        Log.Write(RoadLogLines[i][road - lowest]);
         if (soldier.GetComponent<SoldierAI>() is not { } ai) return null;
         ai.which_road = road;
         tavri?.spawned_soldiers.Add(soldier.Transform);

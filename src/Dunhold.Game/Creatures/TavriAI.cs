@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Dunhold.Game.Interaction;
@@ -57,6 +56,9 @@ public sealed class TavriAI : Behaviour
     /// <summary>0 while the current target has not been struck; 1 from the kill until the next choice.</summary>
     private int i_cpt;
 
+    /// <summary>The choice after a kill, made once and started at each kill.</summary>
+    private Delay? _nextChoice;
+
     /// <summary>Soldiers this hunter has killed.</summary>
     public int Kills { get; private set; }
 
@@ -64,7 +66,8 @@ public sealed class TavriAI : Behaviour
     {
         Mob = Object.GetComponent<NavAgent>();
         if (Mob is not null) StoppingDistance = Mob.stoppingDistance;
-        StartSequence(choose_first_soldier());
+        _nextChoice = CreateDelay(choose_soldier);
+        CreateDelay(choose_first_soldier).Start(FirstChoiceDelay);
     }
 
     protected override void Update()
@@ -117,18 +120,13 @@ public sealed class TavriAI : Behaviour
         soldier.RemoveAfter(RemoveDelay);
         spawned_soldiers.Remove(target);
         Kills++;
-        StartSequence(choose_soldier());
+        _nextChoice?.Start(NextChoiceDelay);
     }
 
-    private IEnumerator choose_first_soldier()
-    {
-        yield return Wait.Seconds(FirstChoiceDelay);
-        GetClosestEnemy(spawned_soldiers);
-    }
+    private void choose_first_soldier() => GetClosestEnemy(spawned_soldiers);
 
-    private IEnumerator choose_soldier()
+    private void choose_soldier()
     {
-        yield return Wait.Seconds(NextChoiceDelay);
         GetClosestEnemy(spawned_soldiers);
         i_cpt = 0;
     }

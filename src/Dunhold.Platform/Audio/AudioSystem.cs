@@ -47,7 +47,8 @@ public sealed class AudioSystem
     public int VoiceCount => _voices.Count;
 
     /// <summary>Every clip started since the engine began, by name, for tests and the automation runner.</summary>
-    public Dictionary<string, int> StartedClips { get; } = new();
+    /// <remarks>Made with room for more clips than the game has, so a clip's first start never grows it mid-game.</remarks>
+    public Dictionary<string, int> StartedClips { get; } = new(capacity: 128);
 
     internal void Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale = 1f)
     {

@@ -13,6 +13,7 @@ internal sealed class ShapeGrid
     private const int Side = 64;
     private const int Mask = Side - 1;
     private const int MaxCellsPerShape = 256;
+    private const int BucketCapacity = 4;
 
     private readonly List<ColliderProxy>[] _buckets = new List<ColliderProxy>[Side * Side];
     private readonly List<ColliderProxy> _big = new();
@@ -21,7 +22,8 @@ internal sealed class ShapeGrid
 
     public ShapeGrid()
     {
-        for (var i = 0; i < _buckets.Length; i++) _buckets[i] = new List<ColliderProxy>();
+        // Room for a few shapes from the start: a crowd walking into cells it never stood in fills them without allocating.
+        for (var i = 0; i < _buckets.Length; i++) _buckets[i] = new List<ColliderProxy>(BucketCapacity);
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);

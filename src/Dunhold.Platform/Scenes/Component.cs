@@ -54,6 +54,9 @@ public abstract class Component
     /// <summary>Starts a timed sequence owned by this component's object.</summary>
     public Sequence StartSequence(IEnumerator routine) => Engine.Sequences.Start(routine, Object);
 
+    /// <summary>Makes a <see cref="Delay"/> owned by this component's object: <paramref name="then"/> after a wait, armed again and again.</summary>
+    protected Delay CreateDelay(Action then) => Engine.Sequences.Delay(then, Object);
+
     /// <summary>Runs <paramref name="action"/> after <paramref name="first"/> seconds of game time, then every <paramref name="every"/> seconds.</summary>
     protected Schedule Schedule(Action action, float first, float every) => Engine.Sequences.Schedule(action, first, every, Object);
 }

@@ -124,7 +124,9 @@ public sealed class SceneObject
             _activeInHierarchy = now;
             foreach (var c in _components) Engine.OnActiveChanged(c, now);
         }
-        foreach (var child in Transform.Children) child.Object.RefreshActive();
+        // By index: a foreach over the read-only list would box its enumerator on every call.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Object.RefreshActive();
     }
 
     public override string ToString() => Name;

@@ -81,26 +81,63 @@ public sealed class Schedule
     public void Cancel() => IsCancelled = true;
 }
 
-/// <summary>Runs every timed sequence and repeating schedule once per frame, in start order.</summary>
+/// <summary>
+/// An action run after a wait of game time, for a wait a creature makes again and again: made once,
+/// each <see cref="Start"/> begins another run without allocating. A run keeps its place in start
+/// order among the timed sequences and counts its time as <see cref="Wait.Seconds"/> does, so it
+/// ends on the frame such a sequence would; runs may overlap, each ending on its own.
+/// </summary>
+public sealed class Delay
+{
+    private readonly SequenceRunner _runner;
+    private readonly Action _then;
+
+    internal Delay(SequenceRunner runner, Action then, SceneObject? owner)
+    {
+        _runner = runner;
+        _then = then;
+        Owner = owner;
+    }
+
+    public SceneObject? Owner { get; }
+
+    /// <summary>How often the delay was stopped; a run started before the last stop is dropped.</summary>
+    internal int Stops { get; private set; }
+
+    /// <summary>Runs the action after <paramref name="seconds"/> of game time (at the earliest in the next frame).</summary>
+    public void Start(float seconds) => _runner.Start(this, seconds);
+
+    /// <summary>Drops every run still waiting.</summary>
+    public void Stop() => Stops++;
+
+    internal void Run() => _then();
+}
+
+/// <summary>Runs every timed sequence, delay and repeating schedule once per frame, in start order.</summary>
 public sealed class SequenceRunner
 {
     private readonly GameClock _clock;
-    private readonly List<Sequence> _sequences = new();
+    private readonly List<Running> _running = new();
     private readonly List<Schedule> _schedules = new();
-    private readonly List<Sequence> _started = new();
+    private readonly List<Running> _started = new();
 
     internal SequenceRunner(GameClock clock) => _clock = clock;
 
-    public int RunningCount => _sequences.Count + _started.Count;
+    public int RunningCount => _running.Count + _started.Count;
 
     /// <summary>Starts <paramref name="routine"/>; its first part runs at once, up to its first wait.</summary>
     public Sequence Start(IEnumerator routine, SceneObject? owner)
     {
         var sequence = new Sequence(routine, owner);
         sequence.Step(_clock, firstStep: true);
-        if (!sequence.IsFinished) _started.Add(sequence);
+        if (!sequence.IsFinished) _started.Add(new Running { Sequence = sequence });
         return sequence;
     }
+
+    public Delay Delay(Action then, SceneObject? owner) => new(this, then, owner);
+
+    internal void Start(Delay delay, float seconds) =>
+        _started.Add(new Running { Delay = delay, Stops = delay.Stops, Left = seconds });
 
     public Schedule Schedule(Action action, float first, float every, SceneObject? owner)
     {
@@ -112,9 +149,26 @@ public sealed class SequenceRunner
     /// <summary>Advances every wait by this frame; sequences started during the frame begin waiting next frame.</summary>
     internal void Tick()
     {
-        for (var i = 0; i < _sequences.Count; i++) _sequences[i].Step(_clock, firstStep: false);
-        _sequences.RemoveAll(static s => s.IsFinished);
-        _sequences.AddRange(_started);
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var running = _running[i];
+            if (running.Sequence is { } sequence)
+            {
+                sequence.Step(_clock, firstStep: false);
+                continue;
+            }
+            if (running.IsOver) continue;
+            running.Left -= _clock.DeltaTime;
+            if (running.Left > 0)
+            {
+                _running[i] = running;
+                continue;
+            }
+            _running[i] = default;
+            running.Delay!.Run();
+        }
+        _running.RemoveAll(static r => r.IsOver);
+        _running.AddRange(_started);
         _started.Clear();
 
         for (var i = 0; i < _schedules.Count; i++)
@@ -132,14 +186,39 @@ public sealed class SequenceRunner
         _schedules.RemoveAll(static s => s.IsCancelled);
     }
 
-    /// <summary>Ends every sequence and schedule that does not belong to a surviving object.</summary>
+    /// <summary>Ends every sequence, delay and schedule that does not belong to a surviving object.</summary>
     internal void EndScene()
     {
-        foreach (var s in _sequences) if (s.Owner is not { SurvivesSceneLoad: true }) s.Stop();
-        foreach (var s in _started) if (s.Owner is not { SurvivesSceneLoad: true }) s.Stop();
+        EndScene(_running);
+        EndScene(_started);
         foreach (var s in _schedules) if (s.Owner is not { SurvivesSceneLoad: true }) s.Cancel();
-        _sequences.RemoveAll(static s => s.IsFinished);
-        _started.RemoveAll(static s => s.IsFinished);
         _schedules.RemoveAll(static s => s.IsCancelled);
+    }
+
+    private static void EndScene(List<Running> running)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            if (running[i].Owner is { SurvivesSceneLoad: true }) continue;
+            running[i].Sequence?.Stop();
+            running[i] = default;
+        }
+        running.RemoveAll(static r => r.IsOver);
+    }
+
+    /// <summary>One thing running, in start order: a sequence, or one run of a delay with the time it has left.</summary>
+    private struct Running
+    {
+        public Sequence? Sequence;
+        public Delay? Delay;
+        public int Stops;
+        public float Left;
+
+        public readonly SceneObject? Owner => Sequence is not null ? Sequence.Owner : Delay?.Owner;
+
+        /// <summary>A finished sequence, or a run that ended, was stopped or lost its object (default is over).</summary>
+        public readonly bool IsOver => Sequence is not null
+            ? Sequence.IsFinished
+            : Delay is null || Delay.Stops != Stops || Delay.Owner is { IsDestroyed: true };
     }
 }

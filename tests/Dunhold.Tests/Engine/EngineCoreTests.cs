@@ -82,6 +82,68 @@ public sealed class EngineCoreTests
         Assert.True(done);
     }
 
+    /// <summary>
+    /// A delay ends on the frame a sequence waiting as long ends, in start order among the sequences;
+    /// runs overlap, a stop drops those waiting, its object's end drops them too, and once warm a run
+    /// allocates nothing.
+    /// </summary>
+    [Fact]
+    public void Delays_keep_the_frame_and_order_of_sequences_and_allocate_nothing()
+    {
+        var engine = NewEngine();
+        var owner = engine.Create("owner");
+        var order = new List<string>();
+        IEnumerator Wait(string name, float seconds)
+        {
+            yield return Dunhold.Platform.Time.Wait.Seconds(seconds);
+            order.Add(name);
+        }
+        var delay = engine.Sequences.Delay(() => order.Add("delay"), owner);
+        var host = new HeadlessHost(engine);
+
+        engine.Sequences.Start(Wait("first", 0.5f), owner);
+        delay.Start(0.5f);
+        engine.Sequences.Start(Wait("last", 0.5f), owner);
+        host.Seconds(0.49);
+        Assert.Empty(order);
+        engine.Frame(1f / 60);
+        Assert.Equal(["first", "delay", "last"], order);
+
+        order.Clear();
+        delay.Start(0.2f);
+        delay.Start(0.4f);
+        host.Seconds(0.3);
+        Assert.Equal(["delay"], order);
+        host.Seconds(0.2);
+        Assert.Equal(["delay", "delay"], order);
+
+        order.Clear();
+        delay.Start(0.1f);
+        delay.Start(0.2f);
+        delay.Stop();
+        delay.Start(0.3f);
+        host.Seconds(0.5);
+        Assert.Equal(["delay"], order);
+
+        order.Clear();
+        order.Capacity = 16;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            delay.Start(0);
+            engine.Frame(1f / 60);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        engine.Frame(1f / 60);
+        Assert.Equal(10, order.Count);
+
+        order.Clear();
+        delay.Start(0.1f);
+        engine.Destroy(owner);
+        host.Seconds(0.5);
+        Assert.Empty(order);
+    }
+
     [Fact]
     public void Schedules_repeat_on_game_time_and_delayed_destroys_happen_later()
     {
