@@ -49,9 +49,9 @@ public sealed class CreatureSet
 public static class CreatureWiring
 {
     // Scene data of the creatures: agents, radii and sounds.
-    public const float ChaserSpeed = 2.8f;
+    public const float ChaserSpeed = 2.4f;
     public const float ChaserStoppingDistance = 1.2f;
-    public const float ChaserChaseRadius = 15f;
+    public const float ChaserChaseRadius = 20f;
     public const float SoldierSpeed = 3.4f;
     public const float SoldierStoppingDistance = 1f;
     public const float SoldierChaseRadius = 8f;

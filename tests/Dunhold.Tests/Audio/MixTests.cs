@@ -3,6 +3,7 @@ using Dunhold.Game;
 using Dunhold.Game.Automation;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Level;
+using Dunhold.Game.Scenes;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
@@ -44,7 +45,8 @@ public sealed class MixTests(ITestOutputHelper output)
     {
         var arena = new CreatureArena
         {
-            ChaserAt = new Vector3(-14, 0, 0),
+            // Just inside the chase radius, so the chase runs from its faint edge to the catch.
+            ChaserAt = new Vector3(1 - CreatureWiring.ChaserChaseRadius, 0, 0),
             // Only the heartbeat is heard: the chaser's own sounds rise as it comes too.
             Tune = (engine, set) =>
             {
@@ -58,7 +60,7 @@ public sealed class MixTests(ITestOutputHelper output)
         var chaser = arena.Set.Chaser;
         Steps.Until(g, () => chaser.Object.ActiveSelf, seconds: Gmanager.ChaserDelay + 1);
         var steppedIn = tape.Seconds;
-        Steps.Until(g, () => chaser.HasCaught, seconds: 10);
+        Steps.Until(g, () => chaser.HasCaught, seconds: 15);
         var caught = tape.Seconds;
         g.Seconds(2);
         var mix = tape.Finish();
@@ -80,7 +82,8 @@ public sealed class MixTests(ITestOutputHelper output)
         var tape = new MixTape(g.Host);
         g.Load(SceneIndex.LevelFirstPerson);
         var chaser = g.Component<Brumble>("Vorlag");
-        var runner = new ScriptRunner($"wait {Gmanager.ChaserDelay + 1}\nwalk-to Vorlag 1", "caught", Path.GetTempPath(), capture: null);
+        // The player walks into the chaser once it is out of its tunnel, where a player can stand by it.
+        var runner = new ScriptRunner($"wait {Gmanager.ChaserDelay + 6}\nwalk-to Vorlag 1", "caught", Path.GetTempPath(), capture: null);
         GameScriptCommands.Register(runner);
         for (var frame = 0; !chaser.HasCaught; frame++)
         {

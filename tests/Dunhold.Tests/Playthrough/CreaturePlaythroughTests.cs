@@ -23,9 +23,9 @@ public sealed class CreaturePlaythroughTests(ITestOutputHelper output)
 
     /// <summary>
     /// With the soldiers on, which roads they draw decides how crowded the red door and the yard
-    /// behind the courtyard get: the wary walk wins with most draws but not all (of sixteen seeds tried,
-    /// thirteen in the first-person scene, fifteen in the third-person one, twelve in both), so the
-    /// seed is fixed. A change to the level, to the creatures or to the walks may want another: the
+    /// behind the courtyard get, and the chaser hunting the player among them: the wary walk wins with
+    /// most draws but not all (of sixteen seeds tried, thirteen in the first-person scene, twelve in
+    /// the third-person one, nine in both; see the README's difficulty table), so the seed is fixed. A change to the level, to the creatures or to the walks may want another: the
     /// script command <c>trace</c> shows how a run was lost.
     /// </summary>
     private const int ModeOneSeed = 1;
