@@ -94,6 +94,8 @@ public sealed class SoldiersSpawner : Behaviour
     protected override void Start()
     {
         _waveSpawns = [CreateDelay(spawnini_1), CreateDelay(spawnini_2), CreateDelay(spawnini_3)];
+        // The list's Remove makes its element comparer at first use: made now, the first soldier taken out allocates nothing.
+        _ = EqualityComparer<SceneObject>.Default;
         if (Prefs.GetInt(PrefKeys.GameMode) is 1 or 3) Schedule(spawn_soldiers, FirstWave, WaveInterval);
     }
 

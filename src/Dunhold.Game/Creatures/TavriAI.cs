@@ -68,6 +68,8 @@ public sealed class TavriAI : Behaviour
         if (Mob is not null) StoppingDistance = Mob.stoppingDistance;
         _nextChoice = CreateDelay(choose_soldier);
         CreateDelay(choose_first_soldier).Start(FirstChoiceDelay);
+        // The list's Remove makes its element comparer at first use: made now, the first kill allocates nothing.
+        _ = EqualityComparer<Transform>.Default;
     }
 
     protected override void Update()

@@ -108,13 +108,16 @@ public sealed class Gmanager : Behaviour
     /// <summary>The chaser's entrance: 30 s of game time, then the chaser and its announcement for 4 s.</summary>
     public IEnumerator SpawnBrumble()
     {
-        yield return Wait.Seconds(ChaserDelay);
+        // Both waits are made at the start, so the run's later frames allocate nothing.
+        var entrance = Wait.Seconds(ChaserDelay);
+        var announcement = Wait.Seconds(ChaserAnnouncement);
+        yield return entrance;
         if (!InventoryManager.gameover)
         {
             _Vorlag?.SetActive(true);
             Vorlag_UI_text?.SetActive(true);
         }
-        yield return Wait.Seconds(ChaserAnnouncement);
+        yield return announcement;
         if (!InventoryManager.gameover) Vorlag_UI_text?.SetActive(false);
     }
 
