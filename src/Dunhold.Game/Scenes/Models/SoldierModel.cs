@@ -94,9 +94,9 @@ public sealed class SoldierModel : HumanoidModel
         Spine.Rod("Neck", new Vector3(0, 0.52f, 0), 0.055f, 0.1f, Balaclava, sides: LimbSides);
 
         Head = Spine.Joint("Head", new Vector3(0, 0.53f, 0));
-        Head.Ball("Mask", new Vector3(0, 0.12f, 0), 0.115f, Balaclava, new Vector3(0.9f, 1.05f, 1f));
+        Head.Ball("Mask", new Vector3(0, 0.12f, 0), 0.115f, Balaclava, new Vector3(0.9f, 1.05f, 1f), rings: 5, segments: 8);
         Head.Block("Goggles", new Vector3(0, 0.14f, 0.1f), new Vector3(0.17f, 0.045f, 0.05f), Goggles);
-        Head.Ball("Helmet", new Vector3(0, 0.225f, -0.005f), 0.15f, CharacterMaterials.Helmet, new Vector3(1f, 0.72f, 1.1f));
+        Head.Ball("Helmet", new Vector3(0, 0.225f, -0.005f), 0.15f, CharacterMaterials.Helmet, new Vector3(1f, 0.72f, 1.1f), rings: 5, segments: 8);
         Head.Rod("HelmetRim", new Vector3(0, 0.19f, -0.005f), 0.158f, 0.02f, CharacterMaterials.Helmet, sides: 10);
         Head.Rod("LampHousing", new Vector3(0, 0.25f, 0.16f), 0.028f, 0.06f, Materials.Steel, new Vector3(90, 0, 0));
         LampLens = Head.Rod("LampLens", new Vector3(0, 0.25f, 0.19f), 0.022f, 0.01f, CharacterMaterials.LampLens, new Vector3(90, 0, 0));
