@@ -60,6 +60,11 @@ public static class MeshBuilder
         return FixWinding(new Mesh($"box {size}", p.ToArray(), n.ToArray(), idx.ToArray()));
     }
 
+    /// <summary>
+    /// The side shares its vertices between neighbouring quads (a column's normal is the same on
+    /// both sides of it) and each cap is a fan from one of its corners (two triangles fewer than a
+    /// fan round its centre), so a crowd of limbs costs the rasteriser less and looks the same.
+    /// </summary>
     private static Mesh BuildCylinder(float r0, float r1, float height, int sides)
     {
         var p = new List<Vector3>();
@@ -68,35 +73,36 @@ public static class MeshBuilder
         var y0 = -height / 2;
         var y1 = height / 2;
         var slope = (r0 - r1) / MathF.Max(height, 1e-5f);
+        var directions = new Vector3[sides];
         for (var i = 0; i < sides; i++)
         {
-            var a0 = i * MathF.Tau / sides;
-            var a1 = (i + 1) * MathF.Tau / sides;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            var b = p.Count;
-            p.Add(d0 * r0 + new Vector3(0, y0, 0)); p.Add(d1 * r0 + new Vector3(0, y0, 0));
-            p.Add(d1 * r1 + new Vector3(0, y1, 0)); p.Add(d0 * r1 + new Vector3(0, y1, 0));
-            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
-            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
-            n.Add(n0); n.Add(n1); n.Add(n1); n.Add(n0);
-            idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
-            if (r1 > 0)
-            {
-                var t = p.Count;
-                p.Add(new Vector3(0, y1, 0)); p.Add(d1 * r1 + new Vector3(0, y1, 0)); p.Add(d0 * r1 + new Vector3(0, y1, 0));
-                n.Add(Vector3.UnitY); n.Add(Vector3.UnitY); n.Add(Vector3.UnitY);
-                idx.AddRange([t, t + 1, t + 2]);
-            }
-            if (r0 > 0)
-            {
-                var t = p.Count;
-                p.Add(new Vector3(0, y0, 0)); p.Add(d0 * r0 + new Vector3(0, y0, 0)); p.Add(d1 * r0 + new Vector3(0, y0, 0));
-                n.Add(-Vector3.UnitY); n.Add(-Vector3.UnitY); n.Add(-Vector3.UnitY);
-                idx.AddRange([t, t + 1, t + 2]);
-            }
+            var a = i * MathF.Tau / sides;
+            directions[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
         }
+
+        // The side: a bottom and a top vertex for each column.
+        foreach (var d in directions)
+        {
+            var normal = Vector3.Normalize(d + new Vector3(0, slope, 0));
+            p.Add(d * r0 + new Vector3(0, y0, 0)); n.Add(normal);
+            p.Add(d * r1 + new Vector3(0, y1, 0)); n.Add(normal);
+        }
+        for (var i = 0; i < sides; i++)
+        {
+            var b0 = 2 * i;
+            var b1 = 2 * ((i + 1) % sides);
+            idx.AddRange([b0, b1, b1 + 1, b0, b1 + 1, b0 + 1]);
+        }
+        if (r1 > 0) AddCap(y1, r1, Vector3.UnitY);
+        if (r0 > 0) AddCap(y0, r0, -Vector3.UnitY);
         return FixWinding(new Mesh($"cylinder {r0}/{r1}x{height}", p.ToArray(), n.ToArray(), idx.ToArray()));
+
+        void AddCap(float y, float radius, Vector3 normal)
+        {
+            var first = p.Count;
+            foreach (var d in directions) { p.Add(d * radius + new Vector3(0, y, 0)); n.Add(normal); }
+            for (var i = 1; i < sides - 1; i++) idx.AddRange([first, first + i, first + i + 1]);
+        }
     }
 
     private static Mesh BuildSphere(float radius, int rings, int segments)
@@ -120,7 +126,9 @@ public static class MeshBuilder
         {
             var a = r * (segments + 1) + s;
             var b = a + segments + 1;
-            idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+            // The rings at the poles are fans: their other triangle would have no area.
+            if (r > 0) idx.AddRange([a, b, a + 1]);
+            if (r < rings - 1) idx.AddRange([a + 1, b, b + 1]);
         }
         return FixWinding(new Mesh($"sphere {radius}", p.ToArray(), n.ToArray(), idx.ToArray()));
     }

@@ -43,9 +43,9 @@ internal static class ModelKit
 
     /// <summary>A sphere centred at <paramref name="position"/>, stretched by <paramref name="scale"/> when given.</summary>
     public static SceneObject Ball(this SceneObject parent, string name, Vector3 position, float radius, Material material,
-        Vector3? scale = null, Vector3 eulerDegrees = default)
+        Vector3? scale = null, Vector3 eulerDegrees = default, int rings = 6, int segments = 10)
     {
-        var ball = Shape(parent, name, position, MeshBuilder.Sphere(radius, 6, 10), material, eulerDegrees);
+        var ball = Shape(parent, name, position, MeshBuilder.Sphere(radius, rings, segments), material, eulerDegrees);
         if (scale is { } s) ball.Transform.LocalScale = s;
         return ball;
     }

@@ -27,6 +27,9 @@ public sealed class SoldierModel : HumanoidModel
 
     private static readonly ControllerCache Controllers = new();
 
+    /// <summary>Sides of the neck's and limbs' cylinders: thin enough that six read as round, and a crowd draws a hundred sets.</summary>
+    private const int LimbSides = 6;
+
     /// <summary>The helmet lamp's settings: a modest forward cone.</summary>
     public static readonly Vector3 LampColor = new(1f, 0.95f, 0.82f);
     public const float LampIntensity = 1.3f;
@@ -88,12 +91,12 @@ public sealed class SoldierModel : HumanoidModel
         Spine.Block("Vest", new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.3f, 0.26f), CamoDark);
         Spine.Block("MagPouches", new Vector3(0, 0.24f, 0.145f), new Vector3(0.26f, 0.1f, 0.04f), Olive);
         Spine.Block("Pack", new Vector3(0, 0.3f, -0.19f), new Vector3(0.3f, 0.32f, 0.14f), CamoGrey);
-        Spine.Rod("Neck", new Vector3(0, 0.52f, 0), 0.055f, 0.1f, Balaclava);
+        Spine.Rod("Neck", new Vector3(0, 0.52f, 0), 0.055f, 0.1f, Balaclava, sides: LimbSides);
 
         Head = Spine.Joint("Head", new Vector3(0, 0.53f, 0));
-        Head.Ball("Mask", new Vector3(0, 0.12f, 0), 0.115f, Balaclava, new Vector3(0.9f, 1.05f, 1f));
+        Head.Ball("Mask", new Vector3(0, 0.12f, 0), 0.115f, Balaclava, new Vector3(0.9f, 1.05f, 1f), rings: 5, segments: 8);
         Head.Block("Goggles", new Vector3(0, 0.14f, 0.1f), new Vector3(0.17f, 0.045f, 0.05f), Goggles);
-        Head.Ball("Helmet", new Vector3(0, 0.225f, -0.005f), 0.15f, CharacterMaterials.Helmet, new Vector3(1f, 0.72f, 1.1f));
+        Head.Ball("Helmet", new Vector3(0, 0.225f, -0.005f), 0.15f, CharacterMaterials.Helmet, new Vector3(1f, 0.72f, 1.1f), rings: 5, segments: 8);
         Head.Rod("HelmetRim", new Vector3(0, 0.19f, -0.005f), 0.158f, 0.02f, CharacterMaterials.Helmet, sides: 10);
         Head.Rod("LampHousing", new Vector3(0, 0.25f, 0.16f), 0.028f, 0.06f, Materials.Steel, new Vector3(90, 0, 0));
         LampLens = Head.Rod("LampLens", new Vector3(0, 0.25f, 0.19f), 0.022f, 0.01f, CharacterMaterials.LampLens, new Vector3(90, 0, 0));
@@ -115,9 +118,9 @@ public sealed class SoldierModel : HumanoidModel
     {
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.23f * side, 0.45f, 0));
-        upper.Rod("Sleeve" + s, new Vector3(0, -0.14f, 0), 0.06f, 0.3f, CamoGrey);
+        upper.Rod("Sleeve" + s, new Vector3(0, -0.14f, 0), 0.06f, 0.3f, CamoGrey, sides: LimbSides);
         var lower = upper.Joint("LowerArm" + s, new Vector3(0, -0.29f, 0));
-        lower.Rod("Forearm" + s, new Vector3(0, -0.12f, 0), 0.048f, 0.24f, Olive);
+        lower.Rod("Forearm" + s, new Vector3(0, -0.12f, 0), 0.048f, 0.24f, Olive, sides: LimbSides);
         var hand = lower.Joint("Hand" + s, new Vector3(0, -0.26f, 0));
         hand.Block("Glove" + s, new Vector3(0, -0.04f, 0.01f), new Vector3(0.05f, 0.09f, 0.09f), Leather);
         return (upper, lower, hand);
@@ -127,10 +130,10 @@ public sealed class SoldierModel : HumanoidModel
     {
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.1f * side, -0.03f, 0));
-        upper.Rod("Thigh" + s, new Vector3(0, -0.2f, 0), 0.08f, 0.42f, CamoGrey);
+        upper.Rod("Thigh" + s, new Vector3(0, -0.2f, 0), 0.08f, 0.42f, CamoGrey, sides: LimbSides);
         var lower = upper.Joint("LowerLeg" + s, new Vector3(0, -0.42f, 0));
         lower.Block("KneePad" + s, new Vector3(0, -0.02f, 0.06f), new Vector3(0.11f, 0.11f, 0.04f), CamoDark);
-        lower.Rod("Shin" + s, new Vector3(0, -0.18f, 0), 0.064f, 0.36f, Olive);
+        lower.Rod("Shin" + s, new Vector3(0, -0.18f, 0), 0.064f, 0.36f, Olive, sides: LimbSides);
         var foot = lower.Joint("Foot" + s, new Vector3(0, -0.39f, 0));
         foot.Block("Boot" + s, new Vector3(0, -0.01f, 0.04f), new Vector3(0.12f, 0.11f, 0.28f), Leather);
         return (upper, lower);
