@@ -1,7 +1,4 @@
-using System.Globalization;
 using Dunhold.Game;
-using Dunhold.Game.Level;
-using Dunhold.Platform.Services;
 using Dunhold.Tests.Services;
 using Xunit.Abstractions;
 using static Dunhold.Tests.Playthrough.PlaythroughScripts;
@@ -18,8 +15,6 @@ namespace Dunhold.Tests.Playthrough;
 /// </summary>
 public sealed class CreaturePlaythroughTests(ITestOutputHelper output)
 {
-    /// <summary>The wary walks plan anew several times a second, so these take longer than the plain playthroughs.</summary>
-    private static readonly TimeSpan HuntedWallLimit = TimeSpan.FromSeconds(300);
 
     /// <summary>
     /// With the soldiers on, which roads they draw decides how crowded the red door and the yard
@@ -56,14 +51,6 @@ public sealed class CreaturePlaythroughTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    private static GameProcess.Result Play(TempFolder folder, int index, (int Scene, string Script, int Mode, int Seed) run)
-    {
-        var prefsPath = folder.Combine($"prefs-{index}.json");
-        var prefs = new FilePreferences(prefsPath, new LogBook());
-        prefs.SetInt(PrefKeys.GameMode, run.Mode);
-        prefs.Save();
-        string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
-        return GameProcess.Run(HuntedWallLimit + TimeSpan.FromSeconds(30), "--headless", "--scene", Text(run.Scene), "--script", PathOf(run.Script),
-            "--prefs", prefsPath, "--log", folder.Combine($"log-{index}.txt"), "--seed", Text(run.Seed));
-    }
+    private static GameProcess.Result Play(TempFolder folder, int index, (int Scene, string Script, int Mode, int Seed) run) =>
+        PlayAsProcess(folder, index, run.Scene, PathOf(run.Script), run.Mode, run.Seed);
 }

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Dunhold.Game;
-using Dunhold.Game.Level;
-using Dunhold.Platform.Services;
 using Dunhold.Tests.Services;
 using Xunit.Abstractions;
 using static Dunhold.Tests.Playthrough.PlaythroughScripts;
@@ -24,8 +22,6 @@ public sealed class HuntedDifficultyTests(ITestOutputHelper output)
 
     /// <summary>How often a trace line is written, game seconds: a chase lasts longer.</summary>
     private const string TraceEvery = "0.1";
-
-    private static readonly TimeSpan HuntedWallLimit = TimeSpan.FromSeconds(300);
 
     /// <summary>
     /// Of the runs of one scene in a mode, the share that must be chased and the share that must be won, over so many seeds.
@@ -75,7 +71,6 @@ public sealed class HuntedDifficultyTests(ITestOutputHelper output)
     /// <summary>Plays the run's script with a trace switched on in its first line (a comment), so the failures keep their line numbers.</summary>
     private static Outcome Play(TempFolder folder, int index, Run run)
     {
-        string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
         var tracePath = folder.Combine($"trace-{index}.txt");
         var lines = File.ReadAllLines(PathOf(run.Script));
         Assert.StartsWith("#", lines[0]);
@@ -83,12 +78,7 @@ public sealed class HuntedDifficultyTests(ITestOutputHelper output)
         var scriptPath = folder.Combine($"script-{index}.txt");
         File.WriteAllLines(scriptPath, lines);
 
-        var prefsPath = folder.Combine($"prefs-{index}.json");
-        var prefs = new FilePreferences(prefsPath, new LogBook());
-        prefs.SetInt(PrefKeys.GameMode, run.Mode);
-        prefs.Save();
-        var result = GameProcess.Run(HuntedWallLimit + TimeSpan.FromSeconds(30), "--headless", "--scene", Text(run.Scene), "--script", scriptPath,
-            "--prefs", prefsPath, "--log", folder.Combine($"log-{index}.txt"), "--seed", Text(run.Seed));
+        var result = PlayAsProcess(folder, index, run.Scene, scriptPath, run.Mode, run.Seed);
         var chased = File.Exists(tracePath) && File.ReadLines(tracePath).Any(line => line.Contains(" Vorlag chasing ", StringComparison.Ordinal));
         return new Outcome(result.ExitCode == 0, chased, result.Errors.Trim());
     }

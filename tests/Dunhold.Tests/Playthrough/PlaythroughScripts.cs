@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Dunhold.Game.Level;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
+using Dunhold.Tests.Services;
 
 namespace Dunhold.Tests.Playthrough;
 
@@ -21,6 +22,24 @@ internal static class PlaythroughScripts
         var game = new GameHarness(prefs, seed: seed).Load(scene);
         var run = game.RunScript(text);
         return (game, run, watch.Elapsed);
+    }
+
+    /// <summary>How long a hunted playthrough, whose wary walks plan anew several times a second, may take on the wall clock.</summary>
+    public static readonly TimeSpan HuntedWallLimit = TimeSpan.FromSeconds(300);
+
+    /// <summary>
+    /// Plays the script at <paramref name="scriptPath"/> in the game as its own headless process, on a
+    /// fresh store of <paramref name="folder"/> (the <paramref name="index"/>-th run's) set to <paramref name="mode"/>.
+    /// </summary>
+    public static GameProcess.Result PlayAsProcess(TempFolder folder, int index, int scene, string scriptPath, int mode, int seed)
+    {
+        var prefsPath = folder.Combine($"prefs-{index}.json");
+        var prefs = new FilePreferences(prefsPath, new LogBook());
+        prefs.SetInt(PrefKeys.GameMode, mode);
+        prefs.Save();
+        static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return GameProcess.Run(HuntedWallLimit + TimeSpan.FromSeconds(30), "--headless", "--scene", Text(scene), "--script", scriptPath,
+            "--prefs", prefsPath, "--log", folder.Combine($"log-{index}.txt"), "--seed", Text(seed));
     }
 
     /// <summary>A store in which every marker named is set, as the steps of a run leave them.</summary>
