@@ -15,6 +15,7 @@ internal sealed record CommandLine
     public string? ConfigServer { get; init; }
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
+    public string? BenchShots { get; init; }
     public string? AudioOut { get; init; }
     public bool Verbose { get; init; }
     public bool Version { get; init; }
@@ -36,6 +37,8 @@ internal sealed record CommandLine
           --config-server BASE   base address of the configuration server (scheme://host[:port])
           --bench-render FRAMES  render a fixed walk through the level, then a crowd of soldiers in view,
                                  and print frame times, draw calls, triangles and allocation
+          --bench-shots DIR      with --bench-render: also write the last frame of each path into DIR
+                                 (level-walk.png, crowd-in-view.png)
           --audio-out FILE       also write the game's mix, as it goes to the speakers, to FILE
                                  (stereo 32-bit float WAV at 44.1 kHz); headless it follows
                                  the fixed 1/60 s frames
@@ -78,6 +81,7 @@ internal sealed record CommandLine
                     "--seed" => options with { Seed = Number(int.MinValue, int.MaxValue) },
                     "--config-server" => options with { ConfigServer = CheckServer(Value()) },
                     "--bench-render" => options with { BenchFrames = Number(1, 100_000) },
+                    "--bench-shots" => options with { BenchShots = Value() },
                     "--audio-out" => options with { AudioOut = Value() },
                     "--verbose" => options with { Verbose = true },
                     "--write-icon" => options with { WriteIcon = Value() },
@@ -93,6 +97,7 @@ internal sealed record CommandLine
         }
         if (options.Headless && options.Script is null && !options.Help) return (null, "--headless needs --script FILE");
         if (options.Script is not null && !File.Exists(options.Script)) return (null, $"no script file \"{options.Script}\"");
+        if (options.BenchShots is not null && options.BenchFrames is null) return (null, "--bench-shots goes with --bench-render FRAMES");
         if (options.AudioOut is { } mix && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(mix))))
             return (null, $"no folder for the --audio-out file \"{mix}\"");
         return (options, null);

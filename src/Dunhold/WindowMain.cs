@@ -15,7 +15,7 @@ internal static class WindowMain
     public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording)
     {
         var host = new WindowHost(engine, settings) { Recording = recording };
-        if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames);
+        if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots);
 
         ScriptRunner? runner = null;
         if (options.Script is not null)
@@ -29,13 +29,14 @@ internal static class WindowMain
 
     /// <summary>
     /// Renders the first-person level along a fixed path, then the crowd in view, and prints each
-    /// path's frame times, draw calls, triangles and allocation. Exits 1 when the crowd's run did not
-    /// show what it claims.
+    /// path's frame times, draw calls, triangles and allocation; with <paramref name="shots"/> the
+    /// last frame of each goes there as PNG. Exits 1 when the crowd's run did not show what it claims.
     /// </summary>
-    private static int RenderBench(Engine engine, WindowHost host, int frames)
+    private static int RenderBench(Engine engine, WindowHost host, int frames, string? shots)
     {
+        string? Shot(string name) => shots is null ? null : Path.Combine(shots, name);
         engine.Scenes.LoadNow(SceneIndex.LevelFirstPerson);
-        var level = host.RunRenderBench(frames, i =>
+        var level = host.RunRenderBench(frames, Shot("level-walk.png"), i =>
         {
             // A slow walk around the courtyard and up to the cell block, looking ahead.
             var t = i / (float)Math.Max(1, frames - 1);
@@ -47,7 +48,7 @@ internal static class WindowMain
         Print("level walk", level);
 
         var crowd = CrowdInView.Build(engine);
-        var result = host.RunRenderBench(frames, CrowdInView.CameraPath);
+        var result = host.RunRenderBench(frames, Shot("crowd-in-view.png"), CrowdInView.CameraPath);
         Print($"crowd in view ({CrowdInView.Soldiers} soldiers)", result);
         if (crowd.Check(engine, result.Width / (float)result.Height) is { } failure)
         {

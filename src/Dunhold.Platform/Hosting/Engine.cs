@@ -24,6 +24,9 @@ namespace Dunhold.Platform.Hosting;
 /// </remarks>
 public sealed class Engine
 {
+    /// <summary>Bumped by every change of any transform's local pose or parent: world matrices worked out since are still good while it stands.</summary>
+    internal long TransformChanges;
+
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _toAwake = new();
     private readonly List<Behaviour> _toStart = new();

@@ -33,6 +33,12 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
 
+    /// <summary>
+    /// The same shape in fewer triangles (a ball of fewer rings, a rod of fewer sides), or null when
+    /// there is none; hosts draw it where the shape is small on the screen.
+    /// </summary>
+    public Mesh? Coarser { get; init; }
+
     /// <summary>Set by the host when it has uploaded the mesh.</summary>
     public object? HostHandle { get; set; }
 }

@@ -15,19 +15,41 @@ public static class MeshBuilder
     public static Mesh Cube => Box(Vector3.One);
 
     /// <summary>An upright cylinder of the given radius and height, centred on the origin.</summary>
-    public static Mesh Cylinder(float radius, float height, int sides = 16) =>
-        Cached($"cyl:{radius}:{height}:{sides}", () => BuildCylinder(radius, radius, height, sides));
+    public static Mesh Cylinder(float radius, float height, int sides = 16) => Cone(radius, radius, height, sides);
 
     /// <summary>A cone (or frustum) standing on its base, centred on the origin.</summary>
-    public static Mesh Cone(float bottomRadius, float topRadius, float height, int sides = 16) =>
-        Cached($"cone:{bottomRadius}:{topRadius}:{height}:{sides}", () => BuildCylinder(bottomRadius, topRadius, height, sides));
+    public static Mesh Cone(float bottomRadius, float topRadius, float height, int sides = 16)
+    {
+        sides = Math.Max(3, sides);
+        return Cached($"cone:{bottomRadius}:{topRadius}:{height}:{sides}", () =>
+        {
+            var coarser = CoarserSides(sides) is var fewer && fewer < sides ? Cone(bottomRadius, topRadius, height, fewer) : null;
+            return BuildCylinder(bottomRadius, topRadius, height, sides, coarser);
+        });
+    }
 
     /// <summary>A UV sphere centred on the origin.</summary>
-    public static Mesh Sphere(float radius, int rings = 10, int segments = 16) =>
-        Cached($"sph:{radius}:{rings}:{segments}", () => BuildSphere(radius, rings, segments));
+    public static Mesh Sphere(float radius, int rings = 10, int segments = 16)
+    {
+        rings = Math.Max(2, rings);
+        segments = Math.Max(3, segments);
+        return Cached($"sph:{radius}:{rings}:{segments}", () =>
+        {
+            var (fewerRings, fewerSegments) = (CoarserRings(rings), CoarserSegments(segments));
+            var coarser = fewerRings < rings || fewerSegments < segments ? Sphere(radius, fewerRings, fewerSegments) : null;
+            return BuildSphere(radius, rings, segments, coarser);
+        });
+    }
+
+    // The coarser versions: about two thirds of the sides, half the rings. A rod keeps at least
+    // four sides and a ball three rings of five segments, below which neither reads as round.
+    private static int CoarserSides(int sides) => Math.Max(Math.Min(sides, 4), sides * 2 / 3);
+    private static int CoarserRings(int rings) => Math.Max(Math.Min(rings, 3), (rings + 1) / 2);
+    private static int CoarserSegments(int segments) => Math.Max(Math.Min(segments, 5), segments * 2 / 3);
 
     private static Mesh Cached(string key, Func<Mesh> build)
     {
+        // The lock is re-entrant: a shape's build asks for its coarser version first.
         lock (CacheLock)
         {
             if (!Cache.TryGetValue(key, out var mesh)) Cache[key] = mesh = build();
@@ -65,7 +87,7 @@ public static class MeshBuilder
     /// both sides of it) and each cap is a fan from one of its corners (two triangles fewer than a
     /// fan round its centre), so a crowd of limbs costs the rasteriser less and looks the same.
     /// </summary>
-    private static Mesh BuildCylinder(float r0, float r1, float height, int sides)
+    private static Mesh BuildCylinder(float r0, float r1, float height, int sides, Mesh? coarser)
     {
         var p = new List<Vector3>();
         var n = new List<Vector3>();
@@ -95,7 +117,7 @@ public static class MeshBuilder
         }
         if (r1 > 0) AddCap(y1, r1, Vector3.UnitY);
         if (r0 > 0) AddCap(y0, r0, -Vector3.UnitY);
-        return FixWinding(new Mesh($"cylinder {r0}/{r1}x{height}", p.ToArray(), n.ToArray(), idx.ToArray()));
+        return FixWinding(new Mesh($"cylinder {r0}/{r1}x{height}", p.ToArray(), n.ToArray(), idx.ToArray()) { Coarser = coarser });
 
         void AddCap(float y, float radius, Vector3 normal)
         {
@@ -105,7 +127,7 @@ public static class MeshBuilder
         }
     }
 
-    private static Mesh BuildSphere(float radius, int rings, int segments)
+    private static Mesh BuildSphere(float radius, int rings, int segments, Mesh? coarser)
     {
         var p = new List<Vector3>();
         var n = new List<Vector3>();
@@ -130,7 +152,7 @@ public static class MeshBuilder
             if (r > 0) idx.AddRange([a, b, a + 1]);
             if (r < rings - 1) idx.AddRange([a + 1, b, b + 1]);
         }
-        return FixWinding(new Mesh($"sphere {radius}", p.ToArray(), n.ToArray(), idx.ToArray()));
+        return FixWinding(new Mesh($"sphere {radius}", p.ToArray(), n.ToArray(), idx.ToArray()) { Coarser = coarser });
     }
 
     /// <summary>Orders every triangle counter-clockwise seen from outside (its normal side).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Platform.Hosting;
 
 namespace Dunhold.Platform.Scenes;
 
@@ -6,17 +7,60 @@ namespace Dunhold.Platform.Scenes;
 /// Position, rotation and scale of a scene object, relative to its parent.
 /// World values are derived from the parent chain on demand.
 /// </summary>
+/// <remarks>
+/// The world matrix is kept once worked out, until any transform of the engine changes (each
+/// change bumps <see cref="Engine.TransformChanges"/>): between the game's frame and the drawing
+/// nothing moves, so drawing a character of thirty parts works out each joint once, not once for
+/// every part below it.
+/// </remarks>
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
+    private readonly Engine _engine;
     private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world;
+    private long _worldAt = -1;
 
-    internal Transform(SceneObject owner) => Object = owner;
+    internal Transform(SceneObject owner)
+    {
+        Object = owner;
+        _engine = owner.Engine;
+    }
 
     public SceneObject Object { get; }
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            _engine.TransformChanges++;
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            _engine.TransformChanges++;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            _engine.TransformChanges++;
+        }
+    }
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -50,9 +94,19 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation)
-                        * Matrix4x4.CreateTranslation(LocalPosition);
-            return _parent is null ? local : local * _parent.LocalToWorld;
+            var now = _engine.TransformChanges;
+            if (_worldAt == now) return _world;
+            // Scale × rotation × translation, written out: the scale multiplies the rotation's rows
+            // and the position is the last row (the same numbers the three matrices multiplied give).
+            var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+            local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+            local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+            local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
+            _world = _parent is null ? local : local * _parent.LocalToWorld;
+            _worldAt = now;
+            return _world;
         }
     }
 
@@ -81,6 +135,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        _engine.TransformChanges++;
         if (worldPositionStays)
         {
             Position = position;

@@ -9,17 +9,36 @@ namespace Dunhold.Window;
 /// <summary>
 /// Draws each <see cref="MergedModel"/> (a character of rigid parts) in one call: the opaque parts'
 /// meshes are merged once per set of meshes and materials (a hundred soldiers share one merged
-/// mesh), and each frame every part's world transform goes to the shader as three rows. Beyond
-/// <see cref="FarDistance"/> a cheaper merge without the small parts is drawn; models the fog
-/// hides (<see cref="FogLeft"/>) are not drawn at all. Parts the merge cannot take (blended ones,
-/// or a model of more than <see cref="SceneShader.MaxModelParts"/> parts) are left to the caller.
+/// mesh), and each frame every part's world transform goes to the shader as three rows. Each merge
+/// comes in three levels of detail: the parts as built near the camera; from
+/// <see cref="MidDistance"/> their coarser shapes (<see cref="PlatformMesh.Coarser"/>) without the
+/// tiniest parts; from <see cref="FarDistance"/> the coarsest shapes without the small parts.
+/// Distances count at the default field of view (a narrower one pushes the levels out). Models the
+/// fog hides (<see cref="FogLeft"/>) are not drawn at all. Parts the merge cannot take (blended
+/// ones, or a model of more than <see cref="SceneShader.MaxModelParts"/> parts) are left to the
+/// caller.
 /// </summary>
+/// <remarks>
+/// The software rasteriser spends a crowd's frame on triangles that face the camera (setting each
+/// up costs more than shading its few pixels), so the coarser levels are what keep a crowd in view
+/// cheap. At <see cref="MidDistance"/> a soldier stands about a fifth of a 720-line screen tall,
+/// a limb a few pixels wide: four sides read as round there.
+/// </remarks>
 internal sealed class ModelMerger : IDisposable
 {
-    /// <summary>From this distance on a model is drawn without its small parts.</summary>
+    /// <summary>From this distance on (to the model's bounding sphere) a model is drawn in its parts' coarser shapes.</summary>
+    public const float MidDistance = 8f;
+
+    /// <summary>From this distance on a model is drawn in its parts' coarsest shapes and without its small parts.</summary>
     public const float FarDistance = 20f;
 
-    /// <summary>Parts whose mesh is smaller than this (bounding radius) and that do not glow are left out of the far model.</summary>
+    /// <summary>The field of view the distances count at: the game's default.</summary>
+    public const float DefaultFieldOfView = 70f;
+
+    /// <summary>Parts whose mesh is smaller than this (bounding radius) and that do not glow are left out from <see cref="MidDistance"/> on.</summary>
+    public const float TinyPartRadius = 0.06f;
+
+    /// <summary>Parts whose mesh is smaller than this (bounding radius) and that do not glow are left out from <see cref="FarDistance"/> on.</summary>
     public const float SmallPartRadius = 0.08f;
 
     /// <summary>A model is culled where the fog leaves less than this share of its surface.</summary>
@@ -53,13 +72,12 @@ internal sealed class ModelMerger : IDisposable
     }
 
     /// <summary>
-    /// Readies <paramref name="model"/> for this frame. Returns false when the caller must draw its
-    /// parts one by one; otherwise its opaque parts are the merger's (<see cref="Draws"/>), and
-    /// <paramref name="draw"/> is set when it is in sight.
+    /// Takes <paramref name="model"/> for this frame: merges its parts if they changed. Returns false
+    /// when the caller must draw its parts one by one; otherwise its opaque parts are the merger's
+    /// (<see cref="Draws"/>) and <see cref="Place"/> says where they are drawn.
     /// </summary>
-    public bool Collect(MergedModel model, Func<Vector3, float, bool> visible, Vector3 camera, float fogDensity, out ModelDraw? draw)
+    public bool Claim(MergedModel model)
     {
-        draw = null;
         var parts = model.Parts;
         if (parts.Count == 0 || parts.Count > SceneShader.MaxModelParts) return false;
 
@@ -70,7 +88,19 @@ internal sealed class ModelMerger : IDisposable
         }
         if (!state.Matches(model)) state.Remember(model, Merge);
         state.Frame = _frame;
+        return true;
+    }
 
+    /// <summary>
+    /// Lays out the part transforms of a model claimed this frame and returns its draw, or null when
+    /// it is out of sight or hidden by the fog.
+    /// </summary>
+    /// <param name="zoom">The camera's tangent of half its field of view over that of <see cref="DefaultFieldOfView"/> (1 at the default; below 1 zoomed in).</param>
+    public ModelDraw? Place(MergedModel model, Func<Vector3, float, bool> visible, Vector3 camera, float fogDensity, float zoom)
+    {
+        if (model.HostHandle is not State state || state.Frame != _frame || !ReferenceEquals(state.Owner, _owner))
+            throw new InvalidOperationException("Place a model after claiming it in the same frame.");
+        var parts = model.Parts;
         EnsureRows(_rowCount + parts.Count * RowsPerPart);
         var start = _rowCount;
         var min = new Vector3(float.MaxValue);
@@ -101,18 +131,18 @@ internal sealed class ModelMerger : IDisposable
             any = true;
         }
         _rowCount = start + parts.Count * RowsPerPart;
-        if (!any) return true;
+        if (!any) return null;
 
         var middle = (min + max) * 0.5f;
         var radius = (max - min).Length() * 0.5f;
         var distance = Vector3.Distance(middle, camera) - radius;
-        if (fogDensity > 0 && distance > -MathF.Log(FogLeft) / fogDensity) return true;
-        if (!visible(middle, radius)) return true;
+        if (fogDensity > 0 && distance > -MathF.Log(FogLeft) / fogDensity) return null;
+        if (!visible(middle, radius)) return null;
 
         var merged = state.Merged!;
-        var gpu = distance > FarDistance ? merged.Far : merged.Near;
-        if (gpu.ElementCount > 0) draw = new ModelDraw(gpu, start, parts.Count, middle, radius);
-        return true;
+        var seen = distance * zoom;
+        var gpu = seen > FarDistance ? merged.Far : seen > MidDistance ? merged.Mid : merged.Near;
+        return gpu.ElementCount > 0 ? new ModelDraw(gpu, start, parts.Count, middle, radius) : null;
     }
 
     /// <summary>Whether <paramref name="renderer"/> is drawn by its merged model this frame (the caller leaves it out).</summary>
@@ -125,12 +155,29 @@ internal sealed class ModelMerger : IDisposable
     private Merged Merge(Signature signature)
     {
         if (_merged.TryGetValue(signature, out var known)) return known;
-        var merged = new Merged(Build(signature, far: false), Build(signature, far: true));
+        var merged = new Merged(Build(signature, Detail.Near), Build(signature, Detail.Mid), Build(signature, Detail.Far));
         _merged.Add(signature, merged);
         return merged;
     }
 
-    private GpuMesh Build(Signature signature, bool far)
+    /// <summary>The zoom of a camera of <paramref name="fieldOfView"/> degrees, for <see cref="Collect"/>.</summary>
+    public static float ZoomOf(float fieldOfView) =>
+        MathF.Tan(Math.Clamp(fieldOfView, 5f, 170f) * MathF.PI / 360f) / MathF.Tan(DefaultFieldOfView * MathF.PI / 360f);
+
+    private enum Detail { Near, Mid, Far }
+
+    /// <summary>The shape a part is merged in at <paramref name="detail"/>, or null when it is left out there.</summary>
+    private static PlatformMesh? ShapeAt(PlatformMesh mesh, Material material, Detail detail)
+    {
+        if (detail == Detail.Near) return mesh;
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
+        var leftOut = detail == Detail.Mid ? TinyPartRadius : SmallPartRadius;
+        if (radius < leftOut && material.Emission == Vector3.Zero) return null;
+        var shape = mesh.Coarser ?? mesh;
+        return detail == Detail.Far ? shape.Coarser ?? shape : shape;
+    }
+
+    private GpuMesh Build(Signature signature, Detail detail)
     {
         var vertices = 0;
         var indices = 0;
@@ -138,11 +185,9 @@ internal sealed class ModelMerger : IDisposable
         var max = new Vector3(float.MinValue);
         for (var part = 0; part < signature.Meshes.Length; part++)
         {
-            var mesh = signature.Meshes[part];
             var material = signature.Materials[part];
-            if (mesh is null || material is null || material.Alpha < Opaque) continue;
-            var small = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f < SmallPartRadius && material.Emission == Vector3.Zero;
-            if (far && small) continue;
+            if (signature.Meshes[part] is not { } built || material is null || material.Alpha < Opaque) continue;
+            if (ShapeAt(built, material, detail) is not { } mesh) continue;
             if (vertices + mesh.Positions.Length > ushort.MaxValue) break;
             Grow(vertices + mesh.Positions.Length, indices + mesh.Indices.Length);
             var surface = new Vector4(material.Color, MathF.Max(0f, material.Grain));
@@ -190,6 +235,7 @@ internal sealed class ModelMerger : IDisposable
         foreach (var merged in _merged.Values)
         {
             merged.Near.Unload();
+            merged.Mid.Unload();
             merged.Far.Unload();
         }
         _merged.Clear();
@@ -198,7 +244,7 @@ internal sealed class ModelMerger : IDisposable
     /// <summary>One model's draw this frame: its merged mesh, where its part rows start, and its bounds.</summary>
     public readonly record struct ModelDraw(GpuMesh Mesh, int FirstRow, int Parts, Vector3 Center, float Radius);
 
-    private sealed record Merged(GpuMesh Near, GpuMesh Far);
+    private sealed record Merged(GpuMesh Near, GpuMesh Mid, GpuMesh Far);
 
     /// <summary>The meshes and materials of a model's parts, in order: models that share it share a merged mesh.</summary>
     private sealed class Signature(PlatformMesh?[] meshes, Material?[] materials) : IEquatable<Signature>

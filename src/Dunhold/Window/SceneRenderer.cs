@@ -56,6 +56,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ulong[] _modelKeys = new ulong[128];
     private int[] _modelOrder = new int[128];
     private int _modelCount;
+    private MergedModel[] _claimed = new MergedModel[128];
+
+    /// <summary>Characters from which they are placed on the side and the still world is handed to the driver before them.</summary>
+    private const int CrowdToOverlap = 12;
+    private readonly SideWork _placing = new("Placing characters");
+    private readonly Action _placeModels;
+    private int _claimedCount;
 
     private readonly Light?[] _selected = new Light?[SceneShader.MaxLights];
     private readonly float[] _selectedKey = new float[SceneShader.MaxLights];
@@ -78,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _cameraUp;
     private Vector3 _cameraForward;
     private float _far;
+    private float _zoom = 1f;
     private RenderSettings _settings = new();
 
     /// <summary>Draw calls of meshes, their triangles and objects culled in the last frame, for the bench.</summary>
@@ -103,6 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher = new StaticBatcher(_owner);
         _merger = new ModelMerger(_owner);
         _visible = Visible;
+        _placeModels = PlaceModels;
         fixed (float* data = _cellMask)
         {
             var id = Rlgl.LoadTexture(data, SceneShader.GridCells, SceneShader.GridCells, PixelFormat.UncompressedR32, 1);
@@ -129,8 +138,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SelectLights(engine);
         FillLightGrid();
         var (opaque, blended) = Collect(engine);
+        var crowd = _claimedCount >= CrowdToOverlap;
+        if (crowd) _placing.Start(_placeModels);
+        try
+        {
+            DrawWorld(engine, opaque, blended, crowd);
+        }
+        finally
+        {
+            _placing.Join();
+        }
 
-        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(RlCullFaceBack);
+        DrawBillboards(engine);
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// The still world, the characters, then what is blended. With a crowd (<paramref name="crowd"/>)
+    /// the characters are being placed on the side meanwhile, and the still world is handed to the
+    /// driver before their triangles are sent: a software rasteriser fills its pixels on its own
+    /// threads while this one sends the crowd, so the three overlap. (Drawn first instead, the
+    /// characters would hide more of the ground from the depth test, but nothing would overlap.)
+    /// For a few characters the hand-over costs more than what overlaps.
+    /// </summary>
+    private void DrawWorld(Engine engine, int opaque, int blended, bool crowd)
+    {        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullFaceFront);
@@ -145,14 +178,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Material? last = null;
             var lastModel = new Matrix4x4();
 
-            // The characters first: near and solid, they hide much of the ground and the walls
-            // behind them, whose pixels the depth test then skips.
+            for (var i = 0; i < opaque; i++) DrawObject(ref _items[_order[i]], ref last, ref lastModel);
+            if (crowd)
+            {
+                OpenGl.Flush();
+                _placing.Join();
+            }
+            else PlaceModels();
             if (_modelCount > 0)
             {
                 DrawModels(engine);
                 Rlgl.EnableShader(_shader.Id);
+                last = null;
             }
-            for (var i = 0; i < opaque; i++) DrawObject(ref _items[_order[i]], ref last, ref lastModel);
+            DrawCallsLastFrame += _modelCount;
 
             if (blended > 0)
             {
@@ -167,10 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableShader();
         }
-
-        Rlgl.SetCullFace(RlCullFaceBack);
-        DrawBillboards(engine);
-        Rlgl.DisableDepthTest();
+        else if (!crowd) PlaceModels();
     }
 
     // ---- camera --------------------------------------------------------------------------
@@ -197,6 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, 0, 1);
 
         var fy = 1f / MathF.Tan(Math.Clamp(camera.FieldOfView, 5f, 170f) * MathF.PI / 360f);
+        _zoom = ModelMerger.ZoomOf(camera.FieldOfView);
         var far = _far;
         _projection = new Matrix4x4(
             fy / aspect, 0, 0, 0,
@@ -448,7 +485,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Fills the draw list with what the camera can see, sorted; returns the opaque and blended counts.</summary>
     private (int Opaque, int Blended) Collect(Engine engine)
     {
-        CollectModels(engine);
+        ClaimModels(engine);
         var renderers = engine.Renderers;
         _batcher.BeginFrame(engine.Clock.FrameCount);
         EnsureCapacity(renderers.Count);
@@ -491,7 +528,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _items[n++] = new DrawItem(part, batch.Material, Matrix4x4.Identity, part.Center, part.Radius);
             }
         }
-        DrawCallsLastFrame = n + _modelCount;
+        DrawCallsLastFrame = n;
 
         // Opaque first, grouped by material (every uniform change between two draws makes the
         // driver copy the uniform block, which costs more than the shading the depth test would
@@ -517,18 +554,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (opaque, n - opaque);
     }
 
-    /// <summary>Readies the merged models for this frame and lists those in sight, nearest first.</summary>
-    private void CollectModels(Engine engine)
+    /// <summary>Readies the merged models for this frame: the parts of those claimed are drawn with their model, not one by one.</summary>
+    private void ClaimModels(Engine engine)
     {
         _merger.BeginFrame();
-        _modelCount = 0;
+        _claimedCount = 0;
         if (!ModelShaderReady) return;
         var models = engine.MergedModels;
         for (var i = 0; i < models.Count; i++)
         {
             var model = models[i];
-            if (!model.Object.ActiveInHierarchy) continue;
-            if (!_merger.Collect(model, _visible, _cameraPos, _settings.FogDensity, out var draw) || draw is not { } d) continue;
+            if (!model.Object.ActiveInHierarchy || !_merger.Claim(model)) continue;
+            if (_claimedCount == _claimed.Length) Array.Resize(ref _claimed, _claimedCount * 2);
+            _claimed[_claimedCount++] = model;
+        }
+    }
+
+    /// <summary>Lays out the claimed models' parts and lists those in sight, nearest first.</summary>
+    private void PlaceModels()
+    {
+        _modelCount = 0;
+        for (var i = 0; i < _claimedCount; i++)
+        {
+            if (_merger.Place(_claimed[i], _visible, _cameraPos, _settings.FogDensity, _zoom) is not { } d) continue;
             if (_modelCount == _modelDraws.Length)
             {
                 Array.Resize(ref _modelDraws, _modelCount * 2);
@@ -540,6 +588,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _modelOrder[_modelCount] = _modelCount;
             _modelCount++;
         }
+        // Clear the references, so a model destroyed since is not held until the next frame.
+        Array.Clear(_claimed, 0, _claimedCount);
         Array.Sort(_modelKeys, _modelOrder, 0, _modelCount);
     }
 
@@ -769,6 +819,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _placing.Dispose();
         _batcher.Dispose();
         _merger.Dispose();
         foreach (var gpu in _uploaded)

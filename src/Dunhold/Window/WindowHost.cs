@@ -159,9 +159,10 @@ public sealed class WindowHost : IScreenCapture
     /// <summary>
     /// Draws <paramref name="frames"/> frames (after a short warm-up) with the main camera moved
     /// along <paramref name="cameraPath"/> (frame index to eye and target), vsync off, the engine
-    /// stepping 1/60 s a frame, and returns how long each whole frame took.
+    /// stepping 1/60 s a frame, and returns how long each whole frame took; with
+    /// <paramref name="lastFrameShot"/> the last frame is drawn once more, untimed, into that PNG.
     /// </summary>
-    public BenchResult RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath)
+    public BenchResult RunRenderBench(int frames, string? lastFrameShot, Func<int, (Vector3 pos, Vector3 target)> cameraPath)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         ArgumentNullException.ThrowIfNull(cameraPath);
@@ -169,7 +170,7 @@ public sealed class WindowHost : IScreenCapture
         if (!Open(vsync: false)) throw new InvalidOperationException("The window could not be opened for the render bench.");
         try
         {
-            var renderer = OpenGlInfo.Renderer();
+            var renderer = OpenGl.Renderer();
             var times = new double[frames];
             long allocated = 0;
             var drawn = 0;
@@ -190,6 +191,12 @@ public sealed class WindowHost : IScreenCapture
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 drawn++;
+            }
+            if (lastFrameShot is not null)
+            {
+                // The last frame once more, untimed, with the screenshot.
+                Capture(lastFrameShot);
+                DrawFrame();
             }
             return new BenchResult(times[..drawn], allocated, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer, _scene!.DrawCallsLastFrame, _scene.TrianglesLastFrame);
         }
