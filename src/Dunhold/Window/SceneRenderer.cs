@@ -33,6 +33,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The light grid's texture unit; raylib's own drawing uses unit 0.
     private const int CellTextureSlot = 1;
 
+    // The light grid is written into one of these in turn: a software rasteriser may still be
+    // filling the last frame's pixels when the next frame begins, and writing a texture they read
+    // would wait for them.
+    private const int CellTextureCopies = 3;
+
     // Identifies this renderer's uploads: a mesh uploaded by an earlier window (tests open
     // several in one process) carries a handle of another owner and is uploaded again.
     private readonly object _owner = new();
@@ -71,7 +76,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightSpot = new Vector4[SceneShader.MaxLights];
     private readonly int[] _masks = new int[SceneShader.GridCells * SceneShader.GridCells];
     private readonly float[] _cellMask = new float[SceneShader.GridCells * SceneShader.GridCells];
-    private readonly Raylib_cs.Texture2D _cellTexture;
+    private readonly Raylib_cs.Texture2D[] _cellTextures = new Raylib_cs.Texture2D[CellTextureCopies];
+    private int _cellFrame;
+    private Raylib_cs.Texture2D CellTexture => _cellTextures[_cellFrame % CellTextureCopies];
     private Vector2 _gridOrigin;
     private int _lightCount;
     private Light? _moon;
@@ -112,12 +119,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _merger = new ModelMerger(_owner);
         _visible = Visible;
         _placeModels = PlaceModels;
-        fixed (float* data = _cellMask)
+        for (var i = 0; i < CellTextureCopies; i++)
         {
-            var id = Rlgl.LoadTexture(data, SceneShader.GridCells, SceneShader.GridCells, PixelFormat.UncompressedR32, 1);
-            _cellTexture = new Raylib_cs.Texture2D { Id = id, Width = SceneShader.GridCells, Height = SceneShader.GridCells, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+            fixed (float* data = _cellMask)
+            {
+                var id = Rlgl.LoadTexture(data, SceneShader.GridCells, SceneShader.GridCells, PixelFormat.UncompressedR32, 1);
+                _cellTextures[i] = new Raylib_cs.Texture2D { Id = id, Width = SceneShader.GridCells, Height = SceneShader.GridCells, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+            }
+            Raylib.SetTextureFilter(_cellTextures[i], TextureFilter.Point);
         }
-        Raylib.SetTextureFilter(_cellTexture, TextureFilter.Point);
     }
 
     private bool ShaderReady => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
@@ -132,11 +142,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null || width <= 0 || height <= 0) return;
 
         SetUpCamera(camera, width / (float)height);
-        DrawSky(width, height);
-        Rlgl.DrawRenderBatchActive();
 
+        // The lights' grid goes up before anything of this frame is drawn (see CellTextureCopies).
         SelectLights(engine);
         FillLightGrid();
+        DrawSky(width, height);
+        Rlgl.DrawRenderBatchActive();
         var (opaque, blended) = Collect(engine);
         var crowd = _claimedCount >= CrowdToOverlap;
         if (crowd) _placing.Start(_placeModels);
@@ -172,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableShader(_shader.Id);
             Rlgl.ActiveTextureSlot(CellTextureSlot);
-            Rlgl.EnableTexture(_cellTexture.Id);
+            Rlgl.EnableTexture(CellTexture.Id);
             Rlgl.ActiveTextureSlot(0);
             UploadFrameUniforms(engine, _loc);
             Material? last = null;
@@ -379,7 +390,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Masks of up to 16 bits are exact in a float texel.
         for (var i = 0; i < _masks.Length; i++) _cellMask[i] = _masks[i];
-        Raylib.UpdateTexture(_cellTexture, _cellMask);
+        _cellFrame++;
+        Raylib.UpdateTexture(CellTexture, _cellMask);
     }
 
     /// <summary>
@@ -828,7 +840,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu.Source is { } source && ReferenceEquals(source.HostHandle, gpu)) source.HostHandle = null;
         }
         _uploaded.Clear();
-        Raylib.UnloadTexture(_cellTexture);
+        foreach (var texture in _cellTextures) Raylib.UnloadTexture(texture);
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadTexture(_disc);
         if (ShaderReady) Raylib.UnloadShader(_shader);
