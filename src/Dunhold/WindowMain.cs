@@ -36,7 +36,7 @@ internal static class WindowMain
     {
         string? Shot(string name) => shots is null ? null : Path.Combine(shots, name);
         engine.Scenes.LoadNow(SceneIndex.LevelFirstPerson);
-        var level = host.RunRenderBench(frames, Shot("level-walk.png"), i =>
+        var level = host.RunRenderBench(frames, i =>
         {
             // A slow walk around the courtyard and up to the cell block, looking ahead.
             var t = i / (float)Math.Max(1, frames - 1);
@@ -44,11 +44,11 @@ internal static class WindowMain
             var eye = new Vector3(MathF.Sin(angle) * 14, 1.6f, -30 + MathF.Cos(angle) * 8);
             var target = eye + new Vector3(MathF.Cos(angle), -0.05f, -MathF.Sin(angle));
             return (eye, target);
-        });
+        }, Shot("level-walk.png"));
         Print("level walk", level);
 
         var crowd = CrowdInView.Build(engine);
-        var result = host.RunRenderBench(frames, Shot("crowd-in-view.png"), CrowdInView.CameraPath);
+        var result = host.RunRenderBench(frames, CrowdInView.CameraPath, Shot("crowd-in-view.png"));
         Print($"crowd in view ({CrowdInView.Soldiers} soldiers)", result);
         if (crowd.Check(engine, result.Width / (float)result.Height) is { } failure)
         {

@@ -162,7 +162,7 @@ public sealed class WindowHost : IScreenCapture
     /// stepping 1/60 s a frame, and returns how long each whole frame took; with
     /// <paramref name="lastFrameShot"/> the last frame is drawn once more, untimed, into that PNG.
     /// </summary>
-    public BenchResult RunRenderBench(int frames, string? lastFrameShot, Func<int, (Vector3 pos, Vector3 target)> cameraPath)
+    public BenchResult RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath, string? lastFrameShot = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         ArgumentNullException.ThrowIfNull(cameraPath);
