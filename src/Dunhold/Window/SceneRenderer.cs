@@ -100,6 +100,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int TrianglesLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
 
+    /// <summary>Multiplies the distances at which characters take their coarser shapes' levels (1 as the game plays; below 1 they keep their detail further off).</summary>
+    public float DetailScale { get; set; } = 1f;
+
     /// <summary>The merging of still geometry, for the bench.</summary>
     public StaticBatcher Batcher => _batcher;
 
@@ -588,7 +591,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _modelCount = 0;
         for (var i = 0; i < _claimedCount; i++)
         {
-            if (_merger.Place(_claimed[i], _visible, _cameraPos, _settings.FogDensity, _zoom) is not { } d) continue;
+            if (_merger.Place(_claimed[i], _visible, _cameraPos, _settings.FogDensity, _zoom * DetailScale) is not { } d) continue;
             if (_modelCount == _modelDraws.Length)
             {
                 Array.Resize(ref _modelDraws, _modelCount * 2);

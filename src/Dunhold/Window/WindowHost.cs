@@ -48,6 +48,9 @@ public sealed class WindowHost : IScreenCapture
 
     private TextPainter? _text;
     private SceneRenderer? _scene;
+
+    /// <summary>Multiplies the distances at which characters are drawn coarser (see <see cref="SceneRenderer.DetailScale"/>).</summary>
+    internal float DetailScale { get; set; } = 1f;
     private UIRenderer? _ui;
     private AudioOutput? _audio;
     private QuickClicks? _clicks;
@@ -418,6 +421,7 @@ public sealed class WindowHost : IScreenCapture
         var mouse = Raylib.GetMousePosition();
         Colors.DisplayGamma = Math.Clamp(_settings.Gamma, GameSettings.MinGamma, GameSettings.MaxGamma);
 
+        _scene!.DetailScale = DetailScale;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Colors.ToScreen(_engine.RenderSettings.SkyColor));
         _scene!.Draw(_engine, width, height);

@@ -236,6 +236,39 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(none + 8, DrawCalls(8));
     }
 
+    /// <summary>
+    /// A crowd a dozen units off is drawn in its coarser shapes, placed on the side while the still
+    /// world is drawn: far fewer triangles than the same crowd in full detail, and the same picture.
+    /// </summary>
+    [SkippableFact]
+    public void A_crowd_further_off_is_drawn_coarser_and_looks_the_same()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+
+        (Png Picture, int Triangles) Crowd(float detailScale)
+        {
+            var engine = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
+            RenderBenchScene.Build(engine, boxes: 0, lights: 2);
+            for (var i = 0; i < 16; i++)
+            {
+                var soldier = Dunhold.Game.Scenes.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform;
+                soldier.Position = new Vector3(i % 8 * 0.8f - 2.8f, 0, 11 + i / 8 * 1.2f);
+                soldier.LocalEulerAngles = new Vector3(0, 150 + i * 7, 0);
+            }
+            var host = new WindowHost(engine, new GameSettings { WindowWidth = 960, WindowHeight = 540 }) { DetailScale = detailScale };
+            var shot = Path.Combine(_folder, $"crowd-{detailScale}.png");
+            var result = WindowThread.Run(() => host.RunRenderBench(2, _ => (new Vector3(0, 1.7f, 0), new Vector3(0, 1f, 11.6f)), shot));
+            return (Png.Load(shot), result.Triangles);
+        }
+
+        var full = Crowd(0.3f);
+        var coarser = Crowd(1f);
+        Assert.True(coarser.Triangles < full.Triangles * 0.8, $"{coarser.Triangles} triangles coarser against {full.Triangles} in full");
+        var (mean, largest) = full.Picture.DifferenceFrom(coarser.Picture);
+        Assert.True(full.Picture.DistinctColours() > 100, "the crowd was not drawn");
+        Assert.True(mean < 0.001 && largest < 0.035, $"the coarser crowd looks different: mean {mean:0.0000}, largest block {largest:0.000}");
+    }
+
     /// <summary>A decoded screenshot with the few measures the checks need.</summary>
     private sealed class Png(ImageResult image)
     {
@@ -278,6 +311,28 @@ public sealed class WindowSmokeTests : IDisposable
                 sum += (0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B) / 255.0;
             }
             return sum / (w * h);
+        }
+
+        /// <summary>
+        /// How much <paramref name="other"/> differs, as the mean over all pixels of the absolute
+        /// luminance difference and the largest such mean over any 8 × 8 block (0 to 1).
+        /// </summary>
+        public (double Mean, double LargestBlock) DifferenceFrom(Png other)
+        {
+            Assert.Equal((Width, Height), (other.Width, other.Height));
+            double Luminance(Pixel p) => (0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B) / 255.0;
+            double total = 0, largest = 0;
+            for (var by = 0; by + 8 <= Height; by += 8)
+            for (var bx = 0; bx + 8 <= Width; bx += 8)
+            {
+                double block = 0;
+                for (var y = by; y < by + 8; y++)
+                for (var x = bx; x < bx + 8; x++)
+                    block += Math.Abs(Luminance(At(x, y)) - Luminance(other.At(x, y)));
+                total += block;
+                largest = Math.Max(largest, block / 64);
+            }
+            return (total / (Width / 8 * 8 * (Height / 8 * 8)), largest);
         }
 
         /// <summary>The mean x of the pixels matching <paramref name="match"/> in a region (the whole image by default), and how many.</summary>
