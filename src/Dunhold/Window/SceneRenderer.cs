@@ -12,10 +12,10 @@ namespace Dunhold.Window;
 /// <summary>
 /// Draws the 3D scene: every enabled mesh renderer of an active object through the main
 /// camera with <see cref="SceneShader"/> (still ones merged by <see cref="StaticBatcher"/>),
-/// opaque ones grouped by material and nearest first, then blended ones farthest first; then
-/// the night sky's moon,
-/// glows around the lamps and the particles. Steady-state frames allocate nothing: the draw
-/// lists are arrays that only grow.
+/// opaque ones grouped by material and nearest first, then the characters (each in one call,
+/// by <see cref="ModelMerger"/>) nearest first, then blended ones farthest first; then the night
+/// sky's moon, glows around the lamps and the particles. Steady-state frames allocate nothing: the
+/// draw lists are arrays that only grow.
 /// </summary>
 /// <remarks>
 /// The engine's world is left-handed (forward +Z, right +X, up +Y) and its matrices use
