@@ -160,7 +160,7 @@ internal sealed class ModelMerger : IDisposable
         return merged;
     }
 
-    /// <summary>The zoom of a camera of <paramref name="fieldOfView"/> degrees, for <see cref="Collect"/>.</summary>
+    /// <summary>The zoom of a camera of <paramref name="fieldOfView"/> degrees, for <see cref="Place"/>.</summary>
     public static float ZoomOf(float fieldOfView) =>
         MathF.Tan(Math.Clamp(fieldOfView, 5f, 170f) * MathF.PI / 360f) / MathF.Tan(DefaultFieldOfView * MathF.PI / 360f);
 

@@ -63,7 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _modelCount;
     private MergedModel[] _claimed = new MergedModel[128];
 
-    /// <summary>Characters from which they are placed on the side and the still world is handed to the driver before them.</summary>
+    /// <summary>From this many characters on they are placed on the side thread, and the still world is handed to the driver before them.</summary>
     private const int CrowdToOverlap = 12;
     private readonly SideWork _placing = new("Placing characters");
     private readonly Action _placeModels;
@@ -152,7 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(width, height);
         Rlgl.DrawRenderBatchActive();
         var (opaque, blended) = Collect(engine);
-        var crowd = _claimedCount >= CrowdToOverlap;
+        var crowd = ShaderReady && _claimedCount >= CrowdToOverlap;
         if (crowd) _placing.Start(_placeModels);
         try
         {
@@ -177,7 +177,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// For a few characters the hand-over costs more than what overlaps.
     /// </summary>
     private void DrawWorld(Engine engine, int opaque, int blended, bool crowd)
-    {        Rlgl.EnableDepthTest();
+    {
+        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullFaceFront);
@@ -203,7 +204,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 DrawModels(engine);
                 Rlgl.EnableShader(_shader.Id);
-                last = null;
             }
             DrawCallsLastFrame += _modelCount;
 
@@ -220,7 +220,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableShader();
         }
-        else if (!crowd) PlaceModels();
     }
 
     // ---- camera --------------------------------------------------------------------------
