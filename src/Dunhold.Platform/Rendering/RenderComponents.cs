@@ -117,4 +117,7 @@ public sealed class RenderSettings
 
     /// <summary>Exponential fog density per scene unit.</summary>
     public float FogDensity { get; set; } = 0.035f;
+
+    /// <summary>The height of the level's ground: the lights' grid keeps which lights reach which bands of heights above it.</summary>
+    public float GroundHeight { get; set; }
 }

@@ -33,11 +33,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The light grid's texture unit; raylib's own drawing uses unit 0.
     private const int CellTextureSlot = 1;
 
-    // The light grid is written into one of these in turn: a software rasteriser may still be
-    // filling the last frame's pixels when the next frame begins, and writing a texture they read
-    // would wait for them.
-    private const int CellTextureCopies = 3;
-
     // Identifies this renderer's uploads: a mesh uploaded by an earlier window (tests open
     // several in one process) carries a handle of another owner and is uploaded again.
     private readonly object _owner = new();
@@ -65,6 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>From this many characters on they are placed on the side thread, and the still world is handed to the driver before them.</summary>
     private const int CrowdToOverlap = 12;
+
+    /// <summary>The outer cone's cosine a point light carries: below -1, so no direction is outside it.</summary>
+    private const float PointLightCone = -3f;
     private readonly SideWork _placing = new("Placing characters");
     private readonly Action _placeModels;
     private int _claimedCount;
@@ -72,14 +70,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Light?[] _selected = new Light?[SceneShader.MaxLights];
     private readonly float[] _selectedKey = new float[SceneShader.MaxLights];
     private readonly Vector4[] _lightPosRange = new Vector4[SceneShader.MaxLights];
+    // What the shader takes: the range as one over its square, the spot's fade as one over its width.
+    private readonly Vector4[] _lightPos = new Vector4[SceneShader.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[SceneShader.MaxLights];
     private readonly Vector4[] _lightSpot = new Vector4[SceneShader.MaxLights];
-    private readonly int[] _masks = new int[SceneShader.GridCells * SceneShader.GridCells];
-    private readonly float[] _cellMask = new float[SceneShader.GridCells * SceneShader.GridCells];
-    private readonly Raylib_cs.Texture2D[] _cellTextures = new Raylib_cs.Texture2D[CellTextureCopies];
-    private int _cellFrame;
-    private Raylib_cs.Texture2D CellTexture => _cellTextures[_cellFrame % CellTextureCopies];
-    private Vector2 _gridOrigin;
+    private readonly LightGrid _lightGrid = new();
     private int _lightCount;
     private Light? _moon;
 
@@ -99,6 +94,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCallsLastFrame { get; private set; }
     public int TrianglesLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
+
+    /// <summary>Whether each pixel visits only the lights that can reach its cell of the grid (as the game plays; off, every pixel visits every light, which looks the same).</summary>
+    public bool CullLights { get; set; } = true;
 
     /// <summary>Multiplies the distances at which characters take their coarser shapes' levels (1 as the game plays; below 1 they keep their detail further off).</summary>
     public float DetailScale { get; set; } = 1f;
@@ -122,15 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _merger = new ModelMerger(_owner);
         _visible = Visible;
         _placeModels = PlaceModels;
-        for (var i = 0; i < CellTextureCopies; i++)
-        {
-            fixed (float* data = _cellMask)
-            {
-                var id = Rlgl.LoadTexture(data, SceneShader.GridCells, SceneShader.GridCells, PixelFormat.UncompressedR32, 1);
-                _cellTextures[i] = new Raylib_cs.Texture2D { Id = id, Width = SceneShader.GridCells, Height = SceneShader.GridCells, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-            }
-            Raylib.SetTextureFilter(_cellTextures[i], TextureFilter.Point);
-        }
+        _lightGrid.CreateTextures();
     }
 
     private bool ShaderReady => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
@@ -146,9 +136,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetUpCamera(camera, width / (float)height);
 
-        // The lights' grid goes up before anything of this frame is drawn (see CellTextureCopies).
+        // The lights' grid goes up before anything of this frame is drawn (see LightGrid's copies).
         SelectLights(engine);
-        FillLightGrid();
+        _lightGrid.Fill(_cameraPos, _settings.GroundHeight, _lightPosRange.AsSpan(0, _lightCount), _lightSpot.AsSpan(0, _lightCount), CullLights);
+        _lightGrid.Upload();
         DrawSky(width, height);
         Rlgl.DrawRenderBatchActive();
         var (opaque, blended) = Collect(engine);
@@ -187,7 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableShader(_shader.Id);
             Rlgl.ActiveTextureSlot(CellTextureSlot);
-            Rlgl.EnableTexture(CellTexture.Id);
+            Rlgl.EnableTexture(_lightGrid.Texture.Id);
             Rlgl.ActiveTextureSlot(0);
             UploadFrameUniforms(engine, _loc);
             Material? last = null;
@@ -354,95 +345,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var t = light.Transform;
             var pos = t.Position;
             _lightPosRange[i] = new Vector4(pos, light.Range);
-            _lightColor[i] = new Vector4(light.Color * light.CurrentIntensity, 0);
-            _lightSpot[i] = light.Kind == LightKind.Spot
-                ? new Vector4(t.Forward, MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * MathF.PI / 360f))
-                : new Vector4(0, 0, 1, -3f);
-        }
-    }
-
-    /// <summary>Marks, for each cell of the grid around the camera, which selected lights reach it.</summary>
-    private void FillLightGrid()
-    {
-        const int n = SceneShader.GridCells;
-        const float cell = SceneShader.CellSize;
-        _gridOrigin = new Vector2(MathF.Floor(_cameraPos.X / cell) * cell - n / 2 * cell, MathF.Floor(_cameraPos.Z / cell) * cell - n / 2 * cell);
-        Array.Clear(_masks);
-        for (var i = 0; i < _lightCount; i++)
-        {
-            var pr = _lightPosRange[i];
-            var x = pr.X - _gridOrigin.X;
-            var z = pr.Z - _gridOrigin.Y;
-            var range = pr.W;
-            var x0 = Math.Max(0, (int)MathF.Floor((x - range) / cell));
-            var x1 = Math.Min(n - 1, (int)MathF.Floor((x + range) / cell));
-            var z0 = Math.Max(0, (int)MathF.Floor((z - range) / cell));
-            var z1 = Math.Min(n - 1, (int)MathF.Floor((z + range) / cell));
-            var bit = 1 << i;
-            var cone = SpotColumns.Of(_lightSpot[i]);
-            for (var cz = z0; cz <= z1; cz++)
-            for (var cx = x0; cx <= x1; cx++)
-            {
-                // The nearest point of the cell to the light, on the ground plane.
-                var dx = x - Math.Clamp(x, cx * cell, (cx + 1) * cell);
-                var dz = z - Math.Clamp(z, cz * cell, (cz + 1) * cell);
-                if (dx * dx + dz * dz > range * range) continue;
-                if (cone.Reaches((cx + 0.5f) * cell - x, (cz + 0.5f) * cell - z, cell * 0.7072f)) _masks[cz * n + cx] |= bit;
-            }
-        }
-        // Masks of up to 16 bits are exact in a float texel.
-        for (var i = 0; i < _masks.Length; i++) _cellMask[i] = _masks[i];
-        _cellFrame++;
-        Raylib.UpdateTexture(CellTexture, _cellMask);
-    }
-
-    /// <summary>
-    /// Which columns of the light grid a spot's cone can reach: a cell is left out only when no point
-    /// above or below it lies inside the cone, so the pixels it drops would have had none of the
-    /// spot's light. A helmet lamp pointing ahead lights a narrow wedge of cells, not the disc of its
-    /// range, and the crowd's ground behind it does not pay for it.
-    /// </summary>
-    private readonly struct SpotColumns
-    {
-        private readonly bool _isSpot;
-        private readonly bool _wide;
-        private readonly Vector2 _flatAxis;
-        private readonly float _flatLength;
-        private readonly float _upright;
-        private readonly float _sin;
-        private readonly float _cos;
-
-        private SpotColumns(Vector3 axis, float cosOuter)
-        {
-            _isSpot = true;
-            var flat = new Vector2(axis.X, axis.Z);
-            _flatLength = flat.Length();
-            _flatAxis = _flatLength > 1e-6f ? flat / _flatLength : Vector2.Zero;
-            _upright = MathF.Abs(axis.Y);
-            // A little wider than the cone, for rounding.
-            var angle = MathF.Min(MathF.PI, MathF.Acos(Math.Clamp(cosOuter, -1f, 1f)) + 0.02f);
-            (_sin, _cos) = MathF.SinCos(angle);
-            _wide = angle >= MathF.PI / 2;
-        }
-
-        /// <summary>The columns of a light as the shader sees it (xyz axis, w the outer cone's cosine; below -1 for a point light).</summary>
-        public static SpotColumns Of(Vector4 spot) => spot.W < -1f ? default : new SpotColumns(new Vector3(spot.X, spot.Y, spot.Z), spot.W);
-
-        /// <summary>Whether the cone reaches the column of a cell centred <paramref name="dx"/>, <paramref name="dz"/> from the light, of bounding radius <paramref name="reach"/>.</summary>
-        public bool Reaches(float dx, float dz, float reach)
-        {
-            if (!_isSpot || _wide) return true;
-            var d = new Vector2(dx, dz);
-            var length = d.Length();
-            if (length <= reach) return true;
-            d /= length;
-            // The angle round the vertical between the axis and the cell, less the cell's own width.
-            var cosPhi = Vector2.Dot(d, _flatAxis);
-            var sinPhi = MathF.Abs(d.X * _flatAxis.Y - d.Y * _flatAxis.X);
-            var phi = MathF.Max(0f, MathF.Atan2(sinPhi, cosPhi) - MathF.Asin(MathF.Min(1f, reach / length)));
-            // Nearest to the axis in the column's half-plane: towards it (off by the axis's sideways
-            // part), or, when the column lies behind, straight up or down.
-            return MathF.Cos(phi) >= 0 ? _flatLength * MathF.Sin(phi) <= _sin : _upright >= _cos;
+            _lightPos[i] = new Vector4(pos, 1f / (light.Range * light.Range));
+            var spot = light.Kind == LightKind.Spot;
+            var cosOuter = spot ? MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * MathF.PI / 360f) : PointLightCone;
+            _lightSpot[i] = new Vector4(spot ? t.Forward : Vector3.UnitZ, cosOuter);
+            // A spot fades in over the outer 65 % of its cone's cosines (a point light's 45 % of a
+            // cone that never closes, so it never fades).
+            _lightColor[i] = new Vector4(light.Color * light.CurrentIntensity, 1f / ((1f - cosOuter) * (spot ? 0.65f : 0.45f)));
         }
     }
 
@@ -484,11 +393,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(loc.LightCount, _lightCount);
         if (_lightCount > 0)
         {
-            var origin = _gridOrigin;
+            var origin = _lightGrid.Origin;
             if (loc.GridOrigin >= 0) Rlgl.SetUniform(loc.GridOrigin, &origin, (int)ShaderUniformDataType.Vec2, 1);
-            SetFloat(loc.CellSize, SceneShader.CellSize);
+            SetFloat(loc.CellSize, LightGrid.CellSize);
+            SetFloat(loc.GroundHeight, _lightGrid.Ground);
             SetInt(loc.CellMasks, CellTextureSlot);
-            fixed (Vector4* p = _lightPosRange) Rlgl.SetUniform(loc.LightPosRange, p, (int)ShaderUniformDataType.Vec4, _lightCount);
+            fixed (Vector4* p = _lightPos) Rlgl.SetUniform(loc.LightPos, p, (int)ShaderUniformDataType.Vec4, _lightCount);
             fixed (Vector4* p = _lightColor) Rlgl.SetUniform(loc.LightColor, p, (int)ShaderUniformDataType.Vec4, _lightCount);
             fixed (Vector4* p = _lightSpot) Rlgl.SetUniform(loc.LightSpot, p, (int)ShaderUniformDataType.Vec4, _lightCount);
         }
@@ -842,7 +752,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu.Source is { } source && ReferenceEquals(source.HostHandle, gpu)) source.HostHandle = null;
         }
         _uploaded.Clear();
-        foreach (var texture in _cellTextures) Raylib.UnloadTexture(texture);
+        _lightGrid.Dispose();
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadTexture(_disc);
         if (ShaderReady) Raylib.UnloadShader(_shader);
@@ -883,12 +793,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int InvGamma = Raylib.GetShaderLocation(shader, "u_invGamma");
         public readonly int MoonDir = Raylib.GetShaderLocation(shader, "u_moonDir");
         public readonly int MoonColor = Raylib.GetShaderLocation(shader, "u_moonColor");
-        public readonly int LightPosRange = Raylib.GetShaderLocation(shader, "u_lightPosRange");
+        public readonly int LightPos = Raylib.GetShaderLocation(shader, "u_lightPos");
         public readonly int LightColor = Raylib.GetShaderLocation(shader, "u_lightColor");
         public readonly int LightSpot = Raylib.GetShaderLocation(shader, "u_lightSpot");
         public readonly int LightCount = Raylib.GetShaderLocation(shader, "u_lightCount");
         public readonly int GridOrigin = Raylib.GetShaderLocation(shader, "u_gridOrigin");
         public readonly int CellSize = Raylib.GetShaderLocation(shader, "u_cellSize");
+        public readonly int GroundHeight = Raylib.GetShaderLocation(shader, "u_groundHeight");
         public readonly int CellMasks = Raylib.GetShaderLocation(shader, "u_cellMasks");
         public readonly int Parts = Raylib.GetShaderLocation(shader, "u_parts");
     }

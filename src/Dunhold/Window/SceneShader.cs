@@ -17,12 +17,6 @@ internal static class SceneShader
     /// <summary>Point and spot lights uploaded per frame.</summary>
     public const int MaxLights = 16;
 
-    /// <summary>Cells per side of the light grid around the camera.</summary>
-    public const int GridCells = 64;
-
-    /// <summary>Side of a light-grid cell in scene units (the grid spans 128 units, past which the fog has the scene).</summary>
-    public const float CellSize = 2f;
-
     // Attribute names are the ones raylib binds to its fixed locations (0 position, 2 normal).
     public const string Vertex = """
         #version 330
@@ -43,6 +37,9 @@ internal static class SceneShader
             gl_Position = u_viewProj * world;
         }
         """;
+
+    /// <summary>A float as a GLSL literal.</summary>
+    private static string Glsl(float value) => value.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The most parts of a model drawn merged (three rows of a 3×4 transform each).</summary>
     public const int MaxModelParts = 64;
@@ -112,12 +109,12 @@ internal static class SceneShader
     /// stage (inputs of the same names) instead of from uniforms, so a part looks exactly as it
     /// does drawn alone.
     /// </summary>
-    public static readonly string ModelFragment = Fragment.Replace(MaterialUniforms, MaterialInputs, StringComparison.Ordinal);
+    public static string ModelFragment => Fragment.Replace(MaterialUniforms, MaterialInputs, StringComparison.Ordinal);
 
-    public const string Fragment = """
+    public static readonly string Fragment = $$"""
         #version 330
         #define MAX_LIGHTS 16
-        #define GRID 64
+        #define GRID {{LightGrid.Cells}}
 
         in vec3 v_world;
         in vec3 v_normal;
@@ -137,17 +134,20 @@ internal static class SceneShader
         uniform vec3 u_moonDir;
         uniform vec3 u_moonColor;
 
-        // xyz position, w range | rgb colour * intensity | xyz spot axis, w cos of the outer cone (-3 for a point light)
-        uniform vec4 u_lightPosRange[MAX_LIGHTS];
+        // xyz position, w one over the range squared | rgb colour * intensity, w one over the width of
+        // the spot's fade in cosines | xyz spot axis, w cos of the outer cone (-3 for a point light)
+        uniform vec4 u_lightPos[MAX_LIGHTS];
         uniform vec4 u_lightColor[MAX_LIGHTS];
         uniform vec4 u_lightSpot[MAX_LIGHTS];
         uniform int u_lightCount;
 
-        // Which lights reach each cell of the grid around the camera: one bit per light. The
-        // masks live in a small float texture rather than in uniforms: every uniform change
-        // between draws makes the driver copy the whole uniform block again.
+        // Which lights reach each cell of the grid around the camera: one bit per light, in layers
+        // of GRID rows, the first for the cell's whole column, then one for each band of heights
+        // above the ground. The masks live in a small float texture rather than in uniforms: every
+        // uniform change between draws makes the driver copy the whole uniform block again.
         uniform vec2 u_gridOrigin;
         uniform float u_cellSize;
+        uniform float u_groundHeight;
         uniform sampler2D u_cellMasks;
 
         out vec4 finalColor;
@@ -224,7 +224,10 @@ internal static class SceneShader
 
             ivec2 cell = ivec2(floor((v_world.xz - u_gridOrigin) / u_cellSize));
             bool inGrid = cell.x >= 0 && cell.y >= 0 && cell.x < GRID && cell.y < GRID;
-            float cellMask = texelFetch(u_cellMasks, clamp(cell, ivec2(0), ivec2(GRID - 1)), 0).r;
+            float above = v_world.y - u_groundHeight;
+            int layer = above < {{Glsl(LightGrid.BandEdges[0])}} || above >= {{Glsl(LightGrid.BandEdges[4])}} ? 0
+                : 1 + int(above >= {{Glsl(LightGrid.BandEdges[1])}}) + int(above >= {{Glsl(LightGrid.BandEdges[2])}}) + int(above >= {{Glsl(LightGrid.BandEdges[3])}});
+            float cellMask = texelFetch(u_cellMasks, clamp(cell, ivec2(0), ivec2(GRID - 1)) + ivec2(0, layer * GRID), 0).r;
             uint mask = inGrid ? uint(cellMask + 0.5) : 0u;
 
             // Visit only the lights of this cell. Software rasterisers run every branch for a
@@ -234,13 +237,15 @@ internal static class SceneShader
             {
                 uint lowest = mask & (~mask + 1u);
                 mask ^= lowest;
-                int i = int(log2(float(lowest)) + 0.5);
+                // The bit's index is the exponent of the power of two it makes as a float.
+                int i = (floatBitsToInt(float(lowest)) >> 23) - 127;
 
-                vec4 pr = u_lightPosRange[i];
+                vec4 pr = u_lightPos[i];
                 vec3 toLight = pr.xyz - v_world;
                 float d2 = dot(toLight, toLight);
-                float x2 = d2 / (pr.w * pr.w);
-                vec3 l = toLight * inversesqrt(max(d2, 1e-8));
+                float x2 = d2 * pr.w;
+                float inverseDistance = inversesqrt(max(d2, 1e-8));
+                vec3 l = toLight * inverseDistance;
                 float lambert = max(dot(n, l), 0.0);
 
                 // An inverse square in units of the range, windowed smoothly to zero at the range.
@@ -250,14 +255,16 @@ internal static class SceneShader
                 // Spots fade over most of their cone, so the beam has a bright heart and no hard rim;
                 // point lights carry a cone that never closes (w = -3, which keeps the fade below -1).
                 vec4 spot = u_lightSpot[i];
+                vec4 lightColor = u_lightColor[i];
                 float isSpot = step(-1.5, spot.w);
-                attenuation *= smoothstep(spot.w, mix(spot.w, 1.0, mix(0.45, 0.65, isSpot)), dot(-l, spot.xyz));
+                float t = clamp((dot(-l, spot.xyz) - spot.w) * lightColor.w, 0.0, 1.0);
+                attenuation *= t * t * (3.0 - 2.0 * t);
                 // A lamp's exposure by distance: a surface within arm's length of a spot takes less
                 // of it, so a hand lamp held to a wall lights it without burning it white.
-                float lightDistance = d2 * inversesqrt(max(d2, 1e-8));
+                float lightDistance = d2 * inverseDistance;
                 attenuation *= mix(1.0, mix(0.3, 1.0, smoothstep(0.25, 3.0, lightDistance)), isSpot);
 
-                vec3 radiance = u_lightColor[i].rgb * (attenuation * lambert);
+                vec3 radiance = lightColor.rgb * (attenuation * lambert);
                 light += radiance;
                 vec3 h = normalize(l + view);
                 highlight += radiance * pow32(max(dot(n, h), 0.0));

@@ -51,6 +51,9 @@ public sealed class WindowHost : IScreenCapture
 
     /// <summary>Multiplies the distances at which characters are drawn coarser (see <see cref="SceneRenderer.DetailScale"/>).</summary>
     internal float DetailScale { get; set; } = 1f;
+
+    /// <summary>Whether pixels visit only the lights that can reach them (see <see cref="SceneRenderer.CullLights"/>).</summary>
+    internal bool CullLights { get; set; } = true;
     private UIRenderer? _ui;
     private AudioOutput? _audio;
     private QuickClicks? _clicks;
@@ -422,6 +425,7 @@ public sealed class WindowHost : IScreenCapture
         Colors.DisplayGamma = Math.Clamp(_settings.Gamma, GameSettings.MinGamma, GameSettings.MaxGamma);
 
         _scene!.DetailScale = DetailScale;
+        _scene.CullLights = CullLights;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Colors.ToScreen(_engine.RenderSettings.SkyColor));
         _scene!.Draw(_engine, width, height);

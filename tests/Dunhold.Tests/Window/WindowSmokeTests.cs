@@ -245,28 +245,45 @@ public sealed class WindowSmokeTests : IDisposable
     {
         Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
 
-        (Png Picture, int Triangles) Crowd(float detailScale)
-        {
-            var engine = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
-            RenderBenchScene.Build(engine, boxes: 0, lights: 2);
-            for (var i = 0; i < 16; i++)
-            {
-                var soldier = Dunhold.Game.Scenes.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform;
-                soldier.Position = new Vector3(i % 8 * 0.8f - 2.8f, 0, 11 + i / 8 * 1.2f);
-                soldier.LocalEulerAngles = new Vector3(0, 150 + i * 7, 0);
-            }
-            var host = new WindowHost(engine, new GameSettings { WindowWidth = 960, WindowHeight = 540 }) { DetailScale = detailScale };
-            var shot = Path.Combine(_folder, $"crowd-{detailScale}.png");
-            var result = WindowThread.Run(() => host.RunRenderBench(2, _ => (new Vector3(0, 1.7f, 0), new Vector3(0, 1f, 11.6f)), shot));
-            return (Png.Load(shot), result.Triangles);
-        }
-
-        var full = Crowd(0.3f);
-        var coarser = Crowd(1f);
+        var full = CrowdShot(detailScale: 0.3f);
+        var coarser = CrowdShot(detailScale: 1f);
         Assert.True(coarser.Triangles < full.Triangles * 0.8, $"{coarser.Triangles} triangles coarser against {full.Triangles} in full");
         var (mean, largest) = full.Picture.DifferenceFrom(coarser.Picture);
         Assert.True(full.Picture.DistinctColours() > 100, "the crowd was not drawn");
         Assert.True(mean < 0.001 && largest < 0.035, $"the coarser crowd looks different: mean {mean:0.0000}, largest block {largest:0.000}");
+    }
+
+    /// <summary>
+    /// Each pixel visits only the lights the grid keeps for its cell and height: the crowd's helmet
+    /// lamps and the yard's lights give the same picture as when every pixel visits every light.
+    /// </summary>
+    [SkippableFact]
+    public void Lights_kept_from_cells_they_cannot_reach_change_no_pixel()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+
+        var culled = CrowdShot(detailScale: 1f, cullLights: true);
+        var everyLight = CrowdShot(detailScale: 1f, cullLights: false);
+        var (mean, largest) = everyLight.Picture.DifferenceFrom(culled.Picture);
+        Assert.True(everyLight.Picture.DistinctColours() > 100, "the crowd was not drawn");
+        Assert.True(mean < 0.0005 && largest < 0.004, $"the lights' grid changed the picture: mean {mean:0.00000}, largest block {largest:0.0000}");
+    }
+
+    /// <summary>Sixteen soldiers with their helmet lamps a dozen units off in the bench's yard, drawn once.</summary>
+    private (Png Picture, int Triangles) CrowdShot(float detailScale, bool cullLights = true)
+    {
+        var engine = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
+        RenderBenchScene.Build(engine, boxes: 0, lights: 2);
+        for (var i = 0; i < 16; i++)
+        {
+            var soldier = Dunhold.Game.Scenes.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform;
+            soldier.Position = new Vector3(i % 8 * 0.8f - 2.8f, 0, 11 + i / 8 * 1.2f);
+            soldier.LocalEulerAngles = new Vector3(0, 150 + i * 7, 0);
+        }
+        var host = new WindowHost(engine, new GameSettings { WindowWidth = 960, WindowHeight = 540 }) { DetailScale = detailScale, CullLights = cullLights };
+        var shot = Path.Combine(_folder, $"crowd-{detailScale}-{cullLights}.png");
+        var result = WindowThread.Run(() => host.RunRenderBench(2, _ => (new Vector3(0, 1.7f, 0), new Vector3(0, 1f, 11.6f)), shot));
+        return (Png.Load(shot), result.Triangles);
     }
 
     /// <summary>A decoded screenshot with the few measures the checks need.</summary>
