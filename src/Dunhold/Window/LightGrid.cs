@@ -34,7 +34,7 @@ internal sealed unsafe class LightGrid : IDisposable
     public const int Layers = 5;
 
     /// <summary>How many times a box on a cone's rim is halved to tell whether the cone meets it.</summary>
-    private const int SplitDepth = 4;
+    private const int SplitDepth = 2;
 
     // Written into one of these in turn: a software rasteriser may still be filling the last
     // frame's pixels when the next frame begins, and writing a texture they read would wait for them.
@@ -122,10 +122,11 @@ internal sealed unsafe class LightGrid : IDisposable
         var cone = Cone.Of(light, range, spot);
         var x = light.X - Origin.X;
         var z = light.Z - Origin.Y;
-        var x0 = Math.Max(0, (int)MathF.Floor((x - range) / CellSize));
-        var x1 = Math.Min(Cells - 1, (int)MathF.Floor((x + range) / CellSize));
-        var z0 = Math.Max(0, (int)MathF.Floor((z - range) / CellSize));
-        var z1 = Math.Min(Cells - 1, (int)MathF.Floor((z + range) / CellSize));
+        var (low, high) = cone.Bounds();
+        var x0 = Math.Max(0, (int)MathF.Floor((low.X - Origin.X) / CellSize));
+        var x1 = Math.Min(Cells - 1, (int)MathF.Floor((high.X - Origin.X) / CellSize));
+        var z0 = Math.Max(0, (int)MathF.Floor((low.Y - Origin.Y) / CellSize));
+        var z1 = Math.Min(Cells - 1, (int)MathF.Floor((high.Y - Origin.Y) / CellSize));
         var bit = 1 << index;
         var edges = BandEdges;
         for (var cz = z0; cz <= z1; cz++)
@@ -135,15 +136,17 @@ internal sealed unsafe class LightGrid : IDisposable
             var dx = x - Math.Clamp(x, cx * CellSize, (cx + 1) * CellSize);
             var dz = z - Math.Clamp(z, cz * CellSize, (cz + 1) * CellSize);
             if (dx * dx + dz * dz > range * range) continue;
-            if (!cone.ReachesColumn((cx + 0.5f) * CellSize - x, (cz + 0.5f) * CellSize - z, CellSize * 0.7072f)) continue;
+            // The column holds every light in range; the bands only those whose cones meet them,
+            // and a cone that misses the whole stack of bands misses each.
             var cell = cz * Cells + cx;
             _masks[cell] |= bit;
-
-            var min = new Vector3(Origin.X + cx * CellSize, 0, Origin.Y + cz * CellSize);
+            var min = new Vector3(Origin.X + cx * CellSize, Ground + edges[0], Origin.Y + cz * CellSize);
+            var max = new Vector3(min.X + CellSize, Ground + edges[^1], min.Z + CellSize);
+            if (!cone.ReachesBox(min, max, depth: 0)) continue;
             for (var b = 0; b < edges.Length - 1; b++)
             {
                 min.Y = Ground + edges[b];
-                var max = new Vector3(min.X + CellSize, Ground + edges[b + 1], min.Z + CellSize);
+                max.Y = Ground + edges[b + 1];
                 if (cone.ReachesBox(min, max)) _masks[(b + 1) * Cells * Cells + cell] |= bit;
             }
         }
@@ -165,9 +168,6 @@ internal sealed unsafe class LightGrid : IDisposable
         private readonly float _range;
         private readonly bool _narrow;
         private readonly Vector3 _axis;
-        private readonly Vector2 _flatAxis;
-        private readonly float _flatLength;
-        private readonly float _upright;
         private readonly float _sin;
         private readonly float _cos;
 
@@ -178,10 +178,6 @@ internal sealed unsafe class LightGrid : IDisposable
             var angle = MathF.Min(MathF.PI, MathF.Acos(Math.Clamp(cosOuter, -1f, 1f)) + 0.02f);
             _narrow = angle < MathF.PI / 2;
             _axis = axis;
-            var flat = new Vector2(axis.X, axis.Z);
-            _flatLength = flat.Length();
-            _flatAxis = _flatLength > 1e-6f ? flat / _flatLength : Vector2.Zero;
-            _upright = MathF.Abs(axis.Y);
             (_sin, _cos) = MathF.SinCos(angle);
         }
 
@@ -189,29 +185,23 @@ internal sealed unsafe class LightGrid : IDisposable
             spot.W < -1f ? new Cone(apex, range, Vector3.UnitZ, -1f) : new Cone(apex, range, Vector3.Normalize(new Vector3(spot.X, spot.Y, spot.Z)), spot.W);
 
         /// <summary>
-        /// Whether the cone reaches the vertical line of a cell centred <paramref name="dx"/>,
-        /// <paramref name="dz"/> from the apex, of bounding radius <paramref name="reach"/>, at any height.
+        /// The corners (x, z) of a box on the ground plane round all the light reaches: its range's
+        /// square, or for a narrow cone the box round the apex and the disc that closes the cone
+        /// one range along its axis.
         /// </summary>
-        public bool ReachesColumn(float dx, float dz, float reach)
+        public (Vector2 Low, Vector2 High) Bounds()
         {
-            if (!_narrow) return true;
-            var d = new Vector2(dx, dz);
-            var length = d.Length();
-            if (length <= reach) return true;
-            d /= length;
-            // The angle round the vertical between the axis and the cell, less the cell's own width.
-            var cosPhi = Vector2.Dot(d, _flatAxis);
-            var sinPhi = MathF.Abs(d.X * _flatAxis.Y - d.Y * _flatAxis.X);
-            var phi = MathF.Max(0f, MathF.Atan2(sinPhi, cosPhi) - MathF.Asin(MathF.Min(1f, reach / length)));
-            // Nearest to the axis in the column's half-plane: towards it (off by the axis's sideways
-            // part), or, when the column lies behind, straight up or down.
-            return MathF.Cos(phi) >= 0 ? _flatLength * MathF.Sin(phi) <= _sin : _upright >= _cos;
+            var apex = new Vector2(_apex.X, _apex.Z);
+            var square = new Vector2(_range);
+            if (!_narrow) return (apex - square, apex + square);
+            var end = new Vector2(_apex.X + _axis.X * _range, _apex.Z + _axis.Z * _range);
+            var radius = _range * _sin / _cos;
+            var disc = new Vector2(radius * MathF.Sqrt(MathF.Max(0f, 1f - _axis.X * _axis.X)), radius * MathF.Sqrt(MathF.Max(0f, 1f - _axis.Z * _axis.Z)));
+            return (Vector2.Max(apex - square, Vector2.Min(apex, end - disc)), Vector2.Min(apex + square, Vector2.Max(apex, end + disc)));
         }
 
         /// <summary>Whether some point of the box lies within the range and inside the cone.</summary>
-        public bool ReachesBox(Vector3 min, Vector3 max) => ReachesBox(min, max, SplitDepth);
-
-        private bool ReachesBox(Vector3 min, Vector3 max, int depth)
+        public bool ReachesBox(Vector3 min, Vector3 max, int depth = SplitDepth)
         {
             var nearest = Vector3.Clamp(_apex, min, max);
             if (Vector3.DistanceSquared(nearest, _apex) > _range * _range) return false;

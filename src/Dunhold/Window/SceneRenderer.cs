@@ -65,6 +65,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float PointLightCone = -3f;
     private readonly SideWork _placing = new("Placing characters");
     private readonly Action _placeModels;
+    private readonly SideWork _filling = new("Filling the lights' grid");
+    private readonly Action _fillLightGrid;
     private int _claimedCount;
 
     private readonly Light?[] _selected = new Light?[SceneShader.MaxLights];
@@ -120,6 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _merger = new ModelMerger(_owner);
         _visible = Visible;
         _placeModels = PlaceModels;
+        _fillLightGrid = () => _lightGrid.Fill(_cameraPos, _settings.GroundHeight, _lightPosRange.AsSpan(0, _lightCount), _lightSpot.AsSpan(0, _lightCount), CullLights);
         _lightGrid.CreateTextures();
     }
 
@@ -136,21 +139,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetUpCamera(camera, width / (float)height);
 
-        // The lights' grid goes up before anything of this frame is drawn (see LightGrid's copies).
+        // The lights' grid is filled on the side while the sky is drawn and the draw list made, and
+        // goes up before anything that reads it is drawn.
         SelectLights(engine);
-        _lightGrid.Fill(_cameraPos, _settings.GroundHeight, _lightPosRange.AsSpan(0, _lightCount), _lightSpot.AsSpan(0, _lightCount), CullLights);
-        _lightGrid.Upload();
-        DrawSky(width, height);
-        Rlgl.DrawRenderBatchActive();
-        var (opaque, blended) = Collect(engine);
-        var crowd = ShaderReady && _claimedCount >= CrowdToOverlap;
-        if (crowd) _placing.Start(_placeModels);
+        _filling.Start(_fillLightGrid);
         try
         {
+            DrawSky(width, height);
+            Rlgl.DrawRenderBatchActive();
+            var (opaque, blended) = Collect(engine);
+            _filling.Join();
+            _lightGrid.Upload();
+            var crowd = ShaderReady && _claimedCount >= CrowdToOverlap;
+            if (crowd) _placing.Start(_placeModels);
             DrawWorld(engine, opaque, blended, crowd);
         }
         finally
         {
+            _filling.Join();
             _placing.Join();
         }
 
@@ -744,6 +750,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _placing.Dispose();
+        _filling.Dispose();
         _batcher.Dispose();
         _merger.Dispose();
         foreach (var gpu in _uploaded)
