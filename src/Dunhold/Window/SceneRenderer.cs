@@ -298,6 +298,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var horizon = ScreenY(_cameraPos + flat * 1000f, height);
         var high = ScreenY(_cameraPos + Vector3.Normalize(flat + Vector3.UnitY * 1.2f) * 1000f, height);
 
+        // The frame was cleared to the sky's colour, which is what shows above the gradient. Below
+        // the horizon the fog's colour is cleared in: a clear costs a software rasteriser far less
+        // than a blended rectangle over half the screen.
         var sky = Colors.ToScreen(_settings.SkyColor);
         var fog = Colors.ToScreen(_settings.FogColor);
         if (horizon is { } hy)
@@ -306,9 +309,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var span = MathF.Max(1f, hy - top);
             var y0 = (int)MathF.Floor(top);
             Raylib.DrawRectangleGradientV(0, y0, width, (int)MathF.Ceiling(span), sky, fog);
-            if (y0 > 0) Raylib.DrawRectangle(0, 0, width, y0, sky);
-            var below = (int)MathF.Floor(hy);
-            if (below < height) Raylib.DrawRectangle(0, below, width, height - below, fog);
+            var below = Math.Max(0, (int)MathF.Floor(hy));
+            if (below < height)
+            {
+                Raylib.BeginScissorMode(0, below, width, height - below);
+                Raylib.ClearBackground(fog);
+                Raylib.EndScissorMode();
+            }
         }
     }
 
