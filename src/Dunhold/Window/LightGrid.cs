@@ -41,9 +41,14 @@ internal sealed unsafe class LightGrid : IDisposable
     private const int TextureCopies = 3;
 
     private readonly int[] _masks = new int[Cells * Cells * Layers];
-    private readonly float[] _texels = new float[Cells * Cells * Layers];
+    private readonly float[] _texels = new float[Cells * Cells];
     private readonly Texture2D[] _textures = new Texture2D[TextureCopies];
     private int _frame;
+
+    // The cells any light marked in the last fill, and those written into each texture: only their
+    // union is sent, which clears what a copy still held and writes what is new.
+    private Cells2 _marked;
+    private readonly Cells2[] _written = new Cells2[TextureCopies];
 
     /// <summary>The world position (x, z) of the grid's first corner, after the last <see cref="Fill"/>.</summary>
     public Vector2 Origin { get; private set; }
@@ -57,7 +62,9 @@ internal sealed unsafe class LightGrid : IDisposable
     /// <summary>Makes the grid's textures; needs a window. A grid only filled and read needs none.</summary>
     public void CreateTextures()
     {
-        fixed (float* data = _texels)
+        // Each copy starts with no light anywhere; from then on only what changes is sent.
+        var empty = new float[Cells * Cells * Layers];
+        fixed (float* data = empty)
         {
             for (var i = 0; i < TextureCopies; i++)
             {
@@ -81,19 +88,38 @@ internal sealed unsafe class LightGrid : IDisposable
         if (!cull)
         {
             Array.Fill(_masks, (1 << positionRange.Length) - 1);
+            _marked = new Cells2(0, 0, Cells - 1, Cells - 1);
             return;
         }
         Array.Clear(_masks);
+        _marked = Cells2.None;
         for (var i = 0; i < positionRange.Length; i++) Mark(i, positionRange[i], spot[i]);
     }
 
     /// <summary>Hands the grid to the shader's texture (the next of the copies).</summary>
     public void Upload()
     {
-        // Masks of up to 16 bits are exact in a float texel.
-        for (var i = 0; i < _masks.Length; i++) _texels[i] = _masks[i];
         _frame++;
-        Raylib.UpdateTexture(Texture, _texels);
+        var copy = _frame % TextureCopies;
+        var sent = _marked.Union(_written[copy]);
+        _written[copy] = _marked;
+        if (sent.IsEmpty) return;
+        var width = sent.X1 - sent.X0 + 1;
+        var height = sent.Z1 - sent.Z0 + 1;
+        fixed (float* texels = _texels)
+        {
+            for (var layer = 0; layer < Layers; layer++)
+            {
+                // Masks of up to 16 bits are exact in a float texel.
+                var at = 0;
+                for (var z = sent.Z0; z <= sent.Z1; z++)
+                {
+                    var row = (layer * Cells + z) * Cells;
+                    for (var x = sent.X0; x <= sent.X1; x++) _texels[at++] = _masks[row + x];
+                }
+                Raylib.UpdateTextureRec(Texture, new Rectangle(sent.X0, layer * Cells + sent.Z0, width, height), texels);
+            }
+        }
     }
 
     /// <summary>The lights the shader visits for a pixel at <paramref name="world"/>: the same lookup as its own.</summary>
@@ -127,6 +153,8 @@ internal sealed unsafe class LightGrid : IDisposable
         var x1 = Math.Min(Cells - 1, (int)MathF.Floor((high.X - Origin.X) / CellSize));
         var z0 = Math.Max(0, (int)MathF.Floor((low.Y - Origin.Y) / CellSize));
         var z1 = Math.Min(Cells - 1, (int)MathF.Floor((high.Y - Origin.Y) / CellSize));
+        if (x0 > x1 || z0 > z1) return;
+        _marked = _marked.Union(new Cells2(x0, z0, x1, z1));
         var bit = 1 << index;
         var edges = BandEdges;
         for (var cz = z0; cz <= z1; cz++)
@@ -150,6 +178,17 @@ internal sealed unsafe class LightGrid : IDisposable
                 if (cone.ReachesBox(min, max)) _masks[(b + 1) * Cells * Cells + cell] |= bit;
             }
         }
+    }
+
+    /// <summary>A rectangle of cells, corners included; empty when its far corner is before its near one.</summary>
+    private readonly record struct Cells2(int X0, int Z0, int X1, int Z1)
+    {
+        public static Cells2 None => new(0, 0, -1, -1);
+
+        public bool IsEmpty => X1 < X0 || Z1 < Z0;
+
+        public Cells2 Union(Cells2 other) =>
+            IsEmpty ? other : other.IsEmpty ? this : new(Math.Min(X0, other.X0), Math.Min(Z0, other.Z0), Math.Max(X1, other.X1), Math.Max(Z1, other.Z1));
     }
 
     public void Dispose()
