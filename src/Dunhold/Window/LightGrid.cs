@@ -7,9 +7,9 @@ namespace Dunhold.Window;
 /// Which of the frame's lights can reach each cell of a world grid around the camera, so that a
 /// pixel visits only those: one bit per light, read by <see cref="SceneShader"/> from a float
 /// texture. The grid has layers: the first holds, for each column of the ground plane, the lights
-/// that reach it at any height; the others hold, for bands of heights above the ground
-/// (<see cref="BandEdges"/>), the lights that reach that slab of the cell. A pixel in a band reads
-/// its band, any other pixel the column.
+/// that may reach it at any height (those in range, under the box round a spot's cone); the others
+/// hold, for bands of heights above the ground (<see cref="BandEdges"/>), only the lights that reach
+/// that slab of the cell. A pixel in a band reads its band, any other pixel the column.
 /// </summary>
 /// <remarks>
 /// A cell is left out of a light only when no point of it lies within the light's range and inside
@@ -47,8 +47,8 @@ internal sealed unsafe class LightGrid : IDisposable
 
     // The cells any light marked in the last fill, and those written into each texture: only their
     // union is sent, which clears what a copy still held and writes what is new.
-    private Cells2 _marked;
-    private readonly Cells2[] _written = new Cells2[TextureCopies];
+    private CellRect _marked;
+    private readonly CellRect[] _written = new CellRect[TextureCopies];
 
     /// <summary>The world position (x, z) of the grid's first corner, after the last <see cref="Fill"/>.</summary>
     public Vector2 Origin { get; private set; }
@@ -88,11 +88,11 @@ internal sealed unsafe class LightGrid : IDisposable
         if (!cull)
         {
             Array.Fill(_masks, (1 << positionRange.Length) - 1);
-            _marked = new Cells2(0, 0, Cells - 1, Cells - 1);
+            _marked = new CellRect(0, 0, Cells - 1, Cells - 1);
             return;
         }
         Array.Clear(_masks);
-        _marked = Cells2.None;
+        _marked = CellRect.None;
         for (var i = 0; i < positionRange.Length; i++) Mark(i, positionRange[i], spot[i]);
     }
 
@@ -154,7 +154,7 @@ internal sealed unsafe class LightGrid : IDisposable
         var z0 = Math.Max(0, (int)MathF.Floor((low.Y - Origin.Y) / CellSize));
         var z1 = Math.Min(Cells - 1, (int)MathF.Floor((high.Y - Origin.Y) / CellSize));
         if (x0 > x1 || z0 > z1) return;
-        _marked = _marked.Union(new Cells2(x0, z0, x1, z1));
+        _marked = _marked.Union(new CellRect(x0, z0, x1, z1));
         var bit = 1 << index;
         var edges = BandEdges;
         for (var cz = z0; cz <= z1; cz++)
@@ -164,7 +164,7 @@ internal sealed unsafe class LightGrid : IDisposable
             var dx = x - Math.Clamp(x, cx * CellSize, (cx + 1) * CellSize);
             var dz = z - Math.Clamp(z, cz * CellSize, (cz + 1) * CellSize);
             if (dx * dx + dz * dz > range * range) continue;
-            // The column holds every light in range; the bands only those whose cones meet them,
+            // The column holds every light in range here; the bands only those whose cones meet them,
             // and a cone that misses the whole stack of bands misses each.
             var cell = cz * Cells + cx;
             _masks[cell] |= bit;
@@ -181,13 +181,13 @@ internal sealed unsafe class LightGrid : IDisposable
     }
 
     /// <summary>A rectangle of cells, corners included; empty when its far corner is before its near one.</summary>
-    private readonly record struct Cells2(int X0, int Z0, int X1, int Z1)
+    private readonly record struct CellRect(int X0, int Z0, int X1, int Z1)
     {
-        public static Cells2 None => new(0, 0, -1, -1);
+        public static CellRect None => new(0, 0, -1, -1);
 
         public bool IsEmpty => X1 < X0 || Z1 < Z0;
 
-        public Cells2 Union(Cells2 other) =>
+        public CellRect Union(CellRect other) =>
             IsEmpty ? other : other.IsEmpty ? this : new(Math.Min(X0, other.X0), Math.Min(Z0, other.Z0), Math.Max(X1, other.X1), Math.Max(Z1, other.Z1));
     }
 
