@@ -41,6 +41,15 @@ internal static class SceneShader
     /// <summary>A float as a GLSL literal.</summary>
     private static string Glsl(float value) => value.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The shader's count of the light grid's inner band edges at or below <c>above</c>, as <see cref="LightGrid.LayerOf"/> counts them.</summary>
+    private static string BandSteps()
+    {
+        var steps = new System.Text.StringBuilder();
+        var edges = LightGrid.BandEdges;
+        for (var b = 1; b < edges.Length - 1; b++) steps.Append($" + int(above >= {Glsl(edges[b])})");
+        return steps.ToString();
+    }
+
     /// <summary>The most parts of a model drawn merged (three rows of a 3×4 transform each).</summary>
     public const int MaxModelParts = 64;
 
@@ -103,13 +112,6 @@ internal static class SceneShader
         flat in float u_alpha;
         flat in float u_grain;
         """;
-
-    /// <summary>
-    /// The fragment stage of merged models: the scene's own, with the surface read from the vertex
-    /// stage (inputs of the same names) instead of from uniforms, so a part looks exactly as it
-    /// does drawn alone.
-    /// </summary>
-    public static string ModelFragment => Fragment.Replace(MaterialUniforms, MaterialInputs, StringComparison.Ordinal);
 
     public static readonly string Fragment = $$"""
         #version 330
@@ -225,8 +227,7 @@ internal static class SceneShader
             ivec2 cell = ivec2(floor((v_world.xz - u_gridOrigin) / u_cellSize));
             bool inGrid = cell.x >= 0 && cell.y >= 0 && cell.x < GRID && cell.y < GRID;
             float above = v_world.y - u_groundHeight;
-            int layer = above < {{Glsl(LightGrid.BandEdges[0])}} || above >= {{Glsl(LightGrid.BandEdges[4])}} ? 0
-                : 1 + int(above >= {{Glsl(LightGrid.BandEdges[1])}}) + int(above >= {{Glsl(LightGrid.BandEdges[2])}}) + int(above >= {{Glsl(LightGrid.BandEdges[3])}});
+            int layer = above < {{Glsl(LightGrid.BandEdges[0])}} || above >= {{Glsl(LightGrid.BandEdges[^1])}} ? 0 : 1{{BandSteps()}};
             float cellMask = texelFetch(u_cellMasks, clamp(cell, ivec2(0), ivec2(GRID - 1)) + ivec2(0, layer * GRID), 0).r;
             uint mask = inGrid ? uint(cellMask + 0.5) : 0u;
 
@@ -280,4 +281,11 @@ internal static class SceneShader
             finalColor = vec4(color, u_alpha);
         }
         """;
+
+    /// <summary>
+    /// The fragment stage of merged models: the scene's own, with the surface read from the vertex
+    /// stage (inputs of the same names) instead of from uniforms, so a part looks exactly as it
+    /// does drawn alone.
+    /// </summary>
+    public static readonly string ModelFragment = Fragment.Replace(MaterialUniforms, MaterialInputs, StringComparison.Ordinal);
 }

@@ -48,12 +48,6 @@ public sealed class WindowHost : IScreenCapture
 
     private TextPainter? _text;
     private SceneRenderer? _scene;
-
-    /// <summary>Multiplies the distances at which characters are drawn coarser (see <see cref="SceneRenderer.DetailScale"/>).</summary>
-    internal float DetailScale { get; set; } = 1f;
-
-    /// <summary>Whether pixels visit only the lights that can reach them (see <see cref="SceneRenderer.CullLights"/>).</summary>
-    internal bool CullLights { get; set; } = true;
     private UIRenderer? _ui;
     private AudioOutput? _audio;
     private QuickClicks? _clicks;
@@ -67,6 +61,12 @@ public sealed class WindowHost : IScreenCapture
     private (int Width, int Height) _appliedSize;
     private bool _vsyncFollowsSettings;
     private bool _vsync;
+
+    /// <summary>Multiplies the distances at which characters are drawn coarser (see <see cref="SceneRenderer.DetailScale"/>).</summary>
+    internal float DetailScale { get; set; } = 1f;
+
+    /// <summary>Whether pixels visit only the lights that can reach them (see <see cref="SceneRenderer.CullLights"/>).</summary>
+    internal bool CullLights { get; set; } = true;
 
     public WindowHost(Engine engine, GameSettings settings, string title = "Morvik Chapter 11: Dunhold")
     {
