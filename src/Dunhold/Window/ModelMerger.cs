@@ -60,15 +60,26 @@ internal sealed class ModelMerger : IDisposable
     private Vector2[] _emissionBPart = new Vector2[4096];
     private int[] _indices = new int[8192];
 
+    // The triangles of this frame's models that face the camera, model after model.
+    private ushort[] _frameIndices = new ushort[65536];
+    private int _indexCount;
+
     public ModelMerger(object owner) => _owner = owner;
 
     /// <summary>The part transforms of the models collected this frame, three rows a part.</summary>
     public Vector4[] Rows => _rows;
 
+    /// <summary>The triangles to draw this frame (corners into each model's merged mesh); a draw's share starts at its <see cref="ModelDraw.FirstIndex"/>.</summary>
+    public ReadOnlySpan<ushort> FrameIndices => _frameIndices.AsSpan(0, _indexCount);
+
+    /// <summary>Whether only the triangles that face the camera are drawn (as the game plays; off, every triangle goes to the driver, which culls the same ones).</summary>
+    public bool CullBackFaces { get; set; } = true;
+
     public void BeginFrame()
     {
         _frame++;
         _rowCount = 0;
+        _indexCount = 0;
     }
 
     /// <summary>
@@ -141,9 +152,69 @@ internal sealed class ModelMerger : IDisposable
 
         var merged = state.Merged!;
         var seen = distance * zoom;
-        var gpu = seen > FarDistance ? merged.Far : seen > MidDistance ? merged.Mid : merged.Near;
-        return gpu.ElementCount > 0 ? new ModelDraw(gpu, start, parts.Count, middle, radius) : null;
+        var level = seen > FarDistance ? merged.Far : seen > MidDistance ? merged.Mid : merged.Near;
+        if (level.Mesh.ElementCount == 0) return null;
+        var firstIndex = _indexCount;
+        if (CullBackFaces) KeepFacing(level, start, camera);
+        else AppendAll(level);
+        var count = _indexCount - firstIndex;
+        return count > 0 ? new ModelDraw(level.Mesh, start, parts.Count, middle, radius, firstIndex, count) : null;
     }
+
+    /// <summary>
+    /// Appends the triangles of <paramref name="level"/> that face <paramref name="camera"/> with the
+    /// part transforms laid out from <paramref name="firstRow"/>. The driver would cull the others
+    /// anyway, but only after moving their corners and setting them up; a software one spends about
+    /// as long on those as on the triangles it draws. A triangle is left out only when the camera is
+    /// plainly behind its plane, so what is left out is nothing the driver would have drawn.
+    /// </summary>
+    private void KeepFacing(Level level, int firstRow, Vector3 camera)
+    {
+        EnsureIndices(_indexCount + level.Indices.Length);
+        var indices = level.Indices;
+        var planes = level.Planes;
+        for (var part = 0; part < level.Parts.Length; part++)
+        {
+            var (first, count) = level.Parts[part];
+            if (count == 0) continue;
+            var at = firstRow + part * RowsPerPart;
+            var r0 = _rows[at];
+            var r1 = _rows[at + 1];
+            var r2 = _rows[at + 2];
+            // The camera in the part's own space, times the determinant of the part's linear map
+            // (the cofactors, as the vertex stage has them): the plane test's sign then matches the
+            // winding the driver sees, mirrored parts included, with no division.
+            var c0 = Vector3.Cross(r1.AsVector3(), r2.AsVector3());
+            var c1 = Vector3.Cross(r2.AsVector3(), r0.AsVector3());
+            var c2 = Vector3.Cross(r0.AsVector3(), r1.AsVector3());
+            var det = Vector3.Dot(r0.AsVector3(), c0);
+            // A part folded flat (hidden parts have zero rows) draws nothing.
+            if (det == 0f) continue;
+            var d = camera - new Vector3(r0.W, r1.W, r2.W);
+            var eye = c0 * d.X + c1 * d.Y + c2 * d.Z;
+            var eye4 = new Vector4(eye, -det);
+            var margin = EdgeOnMargin * (eye.Length() + MathF.Abs(det) * (level.Extent + 1f));
+            for (var t = first; t < first + count; t++)
+            {
+                if (Vector4.Dot(planes[t], eye4) < -margin) continue;
+                var i = t * 3;
+                _frameIndices[_indexCount] = indices[i];
+                _frameIndices[_indexCount + 1] = indices[i + 1];
+                _frameIndices[_indexCount + 2] = indices[i + 2];
+                _indexCount += 3;
+            }
+        }
+    }
+
+    private void AppendAll(Level level)
+    {
+        EnsureIndices(_indexCount + level.Indices.Length);
+        level.Indices.CopyTo(_frameIndices, _indexCount);
+        _indexCount += level.Indices.Length;
+    }
+
+    /// <summary>How far (in units of the distance from the camera) the camera must be behind a triangle's plane for it to be left out: about a twentieth of a degree past edge-on.</summary>
+    private const float EdgeOnMargin = 1e-3f;
 
     /// <summary>Whether <paramref name="renderer"/> is drawn by its merged model this frame (the caller leaves it out).</summary>
     public bool Draws(MeshRenderer renderer) =>
@@ -177,18 +248,21 @@ internal sealed class ModelMerger : IDisposable
         return detail == Detail.Far ? shape.Coarser ?? shape : shape;
     }
 
-    private GpuMesh Build(Signature signature, Detail detail)
+    private Level Build(Signature signature, Detail detail)
     {
         var vertices = 0;
         var indices = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var parts = new (int First, int Count)[signature.Meshes.Length];
         for (var part = 0; part < signature.Meshes.Length; part++)
         {
             var material = signature.Materials[part];
+            parts[part] = (indices / 3, 0);
             if (signature.Meshes[part] is not { } built || material is null || material.Alpha < Opaque) continue;
             if (ShapeAt(built, material, detail) is not { } mesh) continue;
             if (vertices + mesh.Positions.Length > ushort.MaxValue) break;
+            parts[part] = (indices / 3, mesh.Indices.Length / 3);
             Grow(vertices + mesh.Positions.Length, indices + mesh.Indices.Length);
             var surface = new Vector4(material.Color, MathF.Max(0f, material.Grain));
             var emission = material.Emission;
@@ -206,9 +280,32 @@ internal sealed class ModelMerger : IDisposable
             vertices += mesh.Positions.Length;
             indices += mesh.Indices.Length;
         }
-        return GpuMesh.UploadModel(_positions.AsSpan(0, vertices), _normals.AsSpan(0, vertices), _surfaces.AsSpan(0, vertices),
+        var gpu = GpuMesh.UploadModel(_positions.AsSpan(0, vertices), _normals.AsSpan(0, vertices), _surfaces.AsSpan(0, vertices),
             _emissionRg.AsSpan(0, vertices), _emissionBPart.AsSpan(0, vertices), _indices.AsSpan(0, indices),
             (min + max) * 0.5f, (max - min).Length() * 0.5f, _owner);
+
+        // Each triangle's plane in its part's space, the normal along its winding: a x b . p = w.
+        var kept = new ushort[indices];
+        var planes = new Vector4[indices / 3];
+        var extent = 0f;
+        for (var t = 0; t < planes.Length; t++)
+        {
+            var a = _positions[_indices[t * 3]];
+            var b = _positions[_indices[t * 3 + 1]];
+            var c = _positions[_indices[t * 3 + 2]];
+            var normal = Vector3.Cross(b - a, c - a);
+            var length = normal.Length();
+            if (length > 0) normal /= length;
+            planes[t] = new Vector4(normal, Vector3.Dot(normal, a));
+            extent = MathF.Max(extent, MathF.Max(a.Length(), MathF.Max(b.Length(), c.Length())));
+            for (var k = 0; k < 3; k++) kept[t * 3 + k] = (ushort)_indices[t * 3 + k];
+        }
+        return new Level(gpu, kept, planes, parts, extent);
+    }
+
+    private void EnsureIndices(int count)
+    {
+        if (_frameIndices.Length < count) Array.Resize(ref _frameIndices, Math.Max(count, _frameIndices.Length * 2));
     }
 
     private void EnsureRows(int count)
@@ -234,17 +331,24 @@ internal sealed class ModelMerger : IDisposable
     {
         foreach (var merged in _merged.Values)
         {
-            merged.Near.Unload();
-            merged.Mid.Unload();
-            merged.Far.Unload();
+            merged.Near.Mesh.Unload();
+            merged.Mid.Mesh.Unload();
+            merged.Far.Mesh.Unload();
         }
         _merged.Clear();
     }
 
     /// <summary>One model's draw this frame: its merged mesh, where its part rows start, and its bounds.</summary>
-    public readonly record struct ModelDraw(GpuMesh Mesh, int FirstRow, int Parts, Vector3 Center, float Radius);
+    public readonly record struct ModelDraw(GpuMesh Mesh, int FirstRow, int Parts, Vector3 Center, float Radius, int FirstIndex, int IndexCount);
 
-    private sealed record Merged(GpuMesh Near, GpuMesh Mid, GpuMesh Far);
+    private sealed record Merged(Level Near, Level Mid, Level Far);
+
+    /// <summary>
+    /// One level of detail of a merge: its mesh, and for culling its triangles' corners, their planes
+    /// in their parts' spaces, each part's run of triangles, and how far from its part's origin any
+    /// corner lies.
+    /// </summary>
+    private sealed record Level(GpuMesh Mesh, ushort[] Indices, Vector4[] Planes, (int First, int Count)[] Parts, float Extent);
 
     /// <summary>The meshes and materials of a model's parts, in order: models that share it share a merged mesh.</summary>
     private sealed class Signature(PlatformMesh?[] meshes, Material?[] materials) : IEquatable<Signature>

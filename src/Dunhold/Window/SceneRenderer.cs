@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int[] _modelOrder = new int[128];
     private int _modelCount;
     private MergedModel[] _claimed = new MergedModel[128];
+    private readonly StreamedIndices _modelIndices = new();
 
     /// <summary>From this many characters on they are placed on the side thread, and the still world is handed to the driver before them.</summary>
     private const int CrowdToOverlap = 12;
@@ -99,6 +100,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Whether each pixel visits only the lights that can reach its cell of the grid (as the game plays; off, every pixel visits every light, which looks the same).</summary>
     public bool CullLights { get; set; } = true;
+
+    /// <summary>Whether characters send the driver only their triangles that face the camera (as the game plays; off, all of them, which looks the same).</summary>
+    public bool CullBackFaces
+    {
+        get => _merger.CullBackFaces;
+        set => _merger.CullBackFaces = value;
+    }
 
     /// <summary>Multiplies the distances at which characters take their coarser shapes' levels (1 as the game plays; below 1 they keep their detail further off).</summary>
     public float DetailScale { get; set; } = 1f;
@@ -535,6 +543,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.EnableShader(_modelShader.Id);
         UploadFrameUniforms(engine, _modelLoc);
+        _modelIndices.Upload(_merger.FrameIndices);
         var rows = _merger.Rows;
         fixed (Vector4* first = rows)
         {
@@ -542,8 +551,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 ref readonly var d = ref _modelDraws[_modelOrder[i]];
                 Rlgl.SetUniform(_modelLoc.Parts, first + d.FirstRow, (int)ShaderUniformDataType.Vec4, d.Parts * 3);
-                d.Mesh.Draw();
-                TrianglesLastFrame += d.Mesh.ElementCount / 3;
+                _modelIndices.Draw(d.Mesh, d.FirstIndex, d.IndexCount);
+                TrianglesLastFrame += d.IndexCount / 3;
             }
         }
     }
@@ -760,6 +769,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _filling.Dispose();
         _batcher.Dispose();
         _merger.Dispose();
+        _modelIndices.Dispose();
         foreach (var gpu in _uploaded)
         {
             gpu.Unload();

@@ -68,6 +68,9 @@ public sealed class WindowHost : IScreenCapture
     /// <summary>Whether pixels visit only the lights that can reach them (see <see cref="SceneRenderer.CullLights"/>).</summary>
     internal bool CullLights { get; set; } = true;
 
+    /// <summary>Whether characters send only the triangles that face the camera (see <see cref="SceneRenderer.CullBackFaces"/>).</summary>
+    internal bool CullBackFaces { get; set; } = true;
+
     public WindowHost(Engine engine, GameSettings settings, string title = "Morvik Chapter 11: Dunhold")
     {
         _engine = engine;
@@ -426,6 +429,7 @@ public sealed class WindowHost : IScreenCapture
 
         _scene!.DetailScale = DetailScale;
         _scene.CullLights = CullLights;
+        _scene.CullBackFaces = CullBackFaces;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Colors.ToScreen(_engine.RenderSettings.SkyColor));
         _scene!.Draw(_engine, width, height);

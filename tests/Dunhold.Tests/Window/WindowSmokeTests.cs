@@ -269,8 +269,28 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(mean < 0.0005 && largest < 0.004, $"the lights' grid changed the picture: mean {mean:0.00000}, largest block {largest:0.0000}");
     }
 
-    /// <summary>Sixteen soldiers with their helmet lamps a dozen units off in the bench's yard, drawn once.</summary>
-    private (Png Picture, int Triangles) CrowdShot(float detailScale, bool cullLights = true)
+    /// <summary>
+    /// Characters send the driver only their triangles that face the camera: far fewer triangles,
+    /// and not a pixel changed against the driver culling them itself, the mirrored soldier's too.
+    /// </summary>
+    [SkippableFact]
+    public void Triangles_facing_away_are_left_out_and_change_no_pixel()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+
+        var facing = CrowdShot(detailScale: 0.3f, cullFaces: true);
+        var all = CrowdShot(detailScale: 0.3f, cullFaces: false);
+        Assert.True(facing.Triangles < all.Triangles * 0.7, $"{facing.Triangles} triangles sent against {all.Triangles} in all");
+        var (mean, largest) = all.Picture.DifferenceFrom(facing.Picture);
+        Assert.True(all.Picture.DistinctColours() > 100, "the crowd was not drawn");
+        Assert.True(largest == 0, $"leaving out the triangles facing away changed the picture: mean {mean:0.00000}, largest block {largest:0.0000}");
+    }
+
+    /// <summary>
+    /// Sixteen soldiers with their helmet lamps a dozen units off in the bench's yard, turned every
+    /// way and the first one mirrored, drawn once.
+    /// </summary>
+    private (Png Picture, int Triangles) CrowdShot(float detailScale, bool cullLights = true, bool cullFaces = true)
     {
         var engine = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
         RenderBenchScene.Build(engine, boxes: 0, lights: 2);
@@ -278,10 +298,14 @@ public sealed class WindowSmokeTests : IDisposable
         {
             var soldier = Dunhold.Game.Scenes.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform;
             soldier.Position = new Vector3(i % 8 * 0.8f - 2.8f, 0, 11 + i / 8 * 1.2f);
-            soldier.LocalEulerAngles = new Vector3(0, 150 + i * 7, 0);
+            soldier.LocalEulerAngles = new Vector3(0, 150 + i * 22.5f, 0);
+            if (i == 0) soldier.LocalScale = new Vector3(-1, 1, 1);
         }
-        var host = new WindowHost(engine, new GameSettings { WindowWidth = 960, WindowHeight = 540 }) { DetailScale = detailScale, CullLights = cullLights };
-        var shot = Path.Combine(_folder, $"crowd-{detailScale}-{cullLights}.png");
+        var host = new WindowHost(engine, new GameSettings { WindowWidth = 960, WindowHeight = 540 })
+        {
+            DetailScale = detailScale, CullLights = cullLights, CullBackFaces = cullFaces,
+        };
+        var shot = Path.Combine(_folder, $"crowd-{detailScale}-{cullLights}-{cullFaces}.png");
         var result = WindowThread.Run(() => host.RunRenderBench(2, _ => (new Vector3(0, 1.7f, 0), new Vector3(0, 1f, 11.6f)), shot));
         return (Png.Load(shot), result.Triangles);
     }
