@@ -284,8 +284,8 @@ internal sealed class ModelMerger : IDisposable
             _emissionRg.AsSpan(0, vertices), _emissionBPart.AsSpan(0, vertices), _indices.AsSpan(0, indices),
             (min + max) * 0.5f, (max - min).Length() * 0.5f, _owner);
 
-        // Each triangle's plane in its part's space, the normal along its winding: a x b . p = w.
-        var kept = new ushort[indices];
+        // Each triangle's corners, and its plane in its part's space, the normal along its winding.
+        var corners = new ushort[indices];
         var planes = new Vector4[indices / 3];
         var extent = 0f;
         for (var t = 0; t < planes.Length; t++)
@@ -298,9 +298,9 @@ internal sealed class ModelMerger : IDisposable
             if (length > 0) normal /= length;
             planes[t] = new Vector4(normal, Vector3.Dot(normal, a));
             extent = MathF.Max(extent, MathF.Max(a.Length(), MathF.Max(b.Length(), c.Length())));
-            for (var k = 0; k < 3; k++) kept[t * 3 + k] = (ushort)_indices[t * 3 + k];
+            for (var k = 0; k < 3; k++) corners[t * 3 + k] = (ushort)_indices[t * 3 + k];
         }
-        return new Level(gpu, kept, planes, parts, extent);
+        return new Level(gpu, corners, planes, parts, extent);
     }
 
     private void EnsureIndices(int count)
@@ -338,7 +338,7 @@ internal sealed class ModelMerger : IDisposable
         _merged.Clear();
     }
 
-    /// <summary>One model's draw this frame: its merged mesh, where its part rows start, and its bounds.</summary>
+    /// <summary>One model's draw this frame: its merged mesh, where its part rows start, its bounds, and its run of <see cref="FrameIndices"/>.</summary>
     public readonly record struct ModelDraw(GpuMesh Mesh, int FirstRow, int Parts, Vector3 Center, float Radius, int FirstIndex, int IndexCount);
 
     private sealed record Merged(Level Near, Level Mid, Level Far);
