@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Level;
+using Dunhold.Game.Puzzle;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Navigation;

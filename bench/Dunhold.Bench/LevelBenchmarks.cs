@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using Dunhold.Game;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;

@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Dunhold.Game;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Level;
-using Dunhold.Game.Scenes;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Services;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Physics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;

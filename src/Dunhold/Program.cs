@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Dunhold.Game;
 using Dunhold.Game.Automation;
+using Dunhold.Game.Common;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Dunhold.Game;
 using Dunhold.Game.Automation;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;

@@ -1,6 +1,6 @@
 using Dunhold.Game.Automation;
-using Dunhold.Game.Interaction;
 using Dunhold.Game.Promotion;
+using Dunhold.Game.Puzzle;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;

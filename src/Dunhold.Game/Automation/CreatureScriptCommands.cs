@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Level;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 

@@ -1,5 +1,5 @@
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Scenes;
+using Dunhold.Game.Hud;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Timer = Dunhold.Game.Level.Timer;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Physics;
@@ -25,9 +26,9 @@ internal sealed class Sight
     private readonly CameraRig _rig;
     private readonly Camera _camera;
     private readonly CameraDistanceRaycaster? _shoulder;
-    private readonly Interaction.Player _probe;
+    private readonly Puzzle.Player _probe;
 
-    private Sight(CameraRig rig, Camera camera, Interaction.Player probe)
+    private Sight(CameraRig rig, Camera camera, Puzzle.Player probe)
     {
         _rig = rig;
         _camera = camera;
@@ -38,7 +39,7 @@ internal sealed class Sight
     /// <summary>The level's view and probe, or null where there is no probe (a scene without one).</summary>
     public static Sight? Of(ScriptContext c)
     {
-        var probe = WorldScriptCommands.Player(c).GetComponent<Interaction.Player>();
+        var probe = WorldScriptCommands.Player(c).GetComponent<Puzzle.Player>();
         var rig = WorldScriptCommands.Rig(c);
         var camera = c.Engine.MainCamera;
         return probe is null || rig is null || camera is null ? null : new Sight(rig, camera, probe);

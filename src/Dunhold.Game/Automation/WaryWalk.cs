@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Interaction;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Physics;

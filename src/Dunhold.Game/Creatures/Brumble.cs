@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Dunhold.Game.Interaction;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Interaction;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Scenes.Models;
+using Dunhold.Game.Creatures.Models;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Rendering;

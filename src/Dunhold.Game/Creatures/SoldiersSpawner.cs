@@ -1,8 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Time;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 
 namespace Dunhold.Game.Level;

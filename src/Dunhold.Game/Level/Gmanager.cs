@@ -1,6 +1,7 @@
 using System.Collections;
-using Dunhold.Game.Interaction;
+using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Scenes;

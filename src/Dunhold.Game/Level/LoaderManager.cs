@@ -1,5 +1,6 @@
 using System.Numerics;
-using Dunhold.Game.Interaction;
+using Dunhold.Game.Common;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
@@ -188,7 +189,7 @@ public sealed class LoaderManager : Behaviour
     private void LoadLock(string marker, SceneObject? key, params ReadOnlySpan<SceneObject?> padlocks)
     {
         if (!Marked(marker)) return;
-        foreach (var padlock in padlocks) Interaction.Lock.Drop(padlock?.GetComponent<Rigidbody>());
+        foreach (var padlock in padlocks) Puzzle.Lock.Drop(padlock?.GetComponent<Rigidbody>());
         key?.SetActive(false);
     }
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Scenes;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Scenes;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;

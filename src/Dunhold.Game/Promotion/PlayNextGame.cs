@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Scenes;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;

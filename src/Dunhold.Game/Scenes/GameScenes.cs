@@ -1,3 +1,4 @@
+using Dunhold.Game.Common;
 using Dunhold.Platform.Hosting;
 
 namespace Dunhold.Game.Scenes;

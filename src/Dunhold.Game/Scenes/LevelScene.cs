@@ -1,10 +1,12 @@
 using System.Numerics;
+using Dunhold.Game.Compound;
 using Dunhold.Game.Controls;
-using Dunhold.Game.Interaction;
+using Dunhold.Game.Creatures.Models;
+using Dunhold.Game.Creatures;
+using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
-using Dunhold.Game.Scenes.Compound;
-using Dunhold.Game.Scenes.Models;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Hosting;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Game.Menus;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Audio;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Game.Puzzle;
 using Raylib_cs;
 
 namespace Dunhold.Window;

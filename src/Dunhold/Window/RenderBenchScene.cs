@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Game.Level;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Dunhold.Game;
 using Dunhold.Game.Automation;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Level;
-using Dunhold.Game.Scenes;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;

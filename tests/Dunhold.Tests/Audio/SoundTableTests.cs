@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Level;
 using Dunhold.Platform.Audio;

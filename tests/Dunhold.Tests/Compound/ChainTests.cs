@@ -1,4 +1,4 @@
-using Dunhold.Game.Scenes.Compound;
+using Dunhold.Game.Compound;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Scenes;
 
@@ -19,7 +19,7 @@ public sealed class ChainTests
 
     public ChainTests()
     {
-        _refs = global::Dunhold.Game.Scenes.Compound.Compound.Build(_game.Engine);
+        _refs = global::Dunhold.Game.Compound.Compound.Build(_game.Engine);
         _map = new WalkMap(Solid.All(_game.Engine));
     }
 

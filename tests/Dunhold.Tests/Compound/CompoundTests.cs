@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Scenes.Compound;
+using Dunhold.Game.Compound;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
@@ -14,7 +14,7 @@ public sealed class CompoundTests
     private readonly GameHarness _game = new();
     private readonly CompoundRefs _refs;
 
-    public CompoundTests() => _refs = Dunhold.Game.Scenes.Compound.Compound.Build(_game.Engine);
+    public CompoundTests() => _refs = Dunhold.Game.Compound.Compound.Build(_game.Engine);
 
     private List<SceneObject> Named(string name) => _game.Engine.FindAnyNamed(name).ToList();
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Scenes.Compound;
+using Dunhold.Game.Compound;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
 
@@ -12,7 +12,7 @@ public sealed class LivingLevelTests
     private readonly GameHarness _game = new();
     private readonly CompoundRefs _refs;
 
-    public LivingLevelTests() => _refs = Dunhold.Game.Scenes.Compound.Compound.Build(_game.Engine);
+    public LivingLevelTests() => _refs = Dunhold.Game.Compound.Compound.Build(_game.Engine);
 
     /// <summary>The poses of everything that should move: each fire's flames and each laser's pulse.</summary>
     private Matrix4x4[] Poses()

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Scenes.Compound;
+using Dunhold.Game.Compound;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Scenes;
 
@@ -20,7 +20,7 @@ public sealed class ProbeSightTests
 
     public ProbeSightTests()
     {
-        _refs = global::Dunhold.Game.Scenes.Compound.Compound.Build(_game.Engine);
+        _refs = global::Dunhold.Game.Compound.Compound.Build(_game.Engine);
         _game.Frames(1);
     }
 

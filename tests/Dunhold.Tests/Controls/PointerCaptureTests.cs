@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Dunhold.Game;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Services;
 

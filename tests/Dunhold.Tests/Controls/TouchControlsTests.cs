@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Controls;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Physics;

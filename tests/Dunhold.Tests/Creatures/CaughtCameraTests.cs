@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Level;
 using Dunhold.Platform.Characters;

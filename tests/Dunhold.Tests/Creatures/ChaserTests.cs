@@ -1,8 +1,9 @@
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.UI;
@@ -100,7 +101,7 @@ public sealed class ChaserTests
 
         g.Press("GameOverMainMenu");
         g.Frames(1);
-        Assert.Equal(Dunhold.Game.SceneIndex.MainMenu, g.Engine.Scenes.ActiveIndex);
+        Assert.Equal(Dunhold.Game.Common.SceneIndex.MainMenu, g.Engine.Scenes.ActiveIndex);
     }
 
     [Theory]

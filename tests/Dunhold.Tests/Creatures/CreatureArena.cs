@@ -1,9 +1,10 @@
 using System.Numerics;
-using Dunhold.Game;
-using Dunhold.Game.Interaction;
+using Dunhold.Game.Common;
+using Dunhold.Game.Creatures.Models;
+using Dunhold.Game.Creatures;
+using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
-using Dunhold.Game.Scenes;
-using Dunhold.Game.Scenes.Models;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Hosting;

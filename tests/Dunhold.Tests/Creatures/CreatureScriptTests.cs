@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 
 namespace Dunhold.Tests.Creatures;
 

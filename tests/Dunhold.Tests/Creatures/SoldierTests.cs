@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Level;
-using Dunhold.Game;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Scenes;
 using Timer = Dunhold.Game.Level.Timer;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Level;
-using Dunhold.Game.Scenes;
 using Dunhold.Platform.Navigation;
 using Xunit.Abstractions;
 

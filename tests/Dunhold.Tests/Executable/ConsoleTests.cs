@@ -1,4 +1,4 @@
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Tests.Services;
 
 namespace Dunhold.Tests.Executable;

@@ -1,4 +1,4 @@
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Services;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Dunhold.Game;
+using Dunhold.Game.Common;
+using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
-using Dunhold.Game.Scenes;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;

@@ -1,9 +1,9 @@
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Interaction;
 using Dunhold.Game.Level;
 using Dunhold.Game.Menus;
 using Dunhold.Game.Promotion;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
 using Dunhold.Tests.Services;

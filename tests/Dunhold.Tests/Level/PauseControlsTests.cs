@@ -1,4 +1,4 @@
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Level;
 using Dunhold.Platform.Characters;
 using Timer = Dunhold.Game.Level.Timer;

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Dunhold.Game;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Game.Menus;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;

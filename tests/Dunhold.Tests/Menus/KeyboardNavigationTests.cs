@@ -1,5 +1,7 @@
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Level;
+
+
 using Timer = Dunhold.Game.Level.Timer;
 
 namespace Dunhold.Tests.Menus;

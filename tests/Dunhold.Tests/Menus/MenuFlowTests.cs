@@ -1,5 +1,4 @@
-using Dunhold.Game;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Game.Menus;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Animation;

@@ -1,5 +1,5 @@
-using Dunhold.Game;
 using Dunhold.Game.Automation;
+using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;

@@ -1,4 +1,4 @@
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;

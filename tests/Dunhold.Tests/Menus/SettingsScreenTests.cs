@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Game.Menus;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Services;

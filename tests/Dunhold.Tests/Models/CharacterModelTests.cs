@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Scenes.Models;
+using Dunhold.Game.Creatures.Models;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;

@@ -1,4 +1,4 @@
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Services;
 using Dunhold.Tests.Services;
 using Xunit.Abstractions;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Tests.Services;
 using Xunit.Abstractions;
 using static Dunhold.Tests.Playthrough.PlaythroughScripts;

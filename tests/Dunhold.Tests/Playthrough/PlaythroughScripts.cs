@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
 using Dunhold.Tests.Services;

@@ -1,4 +1,5 @@
-using Dunhold.Game;
+using Dunhold.Game.Common;
+using Dunhold.Game.Puzzle;
 using Xunit.Abstractions;
 using Timer = Dunhold.Game.Level.Timer;
 using static Dunhold.Tests.Playthrough.PlaythroughScripts;

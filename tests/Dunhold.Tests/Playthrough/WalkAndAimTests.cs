@@ -1,6 +1,5 @@
 using System.Numerics;
-using Dunhold.Game;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Scenes;

@@ -1,16 +1,16 @@
 using System.Numerics;
 using System.Reflection;
-using Dunhold.Game;
-using Dunhold.Game.Interaction;
+using Dunhold.Game.Common;
+using Dunhold.Game.Compound;
+using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
-using Dunhold.Game.Scenes;
-using Dunhold.Game.Scenes.Compound;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
-using Lock = Dunhold.Game.Interaction.Lock;
+using Lock = Dunhold.Game.Puzzle.Lock;
 
 namespace Dunhold.Tests.Puzzle;
 
@@ -24,7 +24,7 @@ public sealed class CompoundWiringTests
 
         public void Build(Engine engine)
         {
-            Refs = global::Dunhold.Game.Scenes.Compound.Compound.Build(engine);
+            Refs = global::Dunhold.Game.Compound.Compound.Build(engine);
             var player = engine.Create("Player");
             player.Tag = "Player";
             player.Transform.Position = Refs.PlayerStart;
@@ -78,7 +78,7 @@ public sealed class CompoundWiringTests
             .Concat(Unset(game.Component<LoaderManager>("++Loader Manager++")))
             .Concat(Unset(game.Component<Player>("Player"), "Eyes"))
             .Concat(Unset(game.Component<YellowDoor>("YELLOW_DOOR")))
-            .Concat(Unset(game.Component<Game.Interaction.Tank>("Tank")))
+            .Concat(Unset(game.Component<Game.Puzzle.Tank>("Tank")))
             .Concat(engine.FindAnyNamed("Kitchen_Board_Bubble").Concat(engine.FindAnyNamed("Escape_Board_Bubble")).Concat(engine.FindAnyNamed("BlueBoard_Bubble"))
                 .SelectMany(o => Unset(o.GetComponent<PlankBubble>()!)));
         foreach (var leaf in new[] { "GREEN_DOOR", "RED_DOOR", "BLUE_DOOR", "ORANGE_DOOR" })

@@ -1,6 +1,6 @@
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Navigation;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
+using Dunhold.Game.Puzzle;
 
 namespace Dunhold.Tests.Puzzle;
 

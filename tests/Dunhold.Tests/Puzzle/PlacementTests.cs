@@ -1,9 +1,8 @@
 using System.Numerics;
-using Dunhold.Game;
-using Dunhold.Game.Interaction;
+using Dunhold.Game.Common;
 using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
-using Dunhold.Game.Scenes;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Physics;

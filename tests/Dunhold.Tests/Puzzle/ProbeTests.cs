@@ -1,6 +1,7 @@
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Scenes;
+using Dunhold.Game.Hud;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Physics;
 
 namespace Dunhold.Tests.Puzzle;
@@ -190,11 +191,11 @@ public sealed class ProbeReachTests
     /// the body; a key-tagged slab stands <paramref name="ahead"/> units in front of the eyes.
     /// </summary>
     [Theory]
-    [InlineData(Dunhold.Game.SceneIndex.LevelThirdPerson, 3.5f, true)]
-    [InlineData(Dunhold.Game.SceneIndex.LevelThirdPerson, 5f, false)]
-    [InlineData(Dunhold.Game.SceneIndex.LevelThirdPerson, 6.5f, false)]
-    [InlineData(Dunhold.Game.SceneIndex.LevelFirstPerson, 3.5f, true)]
-    [InlineData(Dunhold.Game.SceneIndex.LevelFirstPerson, 5f, false)]
+    [InlineData(Dunhold.Game.Common.SceneIndex.LevelThirdPerson, 3.5f, true)]
+    [InlineData(Dunhold.Game.Common.SceneIndex.LevelThirdPerson, 5f, false)]
+    [InlineData(Dunhold.Game.Common.SceneIndex.LevelThirdPerson, 6.5f, false)]
+    [InlineData(Dunhold.Game.Common.SceneIndex.LevelFirstPerson, 3.5f, true)]
+    [InlineData(Dunhold.Game.Common.SceneIndex.LevelFirstPerson, 5f, false)]
     public void The_reach_counts_from_the_body_in_both_views_whatever_pulls_the_camera_in(int scene, float ahead, bool reached)
     {
         var g = new GameHarness().Load(scene);

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Dunhold.Game;
+using Dunhold.Game.Common;
+using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
-using Dunhold.Game.Scenes;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Physics;
@@ -109,7 +110,7 @@ public sealed class PuzzleLevel : ISceneBuilder
         camera.Transform.Position = new Vector3(0, 50, -100);
 
         var hud = LevelHud.Build(engine);
-        engine.Create(Game.Interaction.InventoryManager.ObjectName).AddComponent<Game.Interaction.InventoryManager>();
+        engine.Create(Game.Puzzle.InventoryManager.ObjectName).AddComponent<Game.Puzzle.InventoryManager>();
         var managers = engine.Create("++Game Manager++");
         var timer = hud.Timer.AddComponent<Timer>();
         var manager = managers.AddComponent(new Gmanager

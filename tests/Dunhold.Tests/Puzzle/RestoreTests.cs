@@ -1,7 +1,6 @@
 using System.Numerics;
-using Dunhold.Game.Interaction;
-using Dunhold.Game.Level;
-using Dunhold.Game.Scenes;
+using Dunhold.Game.Common;
+using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;

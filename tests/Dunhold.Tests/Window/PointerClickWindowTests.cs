@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Dunhold.Game;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Dunhold.Game.Level;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Hosting;
 using Dunhold.Tests.Level;
 using Dunhold.Tests.Services;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Dunhold.Game.Creatures.Models;
+using Dunhold.Game.Promotion;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Services;
@@ -227,7 +229,7 @@ public sealed class WindowSmokeTests : IDisposable
             var engine = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
             RenderBenchScene.Build(engine, boxes: 0, lights: 2);
             for (var i = 0; i < soldiers; i++)
-                Dunhold.Game.Scenes.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform.Position = new Vector3(i - soldiers / 2f, 0, 6);
+                Dunhold.Game.Creatures.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform.Position = new Vector3(i - soldiers / 2f, 0, 6);
             var host = new WindowHost(engine, new GameSettings { WindowWidth = 640, WindowHeight = 360 });
             return WindowThread.Run(() => host.RunRenderBench(2, _ => (new Vector3(0, 1.6f, 0), new Vector3(0, 1f, 6)))).DrawCalls;
         }
@@ -296,7 +298,7 @@ public sealed class WindowSmokeTests : IDisposable
         RenderBenchScene.Build(engine, boxes: 0, lights: 2);
         for (var i = 0; i < 16; i++)
         {
-            var soldier = Dunhold.Game.Scenes.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform;
+            var soldier = Dunhold.Game.Creatures.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform;
             soldier.Position = new Vector3(i % 8 * 0.8f - 2.8f, 0, 11 + i / 8 * 1.2f);
             soldier.LocalEulerAngles = new Vector3(0, 150 + i * 22.5f, 0);
             if (i == 0) soldier.LocalScale = new Vector3(-1, 1, 1);

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Dunhold.Game.Common;
+using Dunhold.Platform.Rendering;
+
+namespace Dunhold.Game.Compound;
+
+/// <summary>The colours of the chain: each key, its padlocks and its door share one hue.</summary>
+public enum KeyColour
+{
+    Green,
+    Red,
+    Blue,
+    Orange,
+    Yellow,
+}
+
+/// <summary>
+/// The compound's own materials, beside the shared <see cref="Materials"/>: the key colours (painted
+/// door steel, and bright, faintly glowing padlocks and keys that read at night), glows (lasers,
+/// flames, screens, warning lights) and the dressing (fences, tiles, rubber, canvas).
+/// </summary>
+public static class CompoundMaterials
+{
+    public static readonly Material GreenDoor = new("GreenDoor", new Vector3(0.07f, 0.3f, 0.09f)) { Grain = 0.45f };
+    public static readonly Material RedDoor = new("RedDoor", new Vector3(0.42f, 0.05f, 0.04f)) { Grain = 0.45f };
+    public static readonly Material BlueDoor = new("BlueDoor", new Vector3(0.06f, 0.12f, 0.42f)) { Grain = 0.45f };
+    public static readonly Material OrangeDoor = new("OrangeDoor", new Vector3(0.55f, 0.22f, 0.04f)) { Grain = 0.45f };
+    public static readonly Material YellowDoor = new("YellowDoor", new Vector3(0.6f, 0.5f, 0.06f)) { Grain = 0.45f };
+
+    public static readonly Material GreenKey = new("GreenKey", new Vector3(0.15f, 0.75f, 0.2f), new Vector3(0.03f, 0.25f, 0.05f)) { Grain = 0.1f };
+    public static readonly Material RedKey = new("RedKey", new Vector3(0.85f, 0.1f, 0.08f), new Vector3(0.3f, 0.02f, 0.02f)) { Grain = 0.1f };
+    public static readonly Material BlueKey = new("BlueKey", new Vector3(0.15f, 0.3f, 0.95f), new Vector3(0.04f, 0.1f, 0.35f)) { Grain = 0.1f };
+    public static readonly Material OrangeKey = new("OrangeKey", new Vector3(1f, 0.5f, 0.08f), new Vector3(0.35f, 0.15f, 0.02f)) { Grain = 0.1f };
+    public static readonly Material YellowKey = new("YellowKey", new Vector3(1f, 0.85f, 0.1f), new Vector3(0.35f, 0.3f, 0.03f)) { Grain = 0.1f };
+
+    /// <summary>The painted steel of a door in this colour.</summary>
+    public static Material Door(KeyColour colour) => colour switch
+    {
+        KeyColour.Green => GreenDoor,
+        KeyColour.Red => RedDoor,
+        KeyColour.Blue => BlueDoor,
+        KeyColour.Orange => OrangeDoor,
+        _ => YellowDoor,
+    };
+
+    /// <summary>The bright finish of the keys and padlocks in this colour.</summary>
+    public static Material Key(KeyColour colour) => colour switch
+    {
+        KeyColour.Green => GreenKey,
+        KeyColour.Red => RedKey,
+        KeyColour.Blue => BlueKey,
+        KeyColour.Orange => OrangeKey,
+        _ => YellowKey,
+    };
+
+    public static readonly Material GreenTrim = Glowing("GreenTrim", GreenKey);
+    public static readonly Material RedTrim = Glowing("RedTrim", RedKey);
+    public static readonly Material BlueTrim = Glowing("BlueTrim", BlueKey);
+    public static readonly Material OrangeTrim = Glowing("OrangeTrim", OrangeKey);
+    public static readonly Material YellowTrim = Glowing("YellowTrim", YellowKey);
+
+    /// <summary>The faint glowing strip round a doorway of this colour, which finds the door from across the yard.</summary>
+    public static Material Trim(KeyColour colour) => colour switch
+    {
+        KeyColour.Green => GreenTrim,
+        KeyColour.Red => RedTrim,
+        KeyColour.Blue => BlueTrim,
+        KeyColour.Orange => OrangeTrim,
+        _ => YellowTrim,
+    };
+
+    private static Material Glowing(string name, Material key) => new(name, key.Color, key.Color * 1.1f) { Grain = 0 };
+
+    public static readonly Material SignRed = new("SignRed", new Vector3(1f, 0.12f, 0.08f), new Vector3(2.8f, 0.25f, 0.15f)) { Grain = 0 };
+    public static readonly Material Laser = new("Laser", new Vector3(1f, 0.05f, 0.05f), new Vector3(3f, 0.15f, 0.1f)) { Grain = 0, Alpha = 0.85f };
+    public static readonly Material FlameOuter = new("FlameOuter", new Vector3(1f, 0.32f, 0.04f), new Vector3(1.5f, 0.42f, 0.05f)) { Grain = 0, Alpha = 0.8f };
+    public static readonly Material FlameInner = new("FlameInner", new Vector3(1f, 0.7f, 0.25f), new Vector3(2f, 1.25f, 0.3f)) { Grain = 0, Alpha = 0.85f };
+    public static readonly Material Embers = new("Embers", new Vector3(0.2f, 0.05f, 0.02f), new Vector3(0.9f, 0.2f, 0.03f)) { Grain = 0.6f };
+    public static readonly Material Charred = new("Charred", new Vector3(0.05f, 0.045f, 0.04f)) { Grain = 0.7f };
+    public static readonly Material Spark = new("Spark", new Vector3(1f, 0.9f, 0.5f), new Vector3(3f, 2.6f, 1.2f)) { Grain = 0 };
+    public static readonly Material WarningLight = new("WarningLight", new Vector3(1f, 0.1f, 0.05f), new Vector3(2f, 0.15f, 0.05f)) { Grain = 0 };
+    public static readonly Material SearchGlass = new("SearchGlass", new Vector3(0.9f, 0.95f, 1f), new Vector3(2.2f, 2.3f, 2.4f)) { Grain = 0 };
+
+    /// <summary>A broken board's screen: a dim red fault glow.</summary>
+    public static readonly Material ScreenFault = new("ScreenFault", new Vector3(0.3f, 0.03f, 0.02f), new Vector3(0.9f, 0.06f, 0.04f)) { Grain = 0.1f };
+
+    /// <summary>A repaired board's screen (the scene's board-green material).</summary>
+    public static readonly Material ScreenGreen = new("ScreenGreen", new Vector3(0.1f, 0.6f, 0.15f), new Vector3(0.15f, 1.3f, 0.25f)) { Grain = 0.05f };
+
+    /// <summary>The key-card board's screen once the card has been used.</summary>
+    public static readonly Material ScreenBlack = new("ScreenBlack", new Vector3(0.01f, 0.01f, 0.012f)) { Grain = 0 };
+
+    /// <summary>The key-card board's screen while it waits for the card.</summary>
+    public static readonly Material ScreenBlue = new("ScreenBlue", new Vector3(0.05f, 0.15f, 0.5f), new Vector3(0.1f, 0.35f, 1.1f)) { Grain = 0.05f };
+
+    public static readonly Material ChainLink = new("ChainLink", new Vector3(0.32f, 0.34f, 0.36f)) { Grain = 0.2f, Alpha = 0.45f };
+    public static readonly Material Wire = new("Wire", new Vector3(0.12f, 0.12f, 0.13f)) { Grain = 0.1f };
+    public static readonly Material HazardYellow = new("HazardYellow", new Vector3(0.75f, 0.6f, 0.05f)) { Grain = 0.35f };
+    public static readonly Material HazardBlack = new("HazardBlack", new Vector3(0.04f, 0.04f, 0.04f)) { Grain = 0.3f };
+    public static readonly Material Soot = new("Soot", new Vector3(0.05f, 0.05f, 0.055f)) { Grain = 0.6f };
+    public static readonly Material Tiles = new("Tiles", new Vector3(0.42f, 0.44f, 0.42f)) { Grain = 0.25f };
+    public static readonly Material Ceramic = new("Ceramic", new Vector3(0.7f, 0.7f, 0.68f)) { Grain = 0.1f };
+    public static readonly Material Rubber = new("Rubber", new Vector3(0.05f, 0.05f, 0.05f)) { Grain = 0.4f };
+    public static readonly Material ArmyGreen = new("ArmyGreen", new Vector3(0.17f, 0.21f, 0.11f)) { Grain = 0.5f };
+    public static readonly Material Canvas = new("Canvas", new Vector3(0.24f, 0.25f, 0.17f)) { Grain = 0.5f };
+    public static readonly Material Sandbag = new("Sandbag", new Vector3(0.33f, 0.29f, 0.2f)) { Grain = 0.6f };
+    public static readonly Material Glass = new("Glass", new Vector3(0.35f, 0.45f, 0.55f)) { Grain = 0, Alpha = 0.3f };
+    public static readonly Material GrimyPaint = new("GrimyPaint", new Vector3(0.22f, 0.26f, 0.24f)) { Grain = 0.55f };
+    public static readonly Material OilStain = new("OilStain", new Vector3(0.04f, 0.04f, 0.045f)) { Grain = 0.3f };
+    public static readonly Material Paper = new("Paper", new Vector3(0.65f, 0.62f, 0.52f)) { Grain = 0.2f };
+
+    public static readonly Material CarrotOrange = new("CarrotOrange", new Vector3(0.9f, 0.4f, 0.05f), new Vector3(0.2f, 0.07f, 0f)) { Grain = 0.2f };
+    public static readonly Material Leaf = new("Leaf", new Vector3(0.15f, 0.5f, 0.1f)) { Grain = 0.2f };
+    public static readonly Material ExtinguisherRed = new("ExtinguisherRed", new Vector3(0.75f, 0.06f, 0.05f), new Vector3(0.15f, 0.01f, 0.01f)) { Grain = 0.1f };
+    public static readonly Material JerryCan = new("JerryCan", new Vector3(0.55f, 0.12f, 0.04f), new Vector3(0.1f, 0.02f, 0f)) { Grain = 0.3f };
+    public static readonly Material MissileBody = new("MissileBody", new Vector3(0.3f, 0.33f, 0.2f)) { Grain = 0.25f };
+    public static readonly Material Chrome = new("Chrome", new Vector3(0.7f, 0.72f, 0.75f), new Vector3(0.06f, 0.06f, 0.07f)) { Grain = 0.05f };
+    public static readonly Material CardBlue = new("CardBlue", new Vector3(0.1f, 0.3f, 0.9f), new Vector3(0.05f, 0.12f, 0.4f)) { Grain = 0.05f };
+    public static readonly Material CardWhite = new("CardWhite", new Vector3(0.85f, 0.88f, 0.9f), new Vector3(0.1f, 0.1f, 0.1f)) { Grain = 0 };
+    public static readonly Material LoaderGlow = new("LoaderGlow", new Vector3(1f, 0.65f, 0.1f), new Vector3(1.6f, 0.9f, 0.1f)) { Grain = 0 };
+    public static readonly Material BubblePlank = new("BubblePlank", new Vector3(0.55f, 0.42f, 0.24f), new Vector3(0.12f, 0.09f, 0.05f)) { Grain = 0.4f };
+    public static readonly Material BubbleIcon = new("BubbleIcon", new Vector3(0.95f, 0.95f, 0.9f), new Vector3(1.2f, 1.2f, 1.1f)) { Grain = 0 };
+    public static readonly Material Explosion = new("Explosion", new Vector3(1f, 0.55f, 0.1f), new Vector3(4f, 2f, 0.4f)) { Grain = 0, Alpha = 0.8f };
+    public static readonly Material RoadPaint = new("RoadPaint", new Vector3(0.7f, 0.68f, 0.55f)) { Grain = 0.4f };
+    public static readonly Material Foliage = new("Foliage", new Vector3(0.04f, 0.09f, 0.05f)) { Grain = 0.6f };
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Dunhold.Game.Common;
+using Dunhold.Platform.Animation;
+using Dunhold.Platform.Rendering;
+using Dunhold.Platform.Scenes;
+using static Dunhold.Game.Creatures.Models.CharacterMaterials;
+
+namespace Dunhold.Game.Creatures.Models;
+
+/// <summary>
+/// The chaser: a gaunt hooded figure about 2.4 units tall in tattered dark robes that swing with its
+/// stride (<see cref="RobeSway"/>), with long arms and bony hands, a deep cowl whose face is a hollow
+/// of shadow with two pale eyes in it, and a burning torch in its right hand.
+/// Its <see cref="CharacterModel.Animator"/> is the chaser's "model".
+/// </summary>
+public sealed class ChaserModel : HumanoidModel
+{
+    /// <summary>The model object's name under the chaser's object.</summary>
+    public const string ObjectName = "VorlagModel";
+
+    /// <summary>Float: 0 standing, 0.2 walking.</summary>
+    public const string Speed = "Speed";
+
+    /// <summary>Trigger: the torch strike.</summary>
+    public const string Attack = "attack";
+
+    /// <summary>The event of the walk at each foot contact: an operation of this name on the model object's components is called.</summary>
+    public const string FootStep = ChaserClips.FootStep;
+
+    private static readonly ControllerCache Controllers = new();
+
+    /// <summary>The torch light's settings: a warm, restless glow that moves with the chaser.</summary>
+    public static readonly Vector3 TorchColor = new(1f, 0.55f, 0.22f);
+    public const float TorchIntensity = 2.4f;
+    public const float TorchRange = 12f;
+    public const float TorchFlicker = 0.5f;
+
+    private ChaserModel(SceneObject root) : base(root) { }
+
+    /// <summary>The torch, held in the right hand.</summary>
+    public SceneObject Torch { get; private set; } = null!;
+
+    /// <summary>The burning end of the torch, where fire particles belong; it carries the flame and the light.</summary>
+    public SceneObject TorchTip { get; private set; } = null!;
+
+    /// <summary>The torch's flickering orange point light.</summary>
+    public Light TorchLight { get; private set; } = null!;
+
+    /// <summary>Builds the chaser under <paramref name="parent"/>, feet on the parent's origin, facing +Z.</summary>
+    public static ChaserModel Build(SceneObject parent, string name = ObjectName)
+    {
+        var m = new ChaserModel(parent.AddChild(name));
+        m.BuildBody();
+        m.AddAnimator(Controllers, BuildController);
+        return m;
+    }
+
+    /// <summary>Idle and walk by "Speed"; "attack" strikes from either, then back to idle.</summary>
+    private static AnimatorController BuildController(PoseTarget rest)
+    {
+        var c = new AnimatorController("Vorlag")
+            .AddParameter(Speed, AnimatorParameterType.Float)
+            .AddParameter(Attack, AnimatorParameterType.Trigger);
+        var idle = c.AddState("Idle", ModelAnimation.ToClip(ChaserClips.Idle, rest));
+        var walk = c.AddState("Walk", ModelAnimation.ToClip(ChaserClips.Walk, rest));
+        var attack = c.AddState("Attack", ModelAnimation.ToClip(ChaserClips.Attack, rest));
+        c.AddAnyStateTransition(attack).OnTrigger(Attack);
+        idle.AddTransition(walk).When(Speed, ConditionMode.Greater, 0.1f);
+        walk.AddTransition(idle).When(Speed, ConditionMode.Less, 0.1f);
+        attack.AddTransition(idle).AfterExitTime();
+        return c;
+    }
+
+    /// <summary>Panels of the robe's skirt, hung in a ring from the hips.</summary>
+    private const int SkirtPanels = 8;
+
+    private void BuildBody()
+    {
+        var panels = new List<RobeSway.Panel>();
+
+        Hips = Root.Joint("Hips", new Vector3(0, 1.28f, 0));
+        Hips.Rod("Waist", Vector3.Zero, 0.16f, 0.22f, Robe, sides: 9).Transform.LocalScale = new Vector3(1f, 1f, 0.75f);
+        Hips.Rod("RopeBelt", new Vector3(0, 0.04f, 0), 0.17f, 0.04f, TorchWrap, sides: 9).Transform.LocalScale = new Vector3(1f, 1f, 0.78f);
+        // The skirt: overlapping panels that flare from the hips to the ankles, each swung by the legs
+        // nearest it and fluttering as the chaser walks.
+        for (var i = 0; i < SkirtPanels; i++)
+        {
+            var angle = i * MathF.Tau / SkirtPanels;
+            var (sin, cos) = MathF.SinCos(angle);
+            var joint = Hips.Joint("Skirt" + i, new Vector3(0.15f * sin, -0.06f, 0.12f * cos));
+            var length = 1.08f + 0.06f * MathF.Sin(angle * 3 + 1);
+            joint.Block("SkirtPanel" + i, new Vector3(0, -length / 2, 0), new Vector3(0.25f, length, 0.02f), i % 3 == 1 ? RobeRag : Robe);
+            var rest = Quaternion.CreateFromYawPitchRoll(angle, -11 * MathF.PI / 180, 0);
+            joint.Transform.LocalRotation = rest;
+            // Sideways from the middle, a panel belongs to that side's leg; front and back take both.
+            var right = 0.5f + 0.5f * sin;
+            panels.Add(new RobeSway.Panel(joint.Transform, rest, 0.85f * (1 - right), 0.85f * right, angle * 2.3f));
+        }
+
+        Spine = Hips.Joint("Spine", new Vector3(0, 0.08f, 0), new Vector3(20, 0, 0));
+        Spine.Taper("Ribs", new Vector3(0, 0.32f, 0), 0.15f, 0.19f, 0.6f, Robe, sides: 9).Transform.LocalScale = new Vector3(1f, 1f, 0.7f);
+        Spine.Taper("Mantle", new Vector3(0, 0.6f, -0.01f), 0.3f, 0.12f, 0.28f, Robe, sides: 9);
+        Spine.Ball("Hump", new Vector3(0, 0.54f, -0.1f), 0.18f, Robe, new Vector3(1.1f, 1f, 1f));
+        Spine.Block("MantleRag1", new Vector3(-0.2f, 0.28f, -0.1f), new Vector3(0.09f, 0.34f, 0.02f), RobeRag, new Vector3(-6, 0, -8));
+        Spine.Block("MantleRag2", new Vector3(0.08f, 0.26f, -0.13f), new Vector3(0.12f, 0.4f, 0.02f), RobeRag, new Vector3(-4, 0, 5));
+        Spine.Block("MantleRag3", new Vector3(0.22f, 0.3f, -0.06f), new Vector3(0.08f, 0.3f, 0.02f), RobeRag, new Vector3(-3, 0, 10));
+
+        // A deep, soft cowl: its peak and cheeks stand out past the dark inside, so the face is a
+        // hollow in shadow with only the two pale eyes in it; a drape hangs from its back.
+        Head = Spine.Joint("Head", new Vector3(0, 0.7f, 0.08f), new Vector3(-22, 0, 0));
+        Head.Ball("Cowl", new Vector3(0, 0.1f, -0.02f), 0.2f, Robe, new Vector3(1f, 1.15f, 1.15f));
+        Head.Ball("HoodVoid", new Vector3(0, 0.07f, 0.13f), 0.125f, HoodVoid, new Vector3(0.95f, 1.25f, 0.55f));
+        Head.Ball("HoodPeak", new Vector3(0, 0.22f, 0.12f), 0.15f, Robe, new Vector3(1.05f, 0.45f, 1f), new Vector3(14, 0, 0));
+        Head.Ball("HoodCheekL", new Vector3(-0.115f, 0.05f, 0.12f), 0.14f, Robe, new Vector3(0.32f, 1.15f, 0.95f), new Vector3(0, -12, 0));
+        Head.Ball("HoodCheekR", new Vector3(0.115f, 0.05f, 0.12f), 0.14f, Robe, new Vector3(0.32f, 1.15f, 0.95f), new Vector3(0, 12, 0));
+        Head.Ball("EyeL", new Vector3(-0.04f, 0.1f, 0.2f), 0.015f, ChaserEyes);
+        Head.Ball("EyeR", new Vector3(0.04f, 0.1f, 0.2f), 0.015f, ChaserEyes);
+        var drapeRest = Quaternion.CreateFromYawPitchRoll(0, 16 * MathF.PI / 180, 0);
+        var drape = Head.Joint("HoodDrape", new Vector3(0, 0.12f, -0.2f));
+        drape.Transform.LocalRotation = drapeRest;
+        drape.Block("DrapeCloth", new Vector3(0, -0.2f, 0), new Vector3(0.3f, 0.42f, 0.02f), Robe);
+        panels.Add(new RobeSway.Panel(drape.Transform, drapeRest, 0, 0, 0.6f));
+
+        AddLimbs();
+        BuildTorch();
+        Root.AddComponent(new RobeSway { Panels = panels, LeftLeg = UpperLegL.Transform, RightLeg = UpperLegR.Transform });
+    }
+
+    private protected override (SceneObject Upper, SceneObject Lower, SceneObject Hand) Arm(int side)
+    {
+        var s = side < 0 ? "L" : "R";
+        var upper = Spine.Joint("UpperArm" + s, new Vector3(0.22f * side, 0.6f, 0));
+        upper.Ball("Shoulder" + s, Vector3.Zero, 0.07f, Robe);
+        // Loose sleeves that widen to a hanging cuff, so the arm reads as cloth over bone.
+        upper.Taper("UpperSleeve" + s, new Vector3(0, -0.26f, 0), 0.085f, 0.065f, 0.5f, Robe, sides: 9);
+        var lower = upper.Joint("LowerArm" + s, new Vector3(0, -0.52f, 0));
+        lower.Taper("Sleeve" + s, new Vector3(0, -0.17f, 0), 0.13f, 0.08f, 0.38f, Robe, new Vector3(180, 0, 0), sides: 9);
+        lower.Block("SleeveRag" + s, new Vector3(0.03f * side, -0.38f, -0.07f), new Vector3(0.05f, 0.17f, 0.02f), RobeRag, new Vector3(-10, 0, 0));
+        lower.Rod("Wrist" + s, new Vector3(0, -0.38f, 0), 0.028f, 0.2f, DeadFlesh);
+        var hand = lower.Joint("Hand" + s, new Vector3(0, -0.48f, 0));
+        hand.Ball("Palm" + s, new Vector3(0, -0.05f, 0), 0.05f, DeadFlesh, new Vector3(0.45f, 1.1f, 0.85f));
+        if (side < 0)
+        {
+            // The free hand: four long bony fingers fanned and curling towards the palm, and a thumb.
+            for (var i = 0; i < 4; i++)
+                hand.Taper("Finger" + s + i, new Vector3(0, -0.17f + 0.01f * Math.Abs(i - 1.5f), -0.03f + 0.02f * i), 0.006f, 0.012f, 0.16f - 0.012f * Math.Abs(i - 1.5f), DeadFlesh,
+                    new Vector3(-21 + 14 * i, 0, 10 + 5 * i), sides: 5);
+            hand.Taper("Thumb" + s, new Vector3(0.015f, -0.08f, 0.05f), 0.006f, 0.012f, 0.1f, DeadFlesh, new Vector3(-40, 0, 20), sides: 5);
+        }
+        else
+        {
+            // The torch hand: fingers closed round the stick.
+            hand.Block("Fist" + s, new Vector3(0, -0.08f, 0.04f), new Vector3(0.05f, 0.08f, 0.06f), DeadFlesh);
+        }
+        return (upper, lower, hand);
+    }
+
+    private protected override (SceneObject Upper, SceneObject Lower) Leg(int side)
+    {
+        var s = side < 0 ? "L" : "R";
+        var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.12f * side, -0.03f, 0));
+        upper.Rod("Thigh" + s, new Vector3(0, -0.31f, 0), 0.06f, 0.62f, Robe);
+        var lower = upper.Joint("LowerLeg" + s, new Vector3(0, -0.62f, 0));
+        lower.Rod("Shin" + s, new Vector3(0, -0.29f, 0), 0.038f, 0.58f, DeadFlesh);
+        lower.Block("Foot" + s, new Vector3(0, -0.6f, 0.06f), new Vector3(0.085f, 0.05f, 0.22f), DeadFlesh);
+        lower.Block("Claws" + s, new Vector3(0, -0.615f, 0.19f), new Vector3(0.09f, 0.02f, 0.05f), HoodVoid);
+        return (upper, lower);
+    }
+
+    private void BuildTorch()
+    {
+        // The stick runs along the torch's +Y; held in the fist, it points forward and up.
+        Torch = HandR.Joint("Torch", new Vector3(0, -0.08f, 0.04f), new Vector3(75, 0, 0));
+        Torch.Rod("TorchStick", new Vector3(0, 0.14f, 0), 0.024f, 0.74f, Materials.Wood, sides: 6);
+        Torch.Rod("TorchWrap", new Vector3(0, 0.48f, 0), 0.04f, 0.12f, TorchWrap, sides: 7);
+        Torch.Rod("TorchHead", new Vector3(0, 0.565f, 0), 0.046f, 0.06f, Ember, sides: 7);
+        TorchTip = Torch.Joint("TorchTip", new Vector3(0, 0.6f, 0));
+        var flame = TorchTip.Joint("Flame", Vector3.Zero);
+        flame.Taper("FlameOuter", new Vector3(0, 0.13f, 0), 0.075f, 0, 0.3f, FlameOuter, sides: 7);
+        flame.Taper("FlameCore", new Vector3(0, 0.08f, 0), 0.045f, 0, 0.18f, FlameCore, sides: 6);
+        flame.Taper("FlameLick", new Vector3(0.035f, 0.11f, 0.02f), 0.03f, 0, 0.16f, FlameOuter, new Vector3(10, 0, -18), sides: 5);
+        flame.AddComponent(new FlameFlicker());
+        var glow = flame.Joint("TorchLight", new Vector3(0, 0.15f, 0));
+        TorchLight = glow.AddComponent(new Light
+        {
+            Kind = LightKind.Point,
+            Color = TorchColor,
+            Intensity = TorchIntensity,
+            Range = TorchRange,
+            Flicker = TorchFlicker,
+        });
+    }
+}

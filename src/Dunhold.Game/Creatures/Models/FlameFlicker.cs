@@ -1,0 +1,32 @@
+using System.Numerics;
+using Dunhold.Platform.Scenes;
+
+namespace Dunhold.Game.Creatures.Models;
+
+/// <summary>
+/// Keeps a carried flame pointing up whatever the hand does, and makes it lick and waver.
+/// The flame stands still while the game is paused.
+/// </summary>
+public sealed class FlameFlicker : Behaviour
+{
+    /// <summary>How far the flame stretches and shrinks, as a fraction of its height.</summary>
+    public float Waver { get; set; } = 0.22f;
+
+    /// <summary>Where in its waver the flame starts (seconds); without one it draws a start from the game's random.</summary>
+    public float? StartPhase { get; init; }
+
+    private float _phase;
+
+    protected override void Start() => _phase = StartPhase ?? (float)(Engine.Random.NextDouble() * 100);
+
+    protected override void LateUpdate()
+    {
+        _phase += Clock.DeltaTime;
+        var t = _phase;
+        var stretch = 1f + Waver * (0.6f * MathF.Sin(t * 11.3f) + 0.4f * MathF.Sin(t * 23.7f + 0.8f));
+        var squash = 1f / MathF.Sqrt(stretch);
+        Transform.LocalScale = new Vector3(squash, stretch, squash);
+        var lean = 0.12f * MathF.Sin(t * 7.1f + 1.9f);
+        Transform.Rotation = Quaternion.CreateFromYawPitchRoll(t * 0.9f, lean, 0.1f * MathF.Sin(t * 5.3f));
+    }
+}

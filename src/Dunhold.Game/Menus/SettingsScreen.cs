@@ -1,0 +1,125 @@
+using System.Numerics;
+using Dunhold.Game.Common;
+using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Scenes;
+using Dunhold.Platform.UI;
+
+namespace Dunhold.Game.Menus;
+
+/// <summary>
+/// The settings screen, on its own canvas over the screen that opens it (the main menu, or the
+/// level's pause menu): sound, controls and display on the left, every action's key and pad
+/// button on the right, Back at the foot. Hidden until opened.
+/// </summary>
+public static class SettingsScreen
+{
+    private static readonly Vector2 TopLeft = new(0, 0);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    private const float RowHeight = 64;
+
+    /// <summary>The label of a choice before the screen first opens and shows the value.</summary>
+    private const string Unset = "-";
+    private const float LabelSize = 30;
+    private static readonly Color4 Track = Color4.FromBytes(255, 255, 255, 40);
+
+    /// <summary>Builds the screen at <paramref name="sortOrder"/>; <paramref name="over"/> is the panel it is opened over, if any.</summary>
+    public static SettingsMenu Build(Engine engine, int sortOrder, SceneObject? over = null)
+    {
+        var canvas = engine.Canvas("SettingsCanvas", sortOrder);
+        var panel = canvas.Panel("SettingsPanel", Color4.FromBytes(6, 7, 10));
+        MenuKit.Heading(panel, "MORVIK CHAPTER 11", "Settings", MenuKit.TopCenter, new Vector2(0, 40));
+
+        // Left column: sound and controls; middle: display; right: the bindings.
+        const float soundX = 90, displayX = 750, bindX = 1370;
+        var y = 250f;
+        Section(panel, "SOUND", soundX, y);
+        var (master, masterValue) = SliderRow(panel, "MasterVolume", "Master volume", soundX, y += 56, 0, 1, 0.05f);
+        var (music, musicValue) = SliderRow(panel, "MusicVolume", "Music", soundX, y += RowHeight, 0, 1, 0.05f);
+        var (effects, effectsValue) = SliderRow(panel, "EffectsVolume", "Effects", soundX, y += RowHeight, 0, 1, 0.05f);
+        Section(panel, "CONTROLS", soundX, y += RowHeight + 30);
+        var (sensitivity, sensitivityValue) = SliderRow(panel, "MouseSensitivity", "Mouse sensitivity", soundX, y += 56, 0.03f, 0.6f, 0.01f);
+        var invertY = ChoiceRow(panel, "InvertY", "Invert Y", soundX, y += RowHeight);
+        Section(panel, "ACCESSIBILITY", soundX, y += RowHeight + 30);
+        var captions = ChoiceRow(panel, "Captions", "Captions", soundX, y += 56);
+
+        y = 250f;
+        Section(panel, "DISPLAY", displayX, y);
+        var (fov, fovValue) = SliderRow(panel, "FieldOfView", "Field of view", displayX, y += 56, 50, 100, 5);
+        var (brightness, brightnessValue) = SliderRow(panel, "Brightness", "Brightness", displayX, y += RowHeight, 1.0f, 2.6f, 0.1f);
+        var steps = GreyStrip(panel, displayX, y += RowHeight + 6);
+        var windowMode = ChoiceRow(panel, "WindowMode", "Window mode", displayX, y += 150);
+        var windowSize = ChoiceRow(panel, "WindowSize", "Window size", displayX, y += RowHeight);
+        var vsync = ChoiceRow(panel, "VSync", "Vertical sync", displayX, y += RowHeight);
+
+        y = 250f;
+        Section(panel, "KEYS", bindX, y);
+        panel.Text("PadHeading", "PAD", TopLeft, new Vector2(bindX + 400, y), new Vector2(120, 40), 28, Theme.BloodBright, TextAlign.Center);
+        var keys = new Dictionary<string, UIButton>();
+        var pads = new Dictionary<string, UIButton>();
+        var conflicts = new Dictionary<string, UIText>();
+        var padActions = Platform.Services.GameSettings.DefaultPadButtons();
+        y += 48;
+        foreach (var (action, label) in SettingsMenu.Actions)
+        {
+            panel.Text("Action_" + action, label, TopLeft, new Vector2(bindX, y + 2), new Vector2(220, 34), 28, Theme.Ink, TextAlign.Left);
+            conflicts[action] = panel.Text("Conflict_" + action, "", TopLeft, new Vector2(bindX, y + 34), new Vector2(230, 24), 22, Theme.BloodBright, TextAlign.Left);
+            keys[action] = panel.Button("Key_" + action, Unset, TopLeft, new Vector2(bindX + 232, y), new Vector2(160, 52), Theme.Button, Theme.Ink, 26);
+            if (padActions.ContainsKey(action))
+                pads[action] = panel.Button("Pad_" + action, Unset, TopLeft, new Vector2(bindX + 404, y), new Vector2(112, 52), Theme.Button, Theme.Ink, 26);
+            y += 62;
+        }
+        var reset = panel.Button("ResetBindings", "Reset to defaults", TopLeft, new Vector2(bindX, y + 10), new Vector2(516, 60), Theme.Button, Theme.Ink, 28);
+
+        var back = MenuKit.Button(panel, "SettingsBack", "Back", MenuKit.BottomCenter, new Vector2(0, -50), size: new Vector2(360, 90));
+        back.IsBack = true;
+        panel.SetActive(false);
+
+        var menu = canvas.AddComponent(new SettingsMenu
+        {
+            Panel = panel,
+            Over = over,
+            Controls = new SettingsControls
+            {
+                Master = master, Music = music, Effects = effects, Sensitivity = sensitivity, FieldOfView = fov, Brightness = brightness,
+                MasterValue = masterValue, MusicValue = musicValue, EffectsValue = effectsValue, SensitivityValue = sensitivityValue,
+                FieldOfViewValue = fovValue, BrightnessValue = brightnessValue,
+                InvertY = invertY, WindowMode = windowMode, WindowSize = windowSize, VSync = vsync, Captions = captions, Reset = reset, Back = back,
+                GreySteps = steps,
+                KeyButtons = keys,
+                PadButtons = pads,
+                Conflicts = conflicts,
+            },
+        });
+        menu.Wire();
+        return menu;
+    }
+
+    private static void Section(SceneObject panel, string title, float x, float y) =>
+        panel.Text("Section", title, TopLeft, new Vector2(x, y), new Vector2(500, 40), 28, Theme.BloodBright, TextAlign.Left);
+
+    private static (UISlider Slider, UIText Value) SliderRow(SceneObject panel, string name, string label, float x, float y, float min, float max, float step)
+    {
+        panel.Text(name + "Label", label, TopLeft, new Vector2(x, y + 6), new Vector2(260, 44), LabelSize, Theme.Ink, TextAlign.Left);
+        var slider = panel.Slider(name, TopLeft, new Vector2(x + 262, y + 4), new Vector2(230, 48), min, max, step, Track, Theme.ButtonAccent, Theme.Ink);
+        var value = panel.Text(name + "Value", "", TopLeft, new Vector2(x + 506, y + 6), new Vector2(96, 44), LabelSize, Theme.Dim, TextAlign.Right);
+        return (slider, value);
+    }
+
+    private static UIButton ChoiceRow(SceneObject panel, string name, string label, float x, float y)
+    {
+        panel.Text(name + "Label", label, TopLeft, new Vector2(x, y + 6), new Vector2(260, 44), LabelSize, Theme.Ink, TextAlign.Left);
+        return panel.Button(name, Unset, TopLeft, new Vector2(x + 262, y), new Vector2(340, 54), Theme.Button, Theme.Ink, 28);
+    }
+
+    /// <summary>The brightness picture: eight squares of dark greys and the hint under them.</summary>
+    private static UIImage[] GreyStrip(SceneObject panel, float x, float y)
+    {
+        var frame = panel.Image("GreyStrip", TopLeft, new Vector2(x, y), new Vector2(602, 82), Color4.Black);
+        var squares = new UIImage[GreyScale.Levels.Length];
+        for (var i = 0; i < squares.Length; i++)
+            squares[i] = frame.Object.Image("GreyStep", new Vector2(0, 0.5f), new Vector2(8 + i * 74, 0), new Vector2(66, 66), Color4.Black);
+        panel.Text("GreyHint", "Adjust until the left square is barely visible", TopLeft, new Vector2(x, y + 88), new Vector2(602, 36), 24, Theme.Dim, TextAlign.Left);
+        return squares;
+    }
+}
