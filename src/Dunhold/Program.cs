@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Dunhold.Devices;
 using Dunhold.Game.Automation;
 using Dunhold.Game.Common;
 using Dunhold.Game.Scenes;
@@ -78,7 +79,7 @@ internal static class Program
                 Clipboard = outside.Clipboard,
                 ShareSheet = outside.ShareSheet,
                 Notices = outside.Notices,
-                Haptics = options.Headless ? new RecordingHaptics() : new Window.GamepadHaptics(),
+                Haptics = options.Headless ? new RecordingHaptics() : new GamepadHaptics(),
                 Settings = settings,
                 Seed = options.Seed,
             };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Dunhold.Bench;
 using Dunhold.Game.Automation;
 using Dunhold.Game.Common;
 using Dunhold.Platform.Audio;

@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Dunhold.Bench;
+using Dunhold.Devices;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Input;
 using Dunhold.Platform.Services;
+using Dunhold.Rendering;
 using Raylib_cs;
 
 namespace Dunhold.Window;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Window;
+using Dunhold.Rendering;
 using Xunit;
 
 namespace Dunhold.Tests.Rendering;

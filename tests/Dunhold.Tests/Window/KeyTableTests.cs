@@ -1,5 +1,5 @@
+using Dunhold.Devices;
 using Dunhold.Platform.Input;
-using Dunhold.Window;
 using Raylib_cs;
 
 namespace Dunhold.Tests.Window;

@@ -5,6 +5,7 @@ using Dunhold.Game.Common;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
+using Dunhold.Rendering;
 using Dunhold.Window;
 
 namespace Dunhold.Tests.Window;

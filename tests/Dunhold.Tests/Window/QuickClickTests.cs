@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
+using Dunhold.Devices;
 using Dunhold.Platform.Services;
-using Dunhold.Window;
 
 namespace Dunhold.Tests.Window;
 

@@ -1,4 +1,4 @@
-using Dunhold.Window;
+using Dunhold.Rendering;
 using Xunit;
 
 namespace Dunhold.Tests.Window;

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Dunhold.Bench;
 using Dunhold.Game.Creatures.Models;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
+using Dunhold.Rendering;
 using Dunhold.Window;
 using StbImageSharp;
 using Xunit;

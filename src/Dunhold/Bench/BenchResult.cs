@@ -1,4 +1,4 @@
-namespace Dunhold.Window;
+namespace Dunhold.Bench;
 
 /// <summary>Frame times of a render bench run, in milliseconds, in the order they were drawn.</summary>
 public sealed class BenchResult

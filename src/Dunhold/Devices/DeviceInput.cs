@@ -2,7 +2,7 @@ using System.Numerics;
 using Dunhold.Platform.Input;
 using Raylib_cs;
 
-namespace Dunhold.Window;
+namespace Dunhold.Devices;
 
 /// <summary>Reads the window's keyboard, mouse, touch points and first gamepad into an <see cref="InputState"/>.</summary>
 internal static class DeviceInput

@@ -3,12 +3,13 @@ using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
+using Dunhold.Window;
 using Raylib_cs;
 using Transform = Dunhold.Platform.Scenes.Transform;
 using PlatformTexture = Dunhold.Platform.Rendering.Texture2D;
 using RaylibTexture = Raylib_cs.Texture2D;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>
 /// Draws the interface: every canvas in order, depth first over its active children, each

@@ -5,7 +5,7 @@ using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
 
-namespace Dunhold.Window;
+namespace Dunhold.Bench;
 
 /// <summary>
 /// A synthetic night yard for measuring the renderer alone: a ground, a field of crates and

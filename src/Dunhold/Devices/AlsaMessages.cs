@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Dunhold.Platform.Services;
 
-namespace Dunhold.Window;
+namespace Dunhold.Devices;
 
 /// <summary>
 /// Takes the messages of Linux's sound library (ALSA, which raylib's audio opens) into the log as

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Dunhold.Window;
+namespace Dunhold.Devices;
 
 /// <summary>
 /// The few Xlib and XInput2 calls and structures that <see cref="QuickClicks"/> needs, from

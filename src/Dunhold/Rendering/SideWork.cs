@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>
 /// One piece of work at a time run on a thread of its own while the caller goes on, then waited

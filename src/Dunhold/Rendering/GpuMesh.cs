@@ -2,7 +2,7 @@ using System.Numerics;
 using RaylibMesh = Raylib_cs.Mesh;
 using Raylib_cs;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>Triangles uploaded to the GPU (a vertex array with positions and normals), with the sphere that bounds them.</summary>
 internal sealed unsafe class GpuMesh

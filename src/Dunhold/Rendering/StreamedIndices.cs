@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>
 /// One element buffer whose contents are sent anew each frame (the triangles of the frame's

@@ -4,7 +4,7 @@ using Dunhold.Platform.Rendering;
 using Material = Dunhold.Platform.Rendering.Material;
 using PlatformMesh = Dunhold.Platform.Rendering.Mesh;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>
 /// Draws each <see cref="MergedModel"/> (a character of rigid parts) in one call: the opaque parts'

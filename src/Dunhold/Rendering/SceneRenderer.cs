@@ -7,7 +7,7 @@ using Raylib_cs;
 using Material = Dunhold.Platform.Rendering.Material;
 using PlatformMesh = Dunhold.Platform.Rendering.Mesh;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>
 /// Draws the 3D scene: every enabled mesh renderer of an active object through the main

@@ -4,7 +4,7 @@ using Dunhold.Platform.Rendering;
 using Material = Dunhold.Platform.Rendering.Material;
 using PlatformMesh = Dunhold.Platform.Rendering.Mesh;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>
 /// Merges the opaque renderers that have stood still for a while into one mesh per material

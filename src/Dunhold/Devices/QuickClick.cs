@@ -1,4 +1,4 @@
-namespace Dunhold.Window;
+namespace Dunhold.Devices;
 
 /// <summary>
 /// Decides, for one mouse button, whether a press raylib did not see was a whole click that fell

@@ -4,7 +4,7 @@ using Dunhold.Game.Creatures;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 
-namespace Dunhold;
+namespace Dunhold.Bench;
 
 /// <summary>
 /// The render bench's crowd: the first-person level with a hundred soldiers in the courtyard

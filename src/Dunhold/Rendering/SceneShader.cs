@@ -1,4 +1,4 @@
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>
 /// The GLSL 330 program that lights the scene: per-pixel point and spot lights (spots soft-edged and held back on surfaces close to them; each pixel

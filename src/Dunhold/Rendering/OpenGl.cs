@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>The few OpenGL calls raylib does not pass on, made on the current context.</summary>
 internal static unsafe class OpenGl

@@ -1,8 +1,9 @@
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Services;
+using Dunhold.Window;
 using Raylib_cs;
 
-namespace Dunhold.Window;
+namespace Dunhold.Devices;
 
 /// <summary>
 /// Plays the engine's mix through the sound card: one stereo 32-bit float stream at 44.1 kHz,

@@ -1,7 +1,7 @@
 using Dunhold.Platform.Services;
 using Raylib_cs;
 
-namespace Dunhold.Window;
+namespace Dunhold.Devices;
 
 /// <summary>
 /// Haptics through the first gamepad's rumble motors. raylib's GLFW build (the desktop one)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>
 /// Which of the frame's lights can reach each cell of a world grid around the camera, so that a

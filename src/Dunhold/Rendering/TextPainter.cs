@@ -3,7 +3,7 @@ using System.Text;
 using Dunhold.Platform.UI;
 using Raylib_cs;
 
-namespace Dunhold.Window;
+namespace Dunhold.Rendering;
 
 /// <summary>
 /// Draws and measures text with a TrueType font rasterised at a few sizes (the nearest one

@@ -1,7 +1,7 @@
 using Dunhold.Platform.Services;
 using Raylib_cs;
 
-namespace Dunhold.Window;
+namespace Dunhold.Devices;
 
 /// <summary>
 /// Makes every mouse click count, however short. raylib polls the window once a frame and keeps
