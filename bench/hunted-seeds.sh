@@ -17,7 +17,7 @@ run() {
   local scene=$1 seed=$2 dir="$work/$1-$2"
   mkdir -p "$dir"
   printf '{"format": 1, "ints": {"GameMode": %d}, "floats": {}}' "$mode" > "$dir/prefs.json"
-  { echo "trace trace.txt 0.1"; tail -n +2 "$root/tests/Dunhold.Tests/bin/Release/net10.0/Playthrough/scene$scene-hunted-playthrough.txt"; } > "$dir/script.txt"
+  { echo "trace trace.txt 0.1"; tail -n +2 "$root/tests/Dunhold.Tests/bin/Release/net10.0/Game/Playthrough/scene$scene-hunted-playthrough.txt"; } > "$dir/script.txt"
   timeout 600 dotnet "$root/src/Dunhold/bin/Release/net10.0/dunhold.dll" --headless --scene "$scene" --script "$dir/script.txt" \
     --prefs "$dir/prefs.json" --log "$dir/log.txt" --seed "$seed" > "$dir/out.txt" 2>&1
   local code=$? result=won chased=unchased

@@ -2,8 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Services;
-using Dunhold.Tests.Audio;
-using Dunhold.Tests.Services;
+using Dunhold.Tests.Platform.Audio;
 
 namespace Dunhold.Tests.Executable;
 

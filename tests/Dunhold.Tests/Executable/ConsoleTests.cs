@@ -1,5 +1,4 @@
 using Dunhold.Game.Common;
-using Dunhold.Tests.Services;
 
 namespace Dunhold.Tests.Executable;
 

@@ -1,0 +1,157 @@
+using Dunhold.Game.Common;
+using Dunhold.Game.Level;
+
+
+using Timer = Dunhold.Game.Level.Timer;
+
+namespace Dunhold.Tests.Game.Menus;
+
+/// <summary>Every screen by the keyboard and the pad alone: the focus moves, shows, activates and goes back.</summary>
+[Collection(GameCollection.Name)]
+public sealed class KeyboardNavigationTests
+{
+    [Fact]
+    public void The_main_menu_its_panels_and_a_setup_screen_by_keys()
+    {
+        var g = new GameHarness().Load(SceneIndex.MainMenu);
+        var run = g.RunScript("""
+            wait 1
+            expect-focus none
+            key Down
+            expect-focus NewGame
+            key Down
+            expect-focus ShowError
+            key Tab
+            expect-focus RateUs
+            key Down
+            expect-focus About
+            key Enter
+            expect-active AboutPanel
+            expect-focus CloseAboutPanel
+            key Down
+            expect-focus CloseAboutPanel
+            key Escape
+            expect-inactive AboutPanel
+            expect-focus About
+            key-down LeftShift
+            key Tab
+            key-up LeftShift
+            expect-focus RateUs
+            key Up
+            key Up
+            expect-focus NewGame
+            key Space
+            wait 1
+            expect-scene 1
+            expect-focus FirstPerson
+            key Right
+            expect-focus ThirdPerson
+            key Enter
+            expect-active TP_Mark
+            key Escape
+            wait 1
+            expect-scene 0
+            """);
+        Assert.Null(run.Failure);
+    }
+
+    [Fact]
+    public void The_setup_screens_and_the_advert_card_by_the_pad()
+    {
+        var g = new GameHarness().Load(SceneIndex.MainMenu);
+        var run = g.RunScript("""
+            wait 1
+            pad Down
+            pad A
+            wait 1
+            expect-scene 1
+            pad Right
+            expect-focus ThirdPerson
+            pad Down
+            expect-focus Next
+            pad A
+            """);
+        Assert.Null(run.Failure);
+        Assert.True(g.Engine.Services.Adverts.IsShowing, "Next shows the advert card");
+
+        // The card's Close is its one control: A closes it, and the screen goes on.
+        run = g.RunScript("""
+            pad A
+            wait 1
+            expect-scene 2
+            expect-focus GameMode1
+            pad B
+            wait 1
+            expect-scene 1
+            """);
+        Assert.Null(run.Failure);
+        Assert.False(g.Engine.Services.Adverts.IsShowing);
+    }
+
+    [Fact]
+    public void The_pause_menu_and_its_settings_by_keys_and_by_the_pad_and_play_keeps_its_keys()
+    {
+        var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
+        var manager = g.Component<Gmanager>("++Game Manager++");
+        var player = g.Engine.FindWithTag("Player")!;
+        var start = player.Transform.Position;
+
+        // In play the arrows walk and no focus shows.
+        Assert.Null(g.RunScript("key-down Up\nwait 0.5\nkey-up Up\nexpect-focus none").Failure);
+        Assert.True((player.Transform.Position - start).Length() > 1, "the up arrow walks in play");
+
+        var run = g.RunScript("""
+            key Escape
+            expect-active PausePanel
+            key Down
+            expect-focus Resume
+            key Down
+            expect-focus PauseSettings
+            key Enter
+            expect-active SettingsPanel
+            expect-focus MasterVolume
+            key Escape
+            expect-inactive SettingsPanel
+            expect-active PausePanel
+            expect-focus PauseSettings
+            key Escape
+            expect-inactive PausePanel
+            pad Start
+            expect-active PausePanel
+            expect-focus Resume
+            pad Down
+            expect-focus PauseSettings
+            pad A
+            expect-active SettingsPanel
+            pad B
+            expect-inactive SettingsPanel
+            pad B
+            expect-inactive PausePanel
+            """);
+        Assert.Null(run.Failure);
+        Assert.False(manager.IsPaused);
+    }
+
+    [Fact]
+    public void The_time_out_panel_by_keys_escape_pauses_over_it_and_enter_leaves()
+    {
+        var g = new GameHarness().Load(SceneIndex.LevelFirstPerson);
+        g.Component<Timer>("Timer").timeRemaining = 0.05f;
+        var run = g.RunScript("""
+            frames 5
+            expect-active TimeGameOverPanel
+            key Down
+            expect-focus MainMenu
+            key Escape
+            expect-active PausePanel
+            expect-focus Resume
+            key Escape
+            expect-inactive PausePanel
+            expect-focus MainMenu
+            key Enter
+            frames 2
+            expect-scene 0
+            """);
+        Assert.Null(run.Failure);
+    }
+}

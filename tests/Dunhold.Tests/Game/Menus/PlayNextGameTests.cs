@@ -1,0 +1,71 @@
+using System.Numerics;
+using Dunhold.Game.Promotion;
+using Dunhold.Platform.Services;
+using Dunhold.Platform.UI;
+
+namespace Dunhold.Tests.Game.Menus;
+
+/// <summary>The featured-game block that the level's end panels carry, built as the level builds it.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PlayNextGameTests
+{
+    /// <summary>A hidden end panel with the block on it, as the level has it until the run ends.</summary>
+    private static (GameHarness Game, Dunhold.Platform.Scenes.SceneObject Panel, PlayNextGame Block) EndPanel(IHttp? http = null)
+    {
+        var game = new GameHarness(http: http);
+        var canvas = game.Engine.Canvas("Canvas");
+        var panel = canvas.Panel("WinPanel", Color4.Black);
+        var block = PlayNextGame.AddTo(panel, new Vector2(0.5f, 1f), new Vector2(0, -40));
+        panel.SetActive(false);
+        game.Frames(1);
+        return (game, panel, block);
+    }
+
+    [Fact]
+    public void After_a_failed_fetch_the_block_shows_its_defaults_and_opens_an_empty_store_page()
+    {
+        var http = new RecordingHttp(new OfflineHttp());
+        var (game, panel, block) = EndPanel(http);
+        Show.In_Review = false;
+
+        panel.SetActive(true);
+        game.Frames(2);
+
+        Assert.True(game.Object("FeaturedGame").ActiveInHierarchy);
+        Assert.Empty(http.Requests);
+        Assert.Same(PlaceholderIcon.Texture, block.app1!.Sprite!.Texture);
+        game.Press("ClickApp1");
+        Assert.Equal("market://details?id=", Assert.Single(game.UrlOpener.Opened));
+    }
+
+    /// <summary>The icon is downloaded in review too; only out of review does the block show.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task With_an_icon_address_the_block_fills_when_its_picture_arrives(bool inReview)
+    {
+        using var server = new LocalServer();
+        using var client = new DesktopHttp();
+        var http = new RecordingHttp(client);
+        server.Bytes("/icon.bmp", TestImages.Bmp(20, 10, (9, 9, 9), (1, 1, 1)), "image/bmp");
+        var (game, panel, block) = EndPanel(http);
+        Show.In_Review = inReview;
+        Show.app1_name = "Night Shift";
+        Show.app1_id = "com.morvik.nightshift";
+        Show.app1_image_link = server.Url("/icon.bmp");
+        Show.Featured_comment = "Play the night shift tonight!";
+
+        panel.SetActive(true);
+        game.Frames(1);
+        Assert.Equal("", block.app1_default_id);
+        await Assert.Single(http.Requests).Finished.WaitAsync(TimeSpan.FromSeconds(15));
+        game.Frames(2);
+
+        Assert.Equal(!inReview, game.Object("FeaturedGame").ActiveSelf);
+        Assert.Same(block.app1_texture, block.app1!.Sprite!.Texture);
+        Assert.Equal(("Night Shift", "Play the night shift tonight!"), (block.app1_name!.Text, block.app1_comment!.Text));
+        if (inReview) return;
+        game.Press("ClickApp1");
+        Assert.Equal("market://details?id=com.morvik.nightshift", Assert.Single(game.UrlOpener.Opened));
+    }
+}

@@ -1,0 +1,114 @@
+using Dunhold.Platform.Audio;
+using Dunhold.Platform.Hosting;
+
+namespace Dunhold.Tests.Platform.Audio;
+
+/// <summary>The game's mix recorded in memory as the headless host's frames pass, read back as a WAV file.</summary>
+public sealed class MixTape
+{
+    private readonly MemoryStream _stream = new();
+
+    public MixTape(HeadlessHost host)
+    {
+        Recording = new MixRecording(host.Engine.Audio, _stream);
+        host.RecordMix(Recording);
+    }
+
+    public MixRecording Recording { get; }
+
+    /// <summary>Seconds recorded so far.</summary>
+    public double Seconds => Recording.Frames / (double)AudioSystem.OutputRate;
+
+    /// <summary>Closes the recording and reads the file it made.</summary>
+    public Wav Finish()
+    {
+        Recording.Dispose();
+        return Wav.Read(_stream.ToArray());
+    }
+}
+
+/// <summary>A float or 16-bit PCM WAV file's format and samples, with the levels the tests look at.</summary>
+public sealed record Wav(int Format, int Channels, int Rate, float[] Samples)
+{
+    public double Seconds => Samples.Length / (double)(Channels * Rate);
+
+    /// <summary>Reads the RIFF chunks: "fmt " for the format, "data" for the samples; others are skipped.</summary>
+    public static Wav Read(byte[] bytes)
+    {
+        using var reader = new BinaryReader(new MemoryStream(bytes));
+        Assert.Equal("RIFF", new string(reader.ReadChars(4)));
+        Assert.Equal(bytes.Length - 8, reader.ReadInt32());
+        Assert.Equal("WAVE", new string(reader.ReadChars(4)));
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        while (reader.BaseStream.Position < bytes.Length)
+        {
+            var id = new string(reader.ReadChars(4));
+            var size = reader.ReadInt32();
+            var next = reader.BaseStream.Position + size;
+            if (id == "fmt ")
+            {
+                format = reader.ReadInt16();
+                channels = reader.ReadInt16();
+                rate = reader.ReadInt32();
+                var byteRate = reader.ReadInt32();
+                var blockAlign = reader.ReadInt16();
+                bits = reader.ReadInt16();
+                Assert.Equal(channels * bits / 8, blockAlign);
+                Assert.Equal(rate * blockAlign, byteRate);
+            }
+            else if (id == "data")
+            {
+                Assert.Equal(bytes.Length, next);
+                var samples = format switch
+                {
+                    3 when bits == 32 => Enumerable.Range(0, size / 4).Select(_ => reader.ReadSingle()).ToArray(),
+                    1 when bits == 16 => Enumerable.Range(0, size / 2).Select(_ => reader.ReadInt16() / 32768f).ToArray(),
+                    _ => throw new InvalidDataException($"format {format} at {bits} bits"),
+                };
+                return new Wav(format, channels, rate, samples);
+            }
+            reader.BaseStream.Position = next;
+        }
+        throw new InvalidDataException("no data chunk");
+    }
+
+    /// <summary>The largest magnitude of any sample.</summary>
+    public float Peak => Samples.Length == 0 ? 0 : Samples.Max(MathF.Abs);
+
+    /// <summary>The root-mean-square level of both channels from <paramref name="from"/> to <paramref name="to"/> seconds.</summary>
+    public double Rms(double from, double to)
+    {
+        var first = Math.Clamp((int)(from * Rate) * Channels, 0, Samples.Length);
+        var last = Math.Clamp((int)(to * Rate) * Channels, first, Samples.Length);
+        var sum = 0.0;
+        for (var i = first; i < last; i++) sum += Samples[i] * (double)Samples[i];
+        return last > first ? Math.Sqrt(sum / (last - first)) : 0;
+    }
+
+    /// <summary>
+    /// The loudest <paramref name="window"/> (by RMS) from <paramref name="from"/> to <paramref name="to"/>
+    /// seconds, in steps of half a window: its start and its level.
+    /// </summary>
+    public (double At, double Rms) Loudest(double window, double from = 0, double to = double.MaxValue)
+    {
+        var loudest = (At: from, Rms: 0.0);
+        for (var t = from; t + window <= Math.Min(to, Seconds); t += window / 2)
+        {
+            var level = Rms(t, t + window);
+            if (level > loudest.Rms) loudest = (t, level);
+        }
+        return loudest;
+    }
+
+    /// <summary>
+    /// The RMS level, in dBFS, the mixer makes of the first <paramref name="frames"/> of a non-positional
+    /// clip played alone at <paramref name="gain"/> (its volume times the master volume), softly limited as the mix is.
+    /// </summary>
+    public static double LevelAlone(AudioClip clip, double gain, int frames)
+    {
+        var samples = clip.Samples.Take(frames).Select(s => Math.Tanh(s * gain)).ToArray();
+        return Decibels(Math.Sqrt(samples.Average(s => s * s)));
+    }
+
+    public static double Decibels(double level) => 20 * Math.Log10(Math.Max(level, 1e-12));
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Dunhold.Tests.Support;
+
+/// <summary>Runs the built game executable (dunhold.dll beside the tests) as a child process.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors, TimeSpan Elapsed);
+
+    public static string Executable
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "dunhold.dll");
+            Assert.True(File.Exists(path), $"{path} is missing: the tests reference the game project");
+            return path;
+        }
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/>; standard input is kept open.</summary>
+    public static Process Start(params string[] args) => Start(display: true, args);
+
+    private static Process Start(bool display, string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "dunhold-tests-state");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "dunhold-tests-config");
+        if (!display)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+    }
+
+    /// <summary>Runs the game to its end (killing it after <paramref name="timeout"/>).</summary>
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(display: true, timeout, args);
+
+    /// <summary>Runs the game as <see cref="Run(TimeSpan, string[])"/> does, with no display server to open a window on.</summary>
+    public static Result RunWithoutDisplay(TimeSpan timeout, params string[] args) => Run(display: false, timeout, args);
+
+    private static Result Run(bool display, TimeSpan timeout, string[] args)
+    {
+        var watch = Stopwatch.StartNew();
+        using var process = Start(display, args);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not finish within {timeout}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.Result, errors.Result, watch.Elapsed);
+    }
+
+    /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
+    public static string DotnetHost()
+    {
+        var hostPath = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(hostPath) && File.Exists(hostPath)) return hostPath;
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}
