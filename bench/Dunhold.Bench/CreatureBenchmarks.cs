@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Puzzle;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Navigation;
@@ -56,7 +55,7 @@ internal static class CreatureBenchmarks
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
         collections = GC.CollectionCount(0) - collections;
 
-        if (InventoryManager.gameover) throw new InvalidOperationException("the run ended during the measurement: a creature reached the player");
+        if (RunFlags.gameover) throw new InvalidOperationException("the run ended during the measurement: a creature reached the player");
         var alive = spawner.AliveCount;
         var sorted = samples.Order().ToArray();
         var over = samples.Count(s => s > 2);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
@@ -244,7 +245,7 @@ internal static class NavCrowdBenchmarks
         }
         var seconds = watch.Elapsed.TotalSeconds;
         plans = engine.Navigation.PlansCompleted - plans;
-        if (InventoryManager.gameover) throw new InvalidOperationException("the run ended early: a creature reached the player behind the closed door");
+        if (RunFlags.gameover) throw new InvalidOperationException("the run ended early: a creature reached the player behind the closed door");
 
         var kills = engine.Find("Tavri")!.GetComponent<TavriAI>()!.Kills;
         yield return new Measurement($"599 s of game time with the crowd (the hunter killed {kills})", "s", [seconds]);

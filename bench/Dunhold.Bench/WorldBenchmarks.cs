@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Physics;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 
@@ -123,7 +122,7 @@ public static class CreatureScriptCommands
     /// <summary>The state of the creature on <paramref name="obj"/>, or null when it carries none.</summary>
     public static string? Describe(SceneObject obj)
     {
-        var ended = InventoryManager.gameover;
+        var ended = RunFlags.gameover;
         if (obj.GetComponent<Brumble>() is { } chaser)
         {
             if (!obj.ActiveInHierarchy) return "inactive";

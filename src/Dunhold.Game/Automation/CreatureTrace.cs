@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 using Timer = Dunhold.Game.Level.Timer;

@@ -1,5 +1,5 @@
+using Dunhold.Game.Common;
 using Dunhold.Game.Hud;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Timer = Dunhold.Game.Level.Timer;
 
@@ -11,41 +11,41 @@ public static class PuzzleScriptCommands
     /// <summary>The carried flag of each item, by its inventory prefix.</summary>
     private static readonly (string Prefix, Func<bool> Carried)[] Carried =
     [
-        ("GreenKey", static () => InventoryManager.has_green_key),
-        ("RedKey", static () => InventoryManager.has_red_key),
-        ("BlueKey", static () => InventoryManager.has_blue_key),
-        ("OrangeKey", static () => InventoryManager.has_orange_key),
-        ("YellowKey", static () => InventoryManager.has_yellow_key),
-        ("Wrench", static () => InventoryManager.has_wrench),
-        ("FireExtinguisher", static () => InventoryManager.has_FireExtinguisher),
-        ("Gasoline", static () => InventoryManager.has_Gasoline),
-        ("TankMissile", static () => InventoryManager.has_TankMissile),
-        ("BlueKeyCard", static () => InventoryManager.has_BlueKeyCard),
-        ("Carrot", static () => InventoryManager.has_Carrot),
-        ("Carrot2", static () => InventoryManager.has_Carrot2),
+        ("GreenKey", static () => RunFlags.has_green_key),
+        ("RedKey", static () => RunFlags.has_red_key),
+        ("BlueKey", static () => RunFlags.has_blue_key),
+        ("OrangeKey", static () => RunFlags.has_orange_key),
+        ("YellowKey", static () => RunFlags.has_yellow_key),
+        ("Wrench", static () => RunFlags.has_wrench),
+        ("FireExtinguisher", static () => RunFlags.has_FireExtinguisher),
+        ("Gasoline", static () => RunFlags.has_Gasoline),
+        ("TankMissile", static () => RunFlags.has_TankMissile),
+        ("BlueKeyCard", static () => RunFlags.has_BlueKeyCard),
+        ("Carrot", static () => RunFlags.has_Carrot),
+        ("Carrot2", static () => RunFlags.has_Carrot2),
     ];
 
     /// <summary>The eighteen process-wide flags by name.</summary>
     private static readonly Dictionary<string, Func<bool>> Flags = new(StringComparer.Ordinal)
     {
-        ["has_green_key"] = static () => InventoryManager.has_green_key,
-        ["has_red_key"] = static () => InventoryManager.has_red_key,
-        ["has_blue_key"] = static () => InventoryManager.has_blue_key,
-        ["has_orange_key"] = static () => InventoryManager.has_orange_key,
-        ["has_yellow_key"] = static () => InventoryManager.has_yellow_key,
-        ["has_wrench"] = static () => InventoryManager.has_wrench,
-        ["has_FireExtinguisher"] = static () => InventoryManager.has_FireExtinguisher,
-        ["has_Gasoline"] = static () => InventoryManager.has_Gasoline,
-        ["has_TankMissile"] = static () => InventoryManager.has_TankMissile,
-        ["has_BlueKeyCard"] = static () => InventoryManager.has_BlueKeyCard,
-        ["has_Carrot"] = static () => InventoryManager.has_Carrot,
-        ["has_Carrot2"] = static () => InventoryManager.has_Carrot2,
-        ["green_door_opened"] = static () => InventoryManager.green_door_opened,
-        ["red_door_opened"] = static () => InventoryManager.red_door_opened,
-        ["blue_door_opened"] = static () => InventoryManager.blue_door_opened,
-        ["orange_door_opened"] = static () => InventoryManager.orange_door_opened,
-        ["yellow_door_opened"] = static () => InventoryManager.yellow_door_opened,
-        ["gameover"] = static () => InventoryManager.gameover,
+        ["has_green_key"] = static () => RunFlags.has_green_key,
+        ["has_red_key"] = static () => RunFlags.has_red_key,
+        ["has_blue_key"] = static () => RunFlags.has_blue_key,
+        ["has_orange_key"] = static () => RunFlags.has_orange_key,
+        ["has_yellow_key"] = static () => RunFlags.has_yellow_key,
+        ["has_wrench"] = static () => RunFlags.has_wrench,
+        ["has_FireExtinguisher"] = static () => RunFlags.has_FireExtinguisher,
+        ["has_Gasoline"] = static () => RunFlags.has_Gasoline,
+        ["has_TankMissile"] = static () => RunFlags.has_TankMissile,
+        ["has_BlueKeyCard"] = static () => RunFlags.has_BlueKeyCard,
+        ["has_Carrot"] = static () => RunFlags.has_Carrot,
+        ["has_Carrot2"] = static () => RunFlags.has_Carrot2,
+        ["green_door_opened"] = static () => RunFlags.green_door_opened,
+        ["red_door_opened"] = static () => RunFlags.red_door_opened,
+        ["blue_door_opened"] = static () => RunFlags.blue_door_opened,
+        ["orange_door_opened"] = static () => RunFlags.orange_door_opened,
+        ["yellow_door_opened"] = static () => RunFlags.yellow_door_opened,
+        ["gameover"] = static () => RunFlags.gameover,
     };
 
     public static void Register(ScriptRunner runner)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Physics;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Physics;
@@ -49,7 +49,7 @@ internal static class WaryWalk
     private const float PlayerDrop = 3.5f;
 
     /// <summary>What a railing check hits: everything but the player.</summary>
-    private const int Solid = Layers.DefaultRaycastLayers & ~(1 << Scenes.LevelScene.PlayerLayer);
+    private const int Solid = Layers.DefaultRaycastLayers & ~(1 << GameLayers.Player);
 
     /// <summary>What a step costs, at most, for each creature it is taken near (times the step's length).</summary>
     private const float Weight = 12f;
@@ -105,7 +105,7 @@ internal static class WaryWalk
         {
             for (var frame = 0; ; frame++)
             {
-                if (InventoryManager.gameover) throw new ScriptFailure(EndedWhy(c));
+                if (RunFlags.gameover) throw new ScriptFailure(EndedWhy(c));
                 var here = player.Transform.Position;
                 WorldScriptCommands.DropPassed(way, here);
                 if (arrival is not null && arrival.Arrived(here, fleeing ? [] : way)) yield break;

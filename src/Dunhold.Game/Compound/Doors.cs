@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dunhold.Game.Common;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;

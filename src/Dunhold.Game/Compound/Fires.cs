@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dunhold.Game.Common;
-using Dunhold.Game.Creatures.Models;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Dunhold.Game.Puzzle;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Scenes;
 
@@ -53,7 +53,7 @@ public sealed class Brumble : Catcher
     protected override void Update()
     {
         if (Mob is null) return;
-        if (InventoryManager.gameover)
+        if (RunFlags.gameover)
         {
             Mob.speed = 0;
             Mob.isStopped = true;

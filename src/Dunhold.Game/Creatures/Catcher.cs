@@ -22,7 +22,7 @@ namespace Dunhold.Game.Creatures;
 /// The chaser (<see cref="Brumble"/>) and every soldier (<see cref="SoldierAI"/>) carry the
 /// sequence as their own members <see cref="GameOver"/>, <see cref="GoDown"/>, <see cref="Ragdoll"/>,
 /// <see cref="AnimateModel"/> and <see cref="Gameover"/>; only the soldier's third-person camera
-/// differs (<see cref="AimGameOverCamera"/>). The static <see cref="InventoryManager.gameover"/> flag
+/// differs (<see cref="AimGameOverCamera"/>). The static <see cref="RunFlags.gameover"/> flag
 /// makes the first catch of a run the only one that costs a life: a later catcher stops and strikes.
 /// </para>
 /// <para>
@@ -94,7 +94,7 @@ public abstract class Catcher : Behaviour
     /// </summary>
     public void GameOver()
     {
-        if (!InventoryManager.gameover) EndTheRun();
+        if (!RunFlags.gameover) EndTheRun();
         if (Mob is null) return;
         Mob.isStopped = true;
         StartSequence(AnimateModel());
@@ -102,7 +102,7 @@ public abstract class Catcher : Behaviour
 
     private void EndTheRun()
     {
-        InventoryManager.gameover = true;
+        RunFlags.gameover = true;
         if (inventory is null) return;
         inventory.DropEverything(0);
         Engine.Services.Haptics.WarningPulse();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Puzzle;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Scenes;
 
@@ -32,7 +32,7 @@ public sealed class ChaserHeartbeat : Behaviour
     {
         get
         {
-            if (Chaser is null || Player is null || InventoryManager.gameover) return null;
+            if (Chaser is null || Player is null || RunFlags.gameover) return null;
             if (!Chaser.Object.ActiveInHierarchy || Chaser.Morvik_being_stopped_by_NPC) return null;
             var d = Vector3.Distance(Chaser.Transform.Position, Player.Position);
             var radius = Chaser.MobDistanceRun;

@@ -5,7 +5,6 @@ using Dunhold.Game.Creatures.Models;
 using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
 using Dunhold.Game.Puzzle;
-using Dunhold.Game.Scenes;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Navigation;
@@ -13,7 +12,6 @@ using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
-using InteractionProbe = Dunhold.Game.Puzzle.Player;
 using Transform = Dunhold.Platform.Scenes.Transform;
 
 namespace Dunhold.Game.Creatures;
@@ -139,16 +137,6 @@ public static class CreatureWiring
             manager._Vorlag = chaser;
             manager.Quenby = quenby;
             manager.Tavri = tavri;
-        }
-        if (inventory is not null)
-        {
-            inventory.Quenby = officer;
-            inventory._Vorlag = chaser;
-        }
-        if (player?.GetComponent<InteractionProbe>() is { } probe)
-        {
-            probe.Quenby = officer;
-            probe.Vorlag = chaser;
         }
 
         return new CreatureSet
@@ -422,7 +410,7 @@ public static class CreatureWiring
         var collider = obj.GetComponent<BoxCollider>() ?? obj.AddComponent(new BoxCollider());
         collider.Size = size;
         collider.Center = new Vector3(0, size.Y / 2, 0);
-        obj.Layer = LevelScene.CreatureLayer;
+        obj.Layer = GameLayers.Creature;
         return obj;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Navigation;
@@ -19,7 +20,7 @@ namespace Dunhold.Game.Creatures;
 /// run's end: it runs and holds after a catch or the time-out as well.
 /// </remarks>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The game's documented member names.")]
-public sealed class SnarrowOfficer : Behaviour
+public sealed class SnarrowOfficer : Behaviour, IAllyOfficer
 {
     /// <summary>Seconds the chaser is held, and the message shown.</summary>
     public const float HoldSeconds = 20f;
@@ -61,6 +62,8 @@ public sealed class SnarrowOfficer : Behaviour
 
     /// <summary>True from the first frame the ally runs at the chaser until the hold ends; no carrot is offered meanwhile.</summary>
     public bool Snarrow_Working;
+
+    bool IAllyOfficer.Snarrow_Working => Snarrow_Working;
 
     /// <summary>Hold radius: the agent's stopping distance, read when the ally starts.</summary>
     private float StoppingDistance;

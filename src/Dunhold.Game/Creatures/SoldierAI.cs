@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Game.Creatures.Models;
 using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
@@ -223,13 +224,13 @@ public sealed class SoldierAI : Catcher
         }
 
         CreatureMotion.ShowSpeed(model, Mob);
-        if (InventoryManager.gameover && i_cpt > 0) RotateTowards(_player);
+        if (RunFlags.gameover && i_cpt > 0) RotateTowards(_player);
     }
 
     /// <summary>The notice sounds each time the player comes into sight, not while they stay in it.</summary>
     private void Notice(bool seesPlayer)
     {
-        if (seesPlayer && !_seesPlayer && !IsDying && !InventoryManager.gameover) NoticeSound?.Play();
+        if (seesPlayer && !_seesPlayer && !IsDying && !RunFlags.gameover) NoticeSound?.Play();
         _seesPlayer = seesPlayer;
     }
 

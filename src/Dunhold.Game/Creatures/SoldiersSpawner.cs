@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Dunhold.Game.Common;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Time;
 
@@ -101,7 +100,7 @@ public sealed class SoldiersSpawner : Behaviour
 
     private void spawn_soldiers()
     {
-        if (InventoryManager.gameover) return;
+        if (RunFlags.gameover) return;
         for (var i = 0; i < _waveSpawns.Length; i++) _waveSpawns[i].Start(SpawnDelays[i]);
     }
 
@@ -114,7 +113,7 @@ public sealed class SoldiersSpawner : Behaviour
     /// <summary>A wave's soldier comes only while the run lasts: a wave under way when it ends brings no more.</summary>
     private void SpawnInWave(int i)
     {
-        if (!InventoryManager.gameover) Spawn_Soldier(i);
+        if (!RunFlags.gameover) Spawn_Soldier(i);
     }
 
     /// <summary>Creates one soldier of road type <paramref name="i"/> + 1 (0, 1 or 2; other values do nothing).</summary>

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using Dunhold.Game.Puzzle;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Navigation;
@@ -75,7 +75,7 @@ public sealed class TavriAI : Behaviour
     protected override void Update()
     {
         if (Mob is null) return;
-        var gameover = InventoryManager.gameover;
+        var gameover = RunFlags.gameover;
         if (gameover)
         {
             Mob.speed = 0;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 
 namespace Dunhold.Game.Level;

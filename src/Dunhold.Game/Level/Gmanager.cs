@@ -1,7 +1,6 @@
 using System.Collections;
 using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Scenes;
@@ -52,7 +51,7 @@ public sealed class Gmanager : Behaviour
 
     protected override void Start()
     {
-        InventoryManager.gameover = false;
+        RunFlags.gameover = false;
 
         var music = Find("Bg_Music");
         if (music is not null)
@@ -95,7 +94,7 @@ public sealed class Gmanager : Behaviour
 
         TimeGameOverPanel?.SetActive(true);
         TimeOutSound?.Play();
-        InventoryManager.gameover = true;
+        RunFlags.gameover = true;
         if (Player?.GetComponent<Walker>() is { } walker)
         {
             walker.movementSpeed = 0;
@@ -113,13 +112,13 @@ public sealed class Gmanager : Behaviour
         var entrance = Wait.Seconds(ChaserDelay);
         var announcement = Wait.Seconds(ChaserAnnouncement);
         yield return entrance;
-        if (!InventoryManager.gameover)
+        if (!RunFlags.gameover)
         {
             _Vorlag?.SetActive(true);
             Vorlag_UI_text?.SetActive(true);
         }
         yield return announcement;
-        if (!InventoryManager.gameover) Vorlag_UI_text?.SetActive(false);
+        if (!RunFlags.gameover) Vorlag_UI_text?.SetActive(false);
     }
 
     public void PauseGame()
@@ -136,7 +135,7 @@ public sealed class Gmanager : Behaviour
     public bool CanPause => Hud is not { ActiveSelf: false };
 
     /// <summary>The run is being played: not paused, not caught, neither timed out nor won.</summary>
-    public bool InPlay => !IsPaused && CanPause && !InventoryManager.gameover;
+    public bool InPlay => !IsPaused && CanPause && !RunFlags.gameover;
 
     private void Pause()
     {

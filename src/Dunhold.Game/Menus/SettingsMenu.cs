@@ -1,6 +1,4 @@
 using System.Globalization;
-using Dunhold.Game.Promotion;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Input;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Services;

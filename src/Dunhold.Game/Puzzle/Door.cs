@@ -41,13 +41,13 @@ public sealed class Door : Behaviour
     }
 
     /// <summary>The green door.</summary>
-    public void OpenDoor() => Open(ref InventoryManager.green_door_opened, PrefKeys.OpenedGreenDoor, thirdLock: false, checkpoint: false);
+    public void OpenDoor() => Open(ref RunFlags.green_door_opened, PrefKeys.OpenedGreenDoor, thirdLock: false, checkpoint: false);
 
-    public void Open_RED_Door() => Open(ref InventoryManager.red_door_opened, PrefKeys.OpenedRedDoor, thirdLock: true, checkpoint: true);
+    public void Open_RED_Door() => Open(ref RunFlags.red_door_opened, PrefKeys.OpenedRedDoor, thirdLock: true, checkpoint: true);
 
-    public void Open_BLUE_Door() => Open(ref InventoryManager.blue_door_opened, PrefKeys.OpenedBlueDoor, thirdLock: true, checkpoint: true);
+    public void Open_BLUE_Door() => Open(ref RunFlags.blue_door_opened, PrefKeys.OpenedBlueDoor, thirdLock: true, checkpoint: true);
 
-    public void Open_ORANGE_Door() => Open(ref InventoryManager.orange_door_opened, PrefKeys.OpenedOrangeDoor, thirdLock: false, checkpoint: true);
+    public void Open_ORANGE_Door() => Open(ref RunFlags.orange_door_opened, PrefKeys.OpenedOrangeDoor, thirdLock: false, checkpoint: true);
 
     private void Open(ref bool opened, string key, bool thirdLock, bool checkpoint)
     {

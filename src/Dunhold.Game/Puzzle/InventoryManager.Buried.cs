@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dunhold.Game.Common;
-using Dunhold.Game.Scenes;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Services;
@@ -30,7 +29,7 @@ public sealed partial class InventoryManager
     private const float MaxFloorDrop = 1f;
 
     /// <summary>What a free place must not overlap: anything solid but the player and the creatures, who move.</summary>
-    private const int FreePlaceBlockers = Layers.DefaultRaycastLayers & ~(1 << LevelScene.PlayerLayer) & ~(1 << LevelScene.CreatureLayer);
+    private const int FreePlaceBlockers = Layers.DefaultRaycastLayers & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Creature);
 
     private readonly List<Collider> _overlaps = [];
 

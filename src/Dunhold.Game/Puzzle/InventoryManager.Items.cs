@@ -13,18 +13,18 @@ public sealed partial class InventoryManager
     // Index of each item in DropEverything, 1 to 12.
     private static readonly (Func<bool> Carried, Action<InventoryManager> Drop)[] DropOrder =
     [
-        (static () => has_green_key, static m => m.Greenkey_Drop()),
-        (static () => has_red_key, static m => m.Redkey_Drop()),
-        (static () => has_blue_key, static m => m.Bluekey_Drop()),
-        (static () => has_orange_key, static m => m.Orangekey_Drop()),
-        (static () => has_yellow_key, static m => m.Yellowkey_Drop()),
-        (static () => has_wrench, static m => m.Wrench_Drop()),
-        (static () => has_FireExtinguisher, static m => m.FireExtinguicher_Drop()),
-        (static () => has_Gasoline, static m => m.Gasoline_Drop()),
-        (static () => has_TankMissile, static m => m.TankMissile_Drop()),
-        (static () => has_BlueKeyCard, static m => m.BlueKeyCard_Drop()),
-        (static () => has_Carrot, static m => m.Carrot_Drop()),
-        (static () => has_Carrot2, static m => m.Carrot2_Drop()),
+        (static () => RunFlags.has_green_key, static m => m.Greenkey_Drop()),
+        (static () => RunFlags.has_red_key, static m => m.Redkey_Drop()),
+        (static () => RunFlags.has_blue_key, static m => m.Bluekey_Drop()),
+        (static () => RunFlags.has_orange_key, static m => m.Orangekey_Drop()),
+        (static () => RunFlags.has_yellow_key, static m => m.Yellowkey_Drop()),
+        (static () => RunFlags.has_wrench, static m => m.Wrench_Drop()),
+        (static () => RunFlags.has_FireExtinguisher, static m => m.FireExtinguicher_Drop()),
+        (static () => RunFlags.has_Gasoline, static m => m.Gasoline_Drop()),
+        (static () => RunFlags.has_TankMissile, static m => m.TankMissile_Drop()),
+        (static () => RunFlags.has_BlueKeyCard, static m => m.BlueKeyCard_Drop()),
+        (static () => RunFlags.has_Carrot, static m => m.Carrot_Drop()),
+        (static () => RunFlags.has_Carrot2, static m => m.Carrot2_Drop()),
     ];
 
     /// <summary>
@@ -46,84 +46,84 @@ public sealed partial class InventoryManager
     public void Greenkey_Pick()
     {
         DropEverything(1);
-        has_green_key = true;
+        RunFlags.has_green_key = true;
         GreenKey = Take(GreenKey_InventoryIcon, "greenkey", GreenKey_DropHand, PickKeys, GreenKey_Hand);
     }
 
     public void Redkey_Pick()
     {
         DropEverything(2);
-        has_red_key = true;
+        RunFlags.has_red_key = true;
         RedKey = Take(RedKey_InventoryIcon, "redkey", RedKey_DropHand, PickKeys, RedKey_Hand);
     }
 
     public void Bluekey_Pick()
     {
         DropEverything(3);
-        has_blue_key = true;
+        RunFlags.has_blue_key = true;
         BlueKey = Take(BlueKey_InventoryIcon, "bluekey", BlueKey_DropHand, PickKeys, BlueKey_Hand);
     }
 
     public void Orangekey_Pick()
     {
         DropEverything(4);
-        has_orange_key = true;
+        RunFlags.has_orange_key = true;
         OrangeKey = Take(OrangeKey_InventoryIcon, "orangekey", OrangeKey_DropHand, PickKeys, OrangeKey_Hand);
     }
 
     public void Yellowkey_Pick()
     {
         DropEverything(5);
-        has_yellow_key = true;
+        RunFlags.has_yellow_key = true;
         YellowKey = Take(YellowKey_InventoryIcon, "yellowkey", YellowKey_DropHand, PickKeys, YellowKey_Hand);
     }
 
     public void Wrench_Pick()
     {
         DropEverything(6);
-        has_wrench = true;
+        RunFlags.has_wrench = true;
         Wrench = Take(Wrench_InventoryIcon, "Wrench", Wrench_DropHand, PickObject, Wrench_Hand);
     }
 
     public void FireExtinguicher_Pick()
     {
         DropEverything(7);
-        has_FireExtinguisher = true;
+        RunFlags.has_FireExtinguisher = true;
         FireExtinguisher = Take(FireExtinguisher_InventoryIcon, "FireExtinguisher", FireExtinguisher_DropHand, PickObject, FireExtinguisher_Hand);
     }
 
     public void Gasoline_Pick()
     {
         DropEverything(8);
-        has_Gasoline = true;
+        RunFlags.has_Gasoline = true;
         Gasoline = Take(Gasoline_InventoryIcon, "Gasoline", Gasoline_DropHand, PickObject, Gasoline_Hand);
     }
 
     public void TankMissile_Pick()
     {
         DropEverything(9);
-        has_TankMissile = true;
+        RunFlags.has_TankMissile = true;
         TankMissile = Take(TankMissile_InventoryIcon, "TankMissile", TankMissile_DropHand, PickObject, TankMissile_Hand);
     }
 
     public void BlueKeyCard_Pick()
     {
         DropEverything(10);
-        has_BlueKeyCard = true;
+        RunFlags.has_BlueKeyCard = true;
         BlueKeyCard = Take(BlueKeyCard_InventoryIcon, "BlueKeyCard", BlueKeyCard_DropHand, PickKeys, BlueKeyCard_Hand);
     }
 
     public void Carrot_Pick()
     {
         DropEverything(11);
-        has_Carrot = true;
+        RunFlags.has_Carrot = true;
         Carrot = Take(Carrot_InventoryIcon, "Carrot", Carrot_DropHand, PickObject, Carrot_Hand);
     }
 
     public void Carrot2_Pick()
     {
         DropEverything(12);
-        has_Carrot2 = true;
+        RunFlags.has_Carrot2 = true;
         Carrot2 = Take(Carrot_InventoryIcon, "Carrot2", Carrot2_DropHand, PickObject, Carrot_Hand);
     }
 
@@ -239,73 +239,73 @@ public sealed partial class InventoryManager
 
     public void RemoveGreenKey()
     {
-        has_green_key = false;
+        RunFlags.has_green_key = false;
         HideCarried(GreenKey_InventoryIcon, GreenKey_DropHand, GreenKey_Hand);
     }
 
     public void RemoveRedKey()
     {
-        has_red_key = false;
+        RunFlags.has_red_key = false;
         HideCarried(RedKey_InventoryIcon, RedKey_DropHand, RedKey_Hand);
     }
 
     public void RemoveBlueKey()
     {
-        has_blue_key = false;
+        RunFlags.has_blue_key = false;
         HideCarried(BlueKey_InventoryIcon, BlueKey_DropHand, BlueKey_Hand);
     }
 
     public void RemoveOrangeKey()
     {
-        has_orange_key = false;
+        RunFlags.has_orange_key = false;
         HideCarried(OrangeKey_InventoryIcon, OrangeKey_DropHand, OrangeKey_Hand);
     }
 
     public void RemoveYellowKey()
     {
-        has_yellow_key = false;
+        RunFlags.has_yellow_key = false;
         HideCarried(YellowKey_InventoryIcon, YellowKey_DropHand, YellowKey_Hand);
     }
 
     public void RemoveWrench()
     {
-        has_wrench = false;
+        RunFlags.has_wrench = false;
         HideCarried(Wrench_InventoryIcon, Wrench_DropHand, Wrench_Hand);
     }
 
     public void RemoveFireExtinguicher()
     {
-        has_FireExtinguisher = false;
+        RunFlags.has_FireExtinguisher = false;
         HideCarried(FireExtinguisher_InventoryIcon, FireExtinguisher_DropHand, FireExtinguisher_Hand);
     }
 
     public void RemoveGasoline()
     {
-        has_Gasoline = false;
+        RunFlags.has_Gasoline = false;
         HideCarried(Gasoline_InventoryIcon, Gasoline_DropHand, Gasoline_Hand);
     }
 
     public void RemoveTankMissile()
     {
-        has_TankMissile = false;
+        RunFlags.has_TankMissile = false;
         HideCarried(TankMissile_InventoryIcon, TankMissile_DropHand, TankMissile_Hand);
     }
 
     public void RemoveBlueKeyCard()
     {
-        has_BlueKeyCard = false;
+        RunFlags.has_BlueKeyCard = false;
         HideCarried(BlueKeyCard_InventoryIcon, BlueKeyCard_DropHand, BlueKeyCard_Hand);
     }
 
     public void RemoveCarrot()
     {
-        has_Carrot = false;
+        RunFlags.has_Carrot = false;
         HideCarried(Carrot_InventoryIcon, Carrot_DropHand, Carrot_Hand);
     }
 
     public void RemoveCarrot2()
     {
-        has_Carrot2 = false;
+        RunFlags.has_Carrot2 = false;
         HideCarried(Carrot_InventoryIcon, Carrot2_DropHand, Carrot_Hand);
     }
 

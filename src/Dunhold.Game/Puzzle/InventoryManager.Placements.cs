@@ -17,7 +17,7 @@ public sealed partial class InventoryManager
     /// <summary>The wrench repairs the kitchen board: the lasers go off.</summary>
     public void Place_Wrench_Kitchen()
     {
-        if (!has_wrench) return;
+        if (!RunFlags.has_wrench) return;
         RepairBoard?.Play();
         SetScreen(Kitchen_Board_Screen, GreenScreenMat);
         Prefs.Mark(PrefKeys.KitchenScreenBoardRepaired);
@@ -31,7 +31,7 @@ public sealed partial class InventoryManager
     /// <summary>The wrench repairs the escape board, one of the exit's three conditions.</summary>
     public void Place_Wrench_Escape()
     {
-        if (!has_wrench) return;
+        if (!RunFlags.has_wrench) return;
         RepairBoard?.Play();
         SetScreen(Escape_Board_Screen, GreenScreenMat);
         Prefs.Mark(PrefKeys.EscapeScreenBoardRepaired);
@@ -43,7 +43,7 @@ public sealed partial class InventoryManager
     /// <summary>The extinguisher puts out the fire on the stairs.</summary>
     public void Place_FireExtinguicher_Up()
     {
-        if (!has_FireExtinguisher) return;
+        if (!RunFlags.has_FireExtinguisher) return;
         TurnOffFire?.Play();
         Fire_Up?.SetActive(false);
         Prefs.Mark(PrefKeys.TuredOffFireUp);
@@ -53,7 +53,7 @@ public sealed partial class InventoryManager
     /// <summary>The extinguisher puts out the fire before the exit gate, one of the exit's conditions.</summary>
     public void Place_FireExtinguicher_Gate()
     {
-        if (!has_FireExtinguisher) return;
+        if (!RunFlags.has_FireExtinguisher) return;
         TurnOffFire?.Play();
         Fire_Gate?.SetActive(false);
         Prefs.Mark(PrefKeys.TuredOffFireGate);
@@ -63,7 +63,7 @@ public sealed partial class InventoryManager
     /// <summary>Gasoline in the tank: it turns and rolls forward while the garage wall slides away.</summary>
     public void Place_Gasoline()
     {
-        if (!has_Gasoline) return;
+        if (!RunFlags.has_Gasoline) return;
         RemoveGasoline();
         Tank?.SetTrigger("kavel");
         if (Tank is not null) Tank.Object.GetComponent<AudioSource>()?.Play();
@@ -75,7 +75,7 @@ public sealed partial class InventoryManager
     /// <summary>The missile in the tank: it fires at the inner gate.</summary>
     public void Place_TankMissile()
     {
-        if (!has_TankMissile) return;
+        if (!RunFlags.has_TankMissile) return;
         RemoveTankMissile();
         Tank?.SetTrigger("shoot");
         Tank_Missile_Collider?.SetActive(false);
@@ -86,7 +86,7 @@ public sealed partial class InventoryManager
     /// <summary>The key card opens the barrier before the exit post, one of the exit's conditions.</summary>
     public void Place_BlueKeyCard()
     {
-        if (!has_BlueKeyCard) return;
+        if (!RunFlags.has_BlueKeyCard) return;
         BlueBoardSound?.Play();
         SetScreen(BlueBoardScreen, BlackScreenMat);
         Prefs.Mark(PrefKeys.OpenedBlueKeyCardDoor);
@@ -110,13 +110,13 @@ public sealed partial class InventoryManager
     /// <summary>A carrot for the ally officer sends it after the chaser, once per carrot carried.</summary>
     public void Place_Carrots()
     {
-        if (has_Carrot)
+        if (RunFlags.has_Carrot)
         {
             Prefs.Mark(PrefKeys.PlacedCarrot1);
             Quenby?.Snarrow_GO();
             RemoveCarrot();
         }
-        if (has_Carrot2)
+        if (RunFlags.has_Carrot2)
         {
             Prefs.Mark(PrefKeys.PlacedCarrot2);
             Quenby?.Snarrow_GO();
@@ -141,7 +141,7 @@ public sealed partial class InventoryManager
         _Canvas?.SetActive(false);
         WinCanvas?.SetActive(true);
         WinCamera?.SetActive(true);
-        gameover = true;
+        RunFlags.gameover = true;
         // The countdown stops with the win, so no time-out and no advert follow a won game.
         if (LevelManager?.timer is { } countdown) countdown.timerIsRunning = false;
         _Vorlag?.SetActive(false);

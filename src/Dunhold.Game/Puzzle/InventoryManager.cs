@@ -1,4 +1,4 @@
-using Dunhold.Game.Creatures;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Rendering;
@@ -123,7 +123,7 @@ public sealed partial class InventoryManager : Behaviour
     public SceneObject? Carrot2;
 
     /// <summary>The ally officer, sent after the chaser with a carrot.</summary>
-    public SnarrowOfficer? Quenby;
+    public IAllyOfficer? Quenby;
 
     /// <summary>The object that carries the level manager.</summary>
     public SceneObject? _Gmanager;
@@ -165,8 +165,8 @@ public sealed partial class InventoryManager : Behaviour
     /// <summary>Clears the twelve carried flags.</summary>
     internal static void ClearCarriedFlags()
     {
-        has_green_key = has_red_key = has_blue_key = has_orange_key = has_yellow_key = false;
-        has_wrench = has_FireExtinguisher = has_Gasoline = has_TankMissile = has_BlueKeyCard = false;
-        has_Carrot = has_Carrot2 = false;
+        RunFlags.has_green_key = RunFlags.has_red_key = RunFlags.has_blue_key = RunFlags.has_orange_key = RunFlags.has_yellow_key = false;
+        RunFlags.has_wrench = RunFlags.has_FireExtinguisher = RunFlags.has_Gasoline = RunFlags.has_TankMissile = RunFlags.has_BlueKeyCard = false;
+        RunFlags.has_Carrot = RunFlags.has_Carrot2 = false;
     }
 }

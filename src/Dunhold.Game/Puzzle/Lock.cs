@@ -22,16 +22,16 @@ public sealed class Lock : Behaviour
     protected override void Start() => IM = Find(InventoryManager.ObjectName)?.GetComponent<InventoryManager>();
 
     public void Click_Green_Lock() =>
-        Unlock(InventoryManager.has_green_key, withSecond: false, static im => im.RemoveGreenKey(), PrefKeys.OpenedGreenLock);
+        Unlock(RunFlags.has_green_key, withSecond: false, static im => im.RemoveGreenKey(), PrefKeys.OpenedGreenLock);
 
     public void Click_Red_Lock() =>
-        Unlock(InventoryManager.has_red_key, withSecond: true, static im => im.RemoveRedKey(), PrefKeys.OpenedRedLock);
+        Unlock(RunFlags.has_red_key, withSecond: true, static im => im.RemoveRedKey(), PrefKeys.OpenedRedLock);
 
     public void Click_Blue_Lock() =>
-        Unlock(InventoryManager.has_blue_key, withSecond: true, static im => im.RemoveBlueKey(), PrefKeys.OpenedBlueLock);
+        Unlock(RunFlags.has_blue_key, withSecond: true, static im => im.RemoveBlueKey(), PrefKeys.OpenedBlueLock);
 
     public void Click_Orange_Lock() =>
-        Unlock(InventoryManager.has_orange_key, withSecond: false, static im => im.RemoveOrangeKey(), PrefKeys.OpenedOrangeLock);
+        Unlock(RunFlags.has_orange_key, withSecond: false, static im => im.RemoveOrangeKey(), PrefKeys.OpenedOrangeLock);
 
     /// <summary>
     /// With the key of this colour carried: the padlocks fall (<paramref name="withSecond"/> the second

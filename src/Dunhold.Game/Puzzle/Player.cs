@@ -1,5 +1,5 @@
 using System.Numerics;
-using Dunhold.Game.Creatures;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
@@ -61,7 +61,7 @@ public sealed class Player : Behaviour
     public SceneObject? Carrot2_PickHand;
 
     /// <summary>The ally officer; it is offered a carrot only while it is not already working.</summary>
-    public SnarrowOfficer? Quenby;
+    public IAllyOfficer? Quenby;
     public SceneObject? Quenby_InteractionHand;
 
     /// <summary>The chaser: the ally is offered only once it is about.</summary>
@@ -116,19 +116,19 @@ public sealed class Player : Behaviour
 
     private static readonly Test[] Tests =
     [
-        new(By.Name, "GREEN_DOOR", p => p.GreenDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(InventoryManager.green_door_opened), p => p.GreenLockHand),
+        new(By.Name, "GREEN_DOOR", p => p.GreenDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(RunFlags.green_door_opened), p => p.GreenLockHand),
         new(By.Name, "Green_Lock", p => p.GreenLockHand, p => p.Set_Center_Point_Key(), (_, hit) => Hanging(hit), p => p.GreenDoorHand),
         new(By.Tag, "greenkey", p => p.GreenKeyHand, p => p.Set_Center_Point_Items(), Label: "Green Key"),
-        new(By.Name, "RED_DOOR", p => p.RedDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(InventoryManager.red_door_opened), p => p.RedLockHand),
+        new(By.Name, "RED_DOOR", p => p.RedDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(RunFlags.red_door_opened), p => p.RedLockHand),
         new(By.Name, "Red_Lock", p => p.RedLockHand, p => p.Set_Center_Point_Key(), (_, hit) => Hanging(hit), p => p.RedDoorHand),
         new(By.Tag, "redkey", p => p.RedKeyHand, p => p.Set_Center_Point_Items(), Label: "Red Key"),
-        new(By.Name, "BLUE_DOOR", p => p.BlueDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(InventoryManager.blue_door_opened), p => p.BlueLockHand),
+        new(By.Name, "BLUE_DOOR", p => p.BlueDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(RunFlags.blue_door_opened), p => p.BlueLockHand),
         new(By.Name, "Blue_Lock", p => p.BlueLockHand, p => p.Set_Center_Point_Key(), (_, hit) => Hanging(hit), p => p.BlueDoorHand),
         new(By.Tag, "bluekey", p => p.BlueKeyHand, p => p.Set_Center_Point_Items(), Label: "Blue Key"),
-        new(By.Name, "ORANGE_DOOR", p => p.OrangeDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(InventoryManager.orange_door_opened), p => p.OrangeLockHand),
+        new(By.Name, "ORANGE_DOOR", p => p.OrangeDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(RunFlags.orange_door_opened), p => p.OrangeLockHand),
         new(By.Name, "Orange_Lock", p => p.OrangeLockHand, p => p.Set_Center_Point_Key(), (_, hit) => Hanging(hit), p => p.OrangeDoorHand),
         new(By.Tag, "orangekey", p => p.OrangeKeyHand, p => p.Set_Center_Point_Items(), Label: "Orange Key"),
-        new(By.Name, "YELLOW_DOOR", p => p.YellowDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(InventoryManager.yellow_door_opened)),
+        new(By.Name, "YELLOW_DOOR", p => p.YellowDoorHand, p => p.Set_Center_Point_Door(), (_, _) => Closed(RunFlags.yellow_door_opened)),
         new(By.Tag, "yellowkey", p => p.YellowKeyHand, p => p.Set_Center_Point_Items(), Label: "Yellow Key"),
         new(By.Tag, "Wrench", p => p.WrenchPickHand, p => p.Set_Center_Point_Items(), Label: "Wrench"),
         new(By.Name, "Kitchen_Board", p => p.Kitchen_BoardHand, p => p.Set_Center_Point_Wrench()),

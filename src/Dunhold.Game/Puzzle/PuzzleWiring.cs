@@ -1,6 +1,6 @@
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Game.Controls;
-using Dunhold.Game.Creatures;
 using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
 using Dunhold.Platform.Animation;
@@ -42,7 +42,6 @@ public static class PuzzleWiring
         public const string Explosion1 = "Explosion1", Explosion2 = "Explosion2", Door1 = "Door1", Door2 = "Door2";
         public const string ExitDoor = "ExitDoor", ExitDoorLeft = "ExitDoorLeft", ExitDoorRight = "ExitDoorRight";
         public const string WinCameraPoint = "WinCameraPoint";
-        public const string Ally = "Quenby_AI", Chaser = "Vorlag";
 
         /// <summary>The shown part of a bubble area.</summary>
         public const string Bubble = "Bubble";
@@ -72,19 +71,17 @@ public static class PuzzleWiring
     /// <param name="manager">The level manager.</param>
     /// <param name="player">The player's object (tagged "Player").</param>
     /// <param name="camera">The object of the play camera, which the probe and the drop point follow.</param>
+    /// <param name="ally">The ally officer that a carrot sends after the chaser, when the level has one.</param>
+    /// <param name="chaser">The chaser's object, when the level has one: the ally is offered only while it is about.</param>
     /// <returns>The interaction's controls.</returns>
     public static InteractionHud Wire(Engine engine, IEnumerable<Template> templates, LevelHud hud, Gmanager manager,
-        SceneObject player, SceneObject camera)
+        SceneObject player, SceneObject camera, IAllyOfficer? ally, SceneObject? chaser)
     {
-        var level = new Lookup(engine, templates);
+        var level = new PuzzleObjects(engine, templates);
         var ui = InteractionHud.Build(engine, hud.Canvas);
 
         var inventoryObject = engine.FindAnyNamed(InventoryManager.ObjectName).FirstOrDefault() ?? engine.Create(InventoryManager.ObjectName);
         var inventory = inventoryObject.GetComponent<InventoryManager>() ?? inventoryObject.AddComponent<InventoryManager>();
-        var ally = level.One(Names.Ally) is { } allyObject
-            ? allyObject.GetComponent<SnarrowOfficer>() ?? allyObject.AddComponent<SnarrowOfficer>()
-            : null;
-        var chaser = level.One(Names.Chaser);
 
         WireInventory(engine, level, ui, inventory, hud, manager, player, camera, ally, chaser);
         WireProbe(ui, player, ally, chaser);
@@ -99,8 +96,8 @@ public static class PuzzleWiring
 
     // ---- the inventory -------------------------------------------------------------------------
 
-    private static void WireInventory(Engine engine, Lookup level, InteractionHud ui, InventoryManager m, LevelHud hud, Gmanager manager,
-        SceneObject player, SceneObject camera, SnarrowOfficer? ally, SceneObject? chaser)
+    private static void WireInventory(Engine engine, PuzzleObjects level, InteractionHud ui, InventoryManager m, LevelHud hud, Gmanager manager,
+        SceneObject player, SceneObject camera, IAllyOfficer? ally, SceneObject? chaser)
     {
         var sounds = m.Object;
         m.Player = player;
@@ -119,7 +116,7 @@ public static class PuzzleWiring
 
         // Each item's icon, template, drop control, level object and held copy, looked up by its prefix.
         void Refs(string prefix, out SceneObject? icon, out Template? template, out SceneObject? dropHand, out SceneObject? item, out SceneObject? hand) =>
-            (icon, template, dropHand, item, hand) = (ui.Icons[prefix], level.Template(prefix), ui.Drops[prefix].Object, level.Item(prefix), level.Hand(prefix));
+            (icon, template, dropHand, item, hand) = (ui.Icons[prefix], level.Templates[prefix], ui.Drops[prefix].Object, level.Items[prefix], level.Hands[prefix]);
 
         Refs("GreenKey", out m.GreenKey_InventoryIcon, out m.GreenKey_Template, out m.GreenKey_DropHand, out m.GreenKey, out m.GreenKey_Hand);
         Refs("RedKey", out m.RedKey_InventoryIcon, out m.RedKey_Template, out m.RedKey_DropHand, out m.RedKey, out m.RedKey_Hand);
@@ -134,42 +131,42 @@ public static class PuzzleWiring
         Refs("BlueKeyCard", out m.BlueKeyCard_InventoryIcon, out m.BlueKeyCard_Template, out m.BlueKeyCard_DropHand, out m.BlueKeyCard, out m.BlueKeyCard_Hand);
         Refs("Carrot", out m.Carrot_InventoryIcon, out m.Carrot_Template, out m.Carrot_DropHand, out m.Carrot, out m.Carrot_Hand);
         // The second carrot shares the first one's icon and held copy.
-        (m.Carrot2_Template, m.Carrot2_DropHand, m.Carrot2) = (level.Template("Carrot2"), ui.Drops["Carrot2"].Object, level.Item("Carrot2"));
+        (m.Carrot2_Template, m.Carrot2_DropHand, m.Carrot2) = (level.Templates["Carrot2"], ui.Drops["Carrot2"].Object, level.Items["Carrot2"]);
 
         m.GreenScreenMat = PuzzleMaterials.ScreenGreen;
         m.BlackScreenMat = PuzzleMaterials.ScreenBlack;
-        m.Kitchen_Board_Screen = level.One(Names.KitchenBoardScreen);
-        m.Kitchen_Board_Bubble = level.One(Names.KitchenBoardBubble);
-        m.Kitchen_Board = level.One(Names.KitchenBoard);
-        m.Kitchen_Lasers = level.One(Names.KitchenLasers);
-        m.Escape_Board_Screen = level.One(Names.EscapeBoardScreen);
-        m.Escape_Board_Bubble = level.One(Names.EscapeBoardBubble);
-        m.Escape_Board = level.One(Names.EscapeBoard);
-        m.Fire_Up = level.One(Names.UpFire);
-        m.Fire_Gate = level.One(Names.GateFire);
+        m.Kitchen_Board_Screen = level.KitchenBoardScreen;
+        m.Kitchen_Board_Bubble = level.KitchenBoardBubble;
+        m.Kitchen_Board = level.KitchenBoard;
+        m.Kitchen_Lasers = level.KitchenLasers;
+        m.Escape_Board_Screen = level.EscapeBoardScreen;
+        m.Escape_Board_Bubble = level.EscapeBoardBubble;
+        m.Escape_Board = level.EscapeBoard;
+        m.Fire_Up = level.UpFire;
+        m.Fire_Gate = level.GateFire;
         FireSound(m.Fire_Up);
         FireSound(m.Fire_Gate);
         if (m.Kitchen_Lasers is { } lasers) m.LasersOff = LaserSounds(engine, lasers);
 
-        if (level.One(Names.Tank) is { } tank)
+        if (level.Tank is { } tank)
         {
             var ahead = tank.Transform.Forward;
-            var wallAt = level.One(Names.TankWall)?.Transform.Position ?? tank.Transform.Position + ahead * 6;
-            var gateAt = Midpoint(level.One(Names.Door1), level.One(Names.Door2)) ?? tank.Transform.Position + ahead * 12;
+            var wallAt = level.TankWall?.Transform.Position ?? tank.Transform.Position + ahead * 6;
+            var gateAt = Midpoint(level.Door1, level.Door2) ?? tank.Transform.Position + ahead * 12;
             m.Tank = Animated(tank, () => PuzzleAnimations.Tank(tank, wallAt, gateAt));
             Voice(tank, Sounds.TankMove);
         }
-        var wall = level.One(Names.TankWall);
+        var wall = level.TankWall;
         m.Tank_Wall = wall is null ? null : Animated(wall, () => PuzzleAnimations.SlideAway(wall));
-        m.Tank_Gasoline_Collider = level.One(Names.TankGasolineCollider);
-        m.Tank_Missile_Collider = level.One(Names.TankMissileCollider);
-        m.BlueBoardScreen = level.One(Names.BlueBoardScreen);
-        m.BlueBoard_Bubble = level.One(Names.BlueBoardBubble);
-        m.BlueBoard = level.One(Names.BlueBoard);
+        m.Tank_Gasoline_Collider = level.TankGasolineCollider;
+        m.Tank_Missile_Collider = level.TankMissileCollider;
+        m.BlueBoardScreen = level.BlueBoardScreen;
+        m.BlueBoard_Bubble = level.BlueBoardBubble;
+        m.BlueBoard = level.BlueBoard;
 
         m.Quenby = ally;
         m._Gmanager = manager.Object;
-        var exit = level.One(Names.ExitDoor);
+        var exit = level.ExitDoor;
         if (exit is not null) Animated(exit, () => PuzzleAnimations.Gate(exit, Names.ExitDoorLeft, Names.ExitDoorRight));
         m.ExitDoor = exit;
         m.WinCamera = WinCamera(engine, level, camera);
@@ -177,7 +174,7 @@ public static class PuzzleWiring
         m.WinStats = ui.WinStats;
         m._Canvas = hud.Canvas;
         m._Vorlag = chaser;
-        m.EscapeButton = level.One(Names.EscapeButton)?.GetComponentInChildren<MeshRenderer>();
+        m.EscapeButton = level.EscapeButton?.GetComponentInChildren<MeshRenderer>();
     }
 
     /// <summary>A fire's crackle, looping where it burns; it goes with the fire when it is put out.</summary>
@@ -204,9 +201,9 @@ public static class PuzzleWiring
     }
 
     /// <summary>The win camera: inside the exit gate, looking out at the road; it takes over the view when shown.</summary>
-    private static SceneObject WinCamera(Engine engine, Lookup level, SceneObject playCamera)
+    private static SceneObject WinCamera(Engine engine, PuzzleObjects level, SceneObject playCamera)
     {
-        var point = level.One(Names.WinCameraPoint);
+        var point = level.WinCameraPoint;
         var win = engine.Create("WinCamera", point);
         if (point is null) win.Transform.Position = playCamera.Transform.Position;
         win.Tag = Camera.MainTag;
@@ -218,7 +215,7 @@ public static class PuzzleWiring
 
     // ---- the probe -----------------------------------------------------------------------------
 
-    private static void WireProbe(InteractionHud ui, SceneObject player, SnarrowOfficer? ally, SceneObject? chaser)
+    private static void WireProbe(InteractionHud ui, SceneObject player, IAllyOfficer? ally, SceneObject? chaser)
     {
         var p = player.GetComponent<Player>() ?? player.AddComponent<Player>();
         SceneObject Hint(string name) => ui.Hints[name].Object;
@@ -273,7 +270,7 @@ public static class PuzzleWiring
 
     private sealed record Colour(string Door, string Padlock, Action<Door> OpenOperation, Action<Lock> PadlockOperation);
 
-    private static void WireLocksAndDoors(Lookup level, InteractionHud ui, Gmanager manager)
+    private static void WireLocksAndDoors(PuzzleObjects level, InteractionHud ui, Gmanager manager)
     {
         var colours = new (Colour Colour, string DoorHint, string LockHint)[]
         {
@@ -284,7 +281,7 @@ public static class PuzzleWiring
         };
         foreach (var (colour, doorHint, lockHint) in colours)
         {
-            var padlocks = level.All(colour.Padlock);
+            var padlocks = level.Padlocks[colour.Padlock];
             var locks = new List<Lock>();
             for (var i = 0; i < padlocks.Count; i++)
             {
@@ -309,25 +306,26 @@ public static class PuzzleWiring
             if (door is not null) ui.Hint(doorHint).OnClick(() => colour.OpenOperation(door));
         }
 
-        var yellow = level.One(Names.YellowDoor);
+        var yellow = level.YellowDoor;
         if (yellow is not null)
         {
             Voice(yellow, Sounds.DoorOpen);
-            var yellowDoor = yellow.GetComponent<YellowDoor>() ?? yellow.AddComponent(new YellowDoor { YellowLock = level.One(Names.YellowLock) });
+            var yellowDoor = yellow.GetComponent<YellowDoor>() ?? yellow.AddComponent(new YellowDoor { YellowLock = level.YellowLock });
             ui.Hint("YellowDoorHand").OnClick(yellowDoor.Click_Yellow_Door);
         }
     }
 
     /// <summary>The door component on the door's leaf (the object the probe meets), with its parts in number order.</summary>
-    private static Door? DoorOf(Lookup level, string leafName, IReadOnlyList<SceneObject> padlocks, Gmanager manager)
+    private static Door? DoorOf(PuzzleObjects level, string leafName, IReadOnlyList<SceneObject> padlocks, Gmanager manager)
     {
-        var leaf = level.One(leafName);
-        if (leaf is null) return null;
+        var parts = level.DoorParts[leafName];
+        if (parts.Count == 0) return null;
+        var leaf = parts[0];
         if (leaf.GetComponent<AudioSource>() is null) leaf.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 30 });
         if (leaf.GetComponent<Animator>() is null) Animated(leaf, () => PuzzleAnimations.Rattle(leaf, shake: false));
         var door = leaf.GetComponent<Door>() ?? leaf.AddComponent(new Door());
         door.Lock = padlocks.Count > 0 ? padlocks[0].GetComponent<Rigidbody>() : null;
-        door.doors = level.DoorParts(leafName);
+        door.doors = parts;
         door.locked_Sfx = Sounds.DoorLocked;
         door.open_Sfx = Sounds.DoorOpen;
         door.anim2 = padlocks.Count > 0 ? padlocks[0].GetComponent<Animator>() : null;
@@ -338,31 +336,28 @@ public static class PuzzleWiring
 
     // ---- the tank and the bubbles --------------------------------------------------------------
 
-    private static void WireTank(Lookup level, InventoryManager inventory)
+    private static void WireTank(PuzzleObjects level, InventoryManager inventory)
     {
-        if (level.One(Names.Tank) is not { } tank) return;
+        if (level.Tank is not { } tank) return;
         var t = tank.GetComponent<Puzzle.Tank>() ?? tank.AddComponent<Puzzle.Tank>();
-        t.Tank_Missile_Collider = level.One(Names.TankMissileCollider);
-        t.Explosion1 = level.One(Names.Explosion1);
-        t.Explosion2 = level.One(Names.Explosion2);
-        t.Door1 = level.One(Names.Door1);
-        t.Door2 = level.One(Names.Door2);
+        (t.Tank_Missile_Collider, t.Explosion1, t.Explosion2) = (level.TankMissileCollider, level.Explosion1, level.Explosion2);
+        (t.Door1, t.Door2) = (level.Door1, level.Door2);
         t.HitGate_Sound = Sound(tank, "HitGate_Sound", Sounds.WallSlide, spatial: true);
         t.Tankturn_Sound = Sound(tank, "Tankturn_Sound", Sounds.TankMove, spatial: true);
         t.TankShoot_Sound = Sound(tank, "TankShoot_Sound", Sounds.TankShoot, spatial: true);
         t.Engine_Sound = Sound(tank, "Engine_Sound", Sounds.EngineLoop, spatial: true);
         (t.Engine_Sound.Loop, t.Engine_Sound.Volume, t.Engine_Sound.MaxDistance) = (true, 0.8f, 40);
-        t.InvisibleNavObstacleObject = level.One(Names.TankWallInvisible);
+        t.InvisibleNavObstacleObject = level.TankWallInvisible;
         t.inventory = inventory;
         if (t.Explosion1 is { } blast && blast.GetComponent<AudioSource>() is null)
             blast.AddComponent(new AudioSource { Clip = Sounds.Explosion, SpatialBlend = 0.6f, MaxDistance = 80, PlayOnAwake = true });
     }
 
-    private static void WireBubbles(Lookup level, SceneObject player)
+    private static void WireBubbles(PuzzleObjects level, SceneObject player)
     {
-        foreach (var area in new[] { Names.KitchenBoardBubble, Names.EscapeBoardBubble, Names.BlueBoardBubble })
+        foreach (var area in level.Bubbles)
         {
-            if (level.One(area) is not { } zone) continue;
+            if (area is not { } zone) continue;
             var bubble = zone.GetComponent<PlankBubble>() ?? zone.AddComponent<PlankBubble>();
             bubble.morvik = player.Transform;
             bubble.child = zone.Transform.Find(Names.Bubble)?.Object;
@@ -371,58 +366,58 @@ public static class PuzzleWiring
 
     // ---- the restore ---------------------------------------------------------------------------
 
-    private static void WireRestore(Engine engine, Lookup level)
+    private static void WireRestore(Engine engine, PuzzleObjects level)
     {
         var holder = engine.FindAnyNamed("++Loader Manager++").FirstOrDefault() ?? engine.Create("++Loader Manager++");
         var r = holder.GetComponent<LoaderManager>() ?? holder.AddComponent<LoaderManager>();
-        r.KitchenBoard = level.One(Names.KitchenBoard);
-        r.KitchenBoardScreen = level.One(Names.KitchenBoardScreen);
-        r.KitchenBoardBubble = level.One(Names.KitchenBoardBubble);
-        r.KitchenLasers = level.One(Names.KitchenLasers);
-        r.EscapeBoard = level.One(Names.EscapeBoard);
-        r.EscapeBoardScreen = level.One(Names.EscapeBoardScreen);
-        r.EscapeBoardBubble = level.One(Names.EscapeBoardBubble);
+        r.KitchenBoard = level.KitchenBoard;
+        r.KitchenBoardScreen = level.KitchenBoardScreen;
+        r.KitchenBoardBubble = level.KitchenBoardBubble;
+        r.KitchenLasers = level.KitchenLasers;
+        r.EscapeBoard = level.EscapeBoard;
+        r.EscapeBoardScreen = level.EscapeBoardScreen;
+        r.EscapeBoardBubble = level.EscapeBoardBubble;
         r.BoardGreenMat = PuzzleMaterials.ScreenGreen;
 
-        var green = level.All(Names.GreenLock);
-        var red = level.All(Names.RedLock);
-        var blue = level.All(Names.BlueLock);
-        var orange = level.All(Names.OrangeLock);
+        var green = level.Padlocks[Names.GreenLock];
+        var red = level.Padlocks[Names.RedLock];
+        var blue = level.Padlocks[Names.BlueLock];
+        var orange = level.Padlocks[Names.OrangeLock];
         (r.GreenLock1, r.GreenLock2) = (green.ElementAtOrDefault(0), green.ElementAtOrDefault(1));
         (r.RedLock1, r.RedLock2, r.RedLock3) = (red.ElementAtOrDefault(0), red.ElementAtOrDefault(1), red.ElementAtOrDefault(2));
         (r.BlueLock1, r.BlueLock2, r.BlueLock3) = (blue.ElementAtOrDefault(0), blue.ElementAtOrDefault(1), blue.ElementAtOrDefault(2));
         (r.OrangeLock1, r.OrangeLock2) = (orange.ElementAtOrDefault(0), orange.ElementAtOrDefault(1));
 
         (r.GreenKey, r.RedKey, r.BlueKey, r.OrangeKey, r.YellowKey) =
-            (level.Item("GreenKey"), level.Item("RedKey"), level.Item("BlueKey"), level.Item("OrangeKey"), level.Item("YellowKey"));
+            (level.Items["GreenKey"], level.Items["RedKey"], level.Items["BlueKey"], level.Items["OrangeKey"], level.Items["YellowKey"]);
 
-        var greenDoor = level.DoorParts(Names.GreenDoor);
-        var redDoor = level.DoorParts(Names.RedDoor);
-        var blueDoor = level.DoorParts(Names.BlueDoor);
-        var orangeDoor = level.DoorParts(Names.OrangeDoor);
+        var greenDoor = level.DoorParts[Names.GreenDoor];
+        var redDoor = level.DoorParts[Names.RedDoor];
+        var blueDoor = level.DoorParts[Names.BlueDoor];
+        var orangeDoor = level.DoorParts[Names.OrangeDoor];
         (r.GreenDoor1, r.GreenDoor2, r.GreenDoor3) = (greenDoor.ElementAtOrDefault(0), greenDoor.ElementAtOrDefault(1), greenDoor.ElementAtOrDefault(2));
         (r.RedDoor1, r.RedDoor2, r.RedDoor3, r.RedDoor4) =
             (redDoor.ElementAtOrDefault(0), redDoor.ElementAtOrDefault(1), redDoor.ElementAtOrDefault(2), redDoor.ElementAtOrDefault(3));
         (r.BlueDoor1, r.BlueDoor2, r.BlueDoor3) = (blueDoor.ElementAtOrDefault(0), blueDoor.ElementAtOrDefault(1), blueDoor.ElementAtOrDefault(2));
         (r.OrangeDoor1, r.OrangeDoor2, r.OrangeDoor3) = (orangeDoor.ElementAtOrDefault(0), orangeDoor.ElementAtOrDefault(1), orangeDoor.ElementAtOrDefault(2));
-        (r.YellowDoor1, r.YellowDoor2) = (level.One(Names.YellowDoor), level.One(Names.YellowLock));
+        (r.YellowDoor1, r.YellowDoor2) = (level.YellowDoor, level.YellowLock);
 
         (r.GreenKey_Template, r.RedKey_Template, r.BlueKey_Template, r.OrangeKey_Template, r.YellowKey_Template) =
-            (level.Template("GreenKey"), level.Template("RedKey"), level.Template("BlueKey"), level.Template("OrangeKey"), level.Template("YellowKey"));
-        (r.Wrench, r.Wrench_Template) = (level.Item("Wrench"), level.Template("Wrench"));
-        (r.FireExtinguisher, r.FireExtinguisher_Template) = (level.Item("FireExtinguisher"), level.Template("FireExtinguisher"));
-        (r.Fire_Up, r.Fire_Gate) = (level.One(Names.UpFire), level.One(Names.GateFire));
-        (r.Gasoline, r.Gasoline_Template) = (level.Item("Gasoline"), level.Template("Gasoline"));
-        r.Tank = level.One(Names.Tank);
-        r.Tank_Gasoline_Collider = level.One(Names.TankGasolineCollider);
-        r.Tank_Wall = level.One(Names.TankWall);
-        r.Tank_Wall_Invisible = level.One(Names.TankWallInvisible);
-        (r.TankMissile, r.TankMissile_Template) = (level.Item("TankMissile"), level.Template("TankMissile"));
-        (r.Door1, r.Door2) = (level.One(Names.Door1), level.One(Names.Door2));
-        (r.BluekeyCard, r.BluekeyCard_Template) = (level.Item("BlueKeyCard"), level.Template("BlueKeyCard"));
-        r.BlueBoardScreen = level.One(Names.BlueBoardScreen);
-        r.BlueBoard_Bubble = level.One(Names.BlueBoardBubble);
-        r.BlueBoard = level.One(Names.BlueBoard);
+            (level.Templates["GreenKey"], level.Templates["RedKey"], level.Templates["BlueKey"], level.Templates["OrangeKey"], level.Templates["YellowKey"]);
+        (r.Wrench, r.Wrench_Template) = (level.Items["Wrench"], level.Templates["Wrench"]);
+        (r.FireExtinguisher, r.FireExtinguisher_Template) = (level.Items["FireExtinguisher"], level.Templates["FireExtinguisher"]);
+        (r.Fire_Up, r.Fire_Gate) = (level.UpFire, level.GateFire);
+        (r.Gasoline, r.Gasoline_Template) = (level.Items["Gasoline"], level.Templates["Gasoline"]);
+        r.Tank = level.Tank;
+        r.Tank_Gasoline_Collider = level.TankGasolineCollider;
+        r.Tank_Wall = level.TankWall;
+        r.Tank_Wall_Invisible = level.TankWallInvisible;
+        (r.TankMissile, r.TankMissile_Template) = (level.Items["TankMissile"], level.Templates["TankMissile"]);
+        (r.Door1, r.Door2) = (level.Door1, level.Door2);
+        (r.BluekeyCard, r.BluekeyCard_Template) = (level.Items["BlueKeyCard"], level.Templates["BlueKeyCard"]);
+        r.BlueBoardScreen = level.BlueBoardScreen;
+        r.BlueBoard_Bubble = level.BlueBoardBubble;
+        r.BlueBoard = level.BlueBoard;
         r.BlackScreenMat = PuzzleMaterials.ScreenBlack;
     }
 
@@ -504,37 +499,6 @@ public static class PuzzleWiring
 
     private static Vector3? Midpoint(SceneObject? a, SceneObject? b) =>
         a is null || b is null ? a?.Transform.Position ?? b?.Transform.Position : (a.Transform.Position + b.Transform.Position) * 0.5f;
-
-    /// <summary>The level's objects by name, active or not, in creation order, and the items' templates by name.</summary>
-    private sealed class Lookup(Engine engine, IEnumerable<Template> templates)
-    {
-        private readonly Dictionary<string, Template> _templates = templates.GroupBy(t => t.Name).ToDictionary(g => g.Key, g => g.First());
-
-        public SceneObject? One(string name) => engine.FindAnyNamed(name).FirstOrDefault();
-
-        public List<SceneObject> All(string name) => engine.FindAnyNamed(name).ToList();
-
-        public SceneObject? Item(string prefix) => One(Names.Items[prefix]);
-
-        public Template? Template(string prefix) => _templates.GetValueOrDefault(Names.Items[prefix]);
-
-        /// <summary>The held copy; the second carrot is held as the first.</summary>
-        public SceneObject? Hand(string prefix) => One((prefix == "Carrot2" ? "Carrot" : prefix) + "_Hand");
-
-        /// <summary>
-        /// A coloured door's parts: the leaf the probe meets, then "RedDoor2", "RedDoor3", … as far as
-        /// they exist (the colour's prefix is taken from the leaf's name: "RED_DOOR" → "RedDoor").
-        /// </summary>
-        public List<SceneObject> DoorParts(string leafName)
-        {
-            var parts = new List<SceneObject>();
-            if (One(leafName) is { } leaf) parts.Add(leaf);
-            var colour = leafName[..leafName.IndexOf('_')];
-            var prefix = char.ToUpperInvariant(colour[0]) + colour[1..].ToLowerInvariant() + "Door";
-            for (var n = 2; One(prefix + n) is { } part; n++) parts.Add(part);
-            return parts;
-        }
-    }
 }
 
 /// <summary>The screens' materials: a repaired board glows green, a used card reader goes dark.</summary>

@@ -24,7 +24,7 @@ public sealed class YellowDoor : Behaviour
     /// </summary>
     public void Click_Yellow_Door()
     {
-        if (!InventoryManager.has_yellow_key) return;
+        if (!RunFlags.has_yellow_key) return;
         YellowLock?.SetActive(false);
         Door.MakePassable(Object);
         Object.GetComponent<AudioSource>()?.Play();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Game.Compound;
 using Dunhold.Game.Controls;
 using Dunhold.Game.Creatures.Models;
@@ -24,15 +25,6 @@ namespace Dunhold.Game.Scenes;
 /// </summary>
 public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
 {
-    /// <summary>The player's own physics layer: the ceiling check, the probe and the camera ignore it.</summary>
-    public const int PlayerLayer = 8;
-
-    /// <summary>
-    /// The creatures' bodies: the probe and the camera see them, but the player walks through them, so
-    /// a creature running past never shoves the player along (the catchers catch by distance).
-    /// </summary>
-    public const int CreatureLayer = 9;
-
     /// <summary>Height of the first-person eye above the feet.</summary>
     public const float EyeHeight = 1.65f;
 
@@ -93,14 +85,14 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
 
         AddHeldCopies(engine, compound, camera, cop);
         var creatures = CreatureWiring.Wire(engine, ThirdPerson, cop);
-        var interaction = PuzzleWiring.Wire(engine, compound.ItemTemplates, hud, gmanager, player, camera.Object);
+        var interaction = PuzzleWiring.Wire(engine, compound.ItemTemplates, hud, gmanager, player, camera.Object, creatures.Officer, creatures.Vorlag);
 
         // The end of a run is where another game is the natural offer.
         PlayNextGame.AddTo(interaction.WinCanvas, new Vector2(0.5f, 1), new Vector2(0, -40));
         PlayNextGame.AddTo(creatures.GameOverPanel, new Vector2(0.5f, 1), new Vector2(0, -40));
         if (player.GetComponent<Player>() is { } probe)
         {
-            probe.layerMask |= 1 << PlayerLayer;
+            probe.layerMask |= 1 << GameLayers.Player;
             // Behind the shoulder the camera is not the eyes: the reach counts from the rig's pivot at the head.
             if (ThirdPerson) probe.Eyes = rig.Transform;
         }
@@ -123,7 +115,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
             AgentRadius = 0.4f,
             AgentHeight = 1.8f,
             StepHeight = 0.4f,
-            LayerMask = ~(1 << PlayerLayer),
+            LayerMask = ~(1 << GameLayers.Player),
             // Padlocks hang on their doors and fall when opened: they are not walls.
             Filter = collider => collider.AttachedRigidbody is null,
         });
@@ -149,7 +141,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         var firstPerson = !ThirdPerson;
         player = engine.Create("Player");
         player.Tag = "Player";
-        player.Layer = PlayerLayer;
+        player.Layer = GameLayers.Player;
         player.Transform.Position = compound.PlayerStart;
         player.Transform.Rotation = Transform.FromEuler(new Vector3(0, compound.PlayerStartYaw, 0));
         player.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = CrouchingInput.Standing.Height, Center = CrouchingInput.Standing.Center });
@@ -179,11 +171,11 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
                 Distance = ShoulderCameraDistance,
                 ShoulderOffset = new Vector3(0.55f, 0.25f, 0),
                 IgnoreRoot = player,
-                LayerMask = ~(1 << PlayerLayer) & ~(1 << Layers.IgnoreRaycast),
+                LayerMask = ~(1 << GameLayers.Player) & ~(1 << Layers.IgnoreRaycast),
             });
         }
 
-        player.AddComponent(new GroundMover { FirstPerson = firstPerson, Morvik = morvik, CollisionLayers = ~(1 << PlayerLayer | 1 << CreatureLayer), GroundLayers = ~(1 << PlayerLayer | 1 << CreatureLayer) });
+        player.AddComponent(new GroundMover { FirstPerson = firstPerson, Morvik = morvik, CollisionLayers = ~(1 << GameLayers.Player | 1 << GameLayers.Creature), GroundLayers = ~(1 << GameLayers.Player | 1 << GameLayers.Creature) });
         var walker = player.AddComponent(new Walker { movementSpeed = 5, jumpSpeed = 6, FirstPerson = firstPerson, Morvik = morvik, Rig = rig, ModelRoot = cop?.Root.Transform });
         var steps = player.AddComponent(new AudioSource { Volume = 0.55f });
         player.AddComponent(new FootstepAudio
@@ -240,7 +232,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
     private static void MakeHeld(SceneObject obj)
     {
         obj.Tag = "Untagged";
-        obj.Layer = PlayerLayer;
+        obj.Layer = GameLayers.Player;
         foreach (var c in obj.Components)
             if (c is Collider collider) collider.Enabled = false;
         foreach (var child in obj.Transform.Children) MakeHeld(child.Object);

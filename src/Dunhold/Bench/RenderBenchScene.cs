@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dunhold.Game.Level;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dunhold.Game.Puzzle;
 using Raylib_cs;
 
 namespace Dunhold.Window;

@@ -16,7 +16,7 @@ namespace Dunhold.Tests.Architecture
         /// The cycle being taken apart, if any, by short names, e.g. ["Creatures", "Puzzle"]. At most
         /// one: any other cycle fails, and so does this one once it is gone, so the list stays true.
         /// </summary>
-        static readonly string[][] AllowedCycles = [["Controls", "Creatures", "Hud", "Level", "Puzzle"]];
+        static readonly string[][] AllowedCycles = [];
 
         static readonly Lazy<NamespaceGraph> GameGraph =
             new(() => NamespaceGraph.Build(typeof(Dunhold.Game.Common.SceneIndex).Assembly, Game));

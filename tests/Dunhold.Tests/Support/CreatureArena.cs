@@ -84,7 +84,7 @@ public sealed class CreatureArena : ISceneBuilder
         _ = rig;
 
         var hud = LevelHud.Build(engine);
-        engine.Create(InventoryManager.ObjectName).AddComponent(new InventoryManager { Player = player });
+        var inventory = engine.Create(InventoryManager.ObjectName).AddComponent(new InventoryManager { Player = player });
 
         var managers = engine.Create("++Game Manager++");
         var timer = hud.Timer.AddComponent(new Timer());
@@ -113,6 +113,8 @@ public sealed class CreatureArena : ISceneBuilder
         }
 
         Set = CreatureWiring.Wire(engine, ThirdPerson, Cop);
+        // The level hands the creatures to the puzzle; here the inventory alone stands for it.
+        (inventory.Quenby, inventory._Vorlag) = (Set.Officer, Set.Vorlag);
         Tune?.Invoke(engine, Set);
         // Baked once the scene's colliders are awake, before the first frame.
         engine.Create("NavBake").AddComponent(new BakeOnAwake(new NavBakeSettings

@@ -1,6 +1,6 @@
 using Dunhold.Game.Automation;
+using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
-using Dunhold.Game.Puzzle;
 using Dunhold.Game.Scenes;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
@@ -17,7 +17,7 @@ public sealed class GameHarness
     public GameHarness(IPreferences? prefs = null, GameSettings? settings = null, int seed = 1, IHttp? http = null,
         DevicePlatform platform = DevicePlatform.Desktop)
     {
-        InventoryManager.ResetProcessFlags();
+        RunFlags.ResetProcessFlags();
         Show.ResetProcessValues();
         InterstitialAdScript.ResetProcessValues();
         Dunhold.Game.Menus.MusicManager.ResetProcessValues();

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Dunhold.Bench;
-using Dunhold.Game.Creatures.Models;
-using Dunhold.Game.Promotion;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Services;

@@ -26,7 +26,7 @@ public sealed class AllyTests
         set.Vorlag.SetActive(true);
         g.Frames(1);
 
-        InventoryManager.has_Carrot = true;
+        RunFlags.has_Carrot = true;
         g.Component<InventoryManager>(InventoryManager.ObjectName).Place_Carrots();
         Assert.Equal(1, g.Engine.Audio.StartedClips["DogBark"]);
         g.Seconds(2);

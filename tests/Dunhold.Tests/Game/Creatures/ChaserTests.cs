@@ -3,7 +3,6 @@ using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.UI;
@@ -30,7 +29,7 @@ public sealed class ChaserTests
         Assert.True(g.Engine.Audio.StartedClips.ContainsKey("ChaserBreath"));
 
         Steps.Until(g, () => chaser.HasCaught, seconds: 15);
-        Assert.True(InventoryManager.gameover);
+        Assert.True(RunFlags.gameover);
         var d = Vector3.Distance(arena.Set.Vorlag.Transform.Position, g.Object("Player").Transform.Position);
         Assert.True(d <= chaser.CatchRadius + 1e-4f, $"caught from {d}");
         Assert.True(g.Engine.Audio.StartedClips["HeavyStep1"] + g.Engine.Audio.StartedClips.GetValueOrDefault("HeavyStep2") > 0,
@@ -74,7 +73,7 @@ public sealed class ChaserTests
         Assert.Equal(loads + 1, g.Engine.Scenes.LoadCount);
         Assert.Equal(4, g.Prefs.GetInt(PrefKeys.Lifes));
         Assert.Equal("x4", g.Object("Lifes_Text").GetComponent<UIText>()!.Text);
-        Assert.False(InventoryManager.gameover);
+        Assert.False(RunFlags.gameover);
         Assert.Equal(1, g.Engine.Services.Adverts.NetworkShown);
     }
 
@@ -152,7 +151,7 @@ public sealed class ChaserTests
         arena.Set.Vorlag.SetActive(true);
         g.Seconds(2);
         Assert.False(chaser.HasCaught);
-        Assert.False(InventoryManager.gameover);
+        Assert.False(RunFlags.gameover);
 
         chaser.Morvik_being_stopped_by_NPC = false;
         g.Frames(1);
@@ -168,7 +167,7 @@ public sealed class ChaserTests
         g.Seconds(0.5);
         g.Component<Timer>("Timer").timeRemaining = 0;
         g.Frames(2);
-        Assert.True(InventoryManager.gameover);
+        Assert.True(RunFlags.gameover);
 
         var agent = arena.Set.Vorlag.GetComponent<NavAgent>()!;
         var at = arena.Set.Vorlag.Transform.Position;

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Scenes;
 using Timer = Dunhold.Game.Level.Timer;
@@ -76,7 +75,7 @@ public sealed partial class SoldierTests
     {
         var arena = new CreatureArena();
         var g = Level(arena, 3);
-        InventoryManager.gameover = true;
+        RunFlags.gameover = true;
         g.Seconds(12);
         Assert.Empty(Soldiers(g));
 
@@ -118,7 +117,7 @@ public sealed partial class SoldierTests
         var g = Level(arena, 3);
         g.Seconds(28.5);
         Assert.Equal(4, Soldiers(g).Length);
-        InventoryManager.gameover = true;
+        RunFlags.gameover = true;
         g.Seconds(10);
         Assert.Equal(4, Soldiers(g).Length);
     }
@@ -131,10 +130,10 @@ public sealed partial class SoldierTests
         var soldier = Drop(g, arena, new Vector3(0.6f, 0, 0.6f));
         g.Seconds(1.4);
         Assert.False(soldier.start_now);
-        Assert.False(InventoryManager.gameover);
+        Assert.False(RunFlags.gameover);
         g.Seconds(0.2);
         Assert.True(soldier.HasCaught);
-        Assert.True(InventoryManager.gameover);
+        Assert.True(RunFlags.gameover);
         Assert.Equal(1, g.Engine.Log.Count("game over"));
         Assert.Equal(1, g.Engine.Audio.StartedClips["SoldierScare"]);
         Assert.Equal(1, g.Engine.Audio.StartedClips["Notice"]);
@@ -179,7 +178,7 @@ public sealed partial class SoldierTests
         var g = Level(arena, 3);
         g.Component<Timer>("Timer").timeRemaining = 0;
         g.Frames(2);
-        Assert.True(InventoryManager.gameover);
+        Assert.True(RunFlags.gameover);
 
         var soldier = Drop(g, arena, new Vector3(3, 0, 0));
         Steps.Until(g, () => soldier.HasCaught, seconds: 4);

@@ -3,7 +3,6 @@ using Dunhold.Game.Creatures;
 using Dunhold.Game.Level;
 using Dunhold.Game.Menus;
 using Dunhold.Game.Promotion;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
 using Timer = Dunhold.Game.Level.Timer;
@@ -68,7 +67,7 @@ public sealed class LevelRunTests
         Assert.Equal(1, g.Engine.Log.Count("Time has run out!"));
         Assert.Equal(1, g.Engine.Audio.StartedClips["TimeOutSting"]);
         Assert.Equal(1, manager.a);
-        Assert.True(InventoryManager.gameover);
+        Assert.True(RunFlags.gameover);
         Assert.True(g.Object("TimeGameOverPanel").ActiveSelf);
         Assert.Equal(0, g.Component<Dunhold.Platform.Characters.Walker>("Player").movementSpeed);
         Assert.Equal(0, g.Component<Dunhold.Platform.Characters.Walker>("Player").jumpSpeed);
@@ -130,7 +129,7 @@ public sealed class LevelRunTests
     {
         var g = Level(p => p.SetInt(PrefKeys.GameMode, 1));
         g.Seconds(20);
-        InventoryManager.gameover = true;
+        RunFlags.gameover = true;
         g.Seconds(15);
         Assert.False(g.Object("Vorlag").ActiveSelf);
         Assert.False(g.Object("Vorlag_UI_text").ActiveSelf);
@@ -142,7 +141,7 @@ public sealed class LevelRunTests
         var g = Level(p => p.SetInt(PrefKeys.GameMode, 1));
         WithoutSoldiers(g);
         g.Seconds(31);
-        InventoryManager.gameover = true;
+        RunFlags.gameover = true;
         g.Seconds(5);
         Assert.True(g.Object("Vorlag_UI_text").ActiveSelf);
     }

@@ -1,5 +1,4 @@
 using Dunhold.Game.Common;
-using Dunhold.Game.Puzzle;
 using Xunit.Abstractions;
 using Timer = Dunhold.Game.Level.Timer;
 using static Dunhold.Tests.Game.Playthrough.PlaythroughScripts;

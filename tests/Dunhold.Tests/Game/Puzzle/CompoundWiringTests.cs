@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Dunhold.Game.Common;
 using Dunhold.Game.Compound;
+using Dunhold.Game.Creatures;
 using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
 using Dunhold.Game.Puzzle;
@@ -39,7 +40,7 @@ public sealed class CompoundWiringTests
             engine.Create(InventoryManager.ObjectName).AddComponent<InventoryManager>();
             var vorlag = engine.Create("Vorlag");
             vorlag.SetActive(false);
-            engine.Create("Quenby_AI");
+            var ally = engine.Create("Quenby_AI").AddComponent<SnarrowOfficer>();
             var managers = engine.Create("++Game Manager++");
             var manager = managers.AddComponent(new Gmanager
             {
@@ -49,13 +50,13 @@ public sealed class CompoundWiringTests
                 _Vorlag = vorlag,
                 timer = hud.Timer.AddComponent<Dunhold.Game.Level.Timer>(),
             });
-            PuzzleWiring.Wire(engine, Refs.ItemTemplates, hud, manager, player, camera);
+            PuzzleWiring.Wire(engine, Refs.ItemTemplates, hud, manager, player, camera, ally, vorlag);
         }
     }
 
     private static readonly Type[] References = [typeof(SceneObject), typeof(Template), typeof(Material), typeof(Dunhold.Platform.Scenes.Transform),
         typeof(AudioSource), typeof(AudioClip), typeof(Rigidbody), typeof(MeshRenderer), typeof(Dunhold.Platform.Animation.Animator),
-        typeof(Dunhold.Game.Creatures.SnarrowOfficer), typeof(Gmanager), typeof(InventoryManager), typeof(Dunhold.Platform.UI.UIText)];
+        typeof(SnarrowOfficer), typeof(Dunhold.Game.Common.IAllyOfficer), typeof(Gmanager), typeof(InventoryManager), typeof(Dunhold.Platform.UI.UIText)];
 
     /// <summary>The names of the component's reference fields that are empty.</summary>
     private static IEnumerable<string> Unset(object component, params string[] except) =>
@@ -112,7 +113,7 @@ public sealed class CompoundWiringTests
         game.Frames(1);
         Assert.True(game.Object("GreenKeyHand").ActiveSelf);
         game.Press("GreenKeyHand");
-        Assert.True(InventoryManager.has_green_key);
+        Assert.True(RunFlags.has_green_key);
         Assert.False(key.ActiveSelf);
     }
 }

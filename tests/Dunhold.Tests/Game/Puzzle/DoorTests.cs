@@ -36,14 +36,14 @@ public sealed class DoorTests
         Assert.All([0, 1, 2], i => Assert.False(Hanging(p, "Red_Lock", i)));
         Assert.All([0, 1, 2], i => Assert.True(p.Object("Red_Lock", i).GetComponent<Rigidbody>()!.UseGravity));
         Assert.Equal(1, p.Engine.Audio.StartedClips[Sounds.PadlockFall.Name]);
-        Assert.False(InventoryManager.has_red_key);
+        Assert.False(RunFlags.has_red_key);
         Assert.False(p.Shown("RedKey_InventoryIcon"));
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.OpenedRedLock));
         Assert.True(Hanging(p, "Blue_Lock", 0));
 
         p.Use("RED_DOOR", "RedDoorHand");
         AssertOpen(p, "RED_DOOR", "RedDoor2", "RedDoor3", "RedDoor4");
-        Assert.True(InventoryManager.red_door_opened);
+        Assert.True(RunFlags.red_door_opened);
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.OpenedRedDoor));
 
         // The open door no longer stops the probe's ray, nor offers its hint.
@@ -58,7 +58,7 @@ public sealed class DoorTests
         p.Use("GreenKey", "GreenKeyHand");
         p.Use("Blue_Lock", "BlueLockHand");
         Assert.True(Hanging(p, "Blue_Lock", 0));
-        Assert.True(InventoryManager.has_green_key);
+        Assert.True(RunFlags.has_green_key);
         Assert.False(p.Prefs.HasKey(PrefKeys.OpenedBlueLock));
         Assert.False(p.Engine.Audio.StartedClips.ContainsKey(Sounds.PadlockFall.Name));
     }
@@ -77,7 +77,7 @@ public sealed class DoorTests
         Assert.False(p.Engine.Audio.StartedClips.ContainsKey(Sounds.DoorOpen.Name));
         Assert.All(new[] { door.anim, door.anim2, door.anim3 }, a => Assert.Equal("Rattle", a!.CurrentStateName));
         Assert.True(p.Object("RED_DOOR").GetComponent<BoxCollider>()!.Enabled);
-        Assert.False(InventoryManager.red_door_opened);
+        Assert.False(RunFlags.red_door_opened);
         Assert.Equal(saves, p.Prefs.SaveCount);
         Assert.False(p.Prefs.HasKey(PrefKeys.OpenedRedDoor));
         Assert.Equal(0, p.Engine.Services.Adverts.Requests);
@@ -109,7 +109,7 @@ public sealed class DoorTests
         p.Use("Green_Lock", "GreenLockHand");
         p.Use("GREEN_DOOR", "GreenDoorHand");
         AssertOpen(p, "GREEN_DOOR", "GreenDoor2", "GreenDoor3");
-        Assert.True(InventoryManager.green_door_opened);
+        Assert.True(RunFlags.green_door_opened);
         Assert.Equal(1, p.Engine.Clock.TimeScale);
         Assert.False(p.Shown("PausePanel"));
         Assert.Equal(0, adverts.Requests);
@@ -136,7 +136,7 @@ public sealed class DoorTests
         p.Use("ORANGE_DOOR", "OrangeDoorHand");
         Assert.False(obstacle.Enabled);
         AssertOpen(p, "ORANGE_DOOR", "OrangeDoor2", "OrangeDoor3");
-        Assert.True(InventoryManager.orange_door_opened);
+        Assert.True(RunFlags.orange_door_opened);
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.OpenedOrangeDoor));
     }
 
@@ -154,9 +154,9 @@ public sealed class DoorTests
         Assert.False(p.Object("YellowLock").ActiveSelf);
         AssertOpen(p, "YELLOW_DOOR");
         Assert.Equal(1, p.Engine.Audio.StartedClips[Sounds.DoorOpen.Name]);
-        Assert.False(InventoryManager.has_yellow_key);
+        Assert.False(RunFlags.has_yellow_key);
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.OpenedYellowDoor));
-        Assert.False(InventoryManager.yellow_door_opened);
+        Assert.False(RunFlags.yellow_door_opened);
         Assert.Equal(1, p.Engine.Clock.TimeScale);
     }
 }

@@ -20,7 +20,7 @@ public sealed class InventoryTests
         var saves = p.Prefs.SaveCount;
         p.Use("GreenKey", "GreenKeyHand");
 
-        Assert.True(InventoryManager.has_green_key);
+        Assert.True(RunFlags.has_green_key);
         Assert.False(p.Object("GreenKey").ActiveSelf);
         Assert.True(p.Shown("GreenKey_InventoryIcon"));
         Assert.True(p.Shown("GreenKey_DropHand"));
@@ -50,8 +50,8 @@ public sealed class InventoryTests
         Assert.Equal("redkey", copy.Tag);
         Assert.Null(copy.Transform.Parent);
 
-        Assert.True(InventoryManager.has_wrench);
-        Assert.False(InventoryManager.has_red_key);
+        Assert.True(RunFlags.has_wrench);
+        Assert.False(RunFlags.has_red_key);
         Assert.False(p.Shown("RedKey_InventoryIcon"));
         Assert.False(p.Shown("RedKey_DropHand"));
         Assert.True(p.Shown("Wrench_InventoryIcon"));
@@ -65,7 +65,7 @@ public sealed class InventoryTests
         var p = new PuzzleGame();
         p.Use("Wrench", "WrenchPickHand");
         p.Game.Press("Wrench_DropHand");
-        Assert.False(InventoryManager.has_wrench);
+        Assert.False(RunFlags.has_wrench);
         var copy = Assert.Single(Copies(p, "Wrench"));
 
         // Step aside, so the copy at the player's feet is seen from in front.
@@ -73,7 +73,7 @@ public sealed class InventoryTests
         p.Face(copy);
         Assert.Equal(["WrenchPickHand"], p.ShownHints);
         p.Game.Press("WrenchPickHand");
-        Assert.True(InventoryManager.has_wrench);
+        Assert.True(RunFlags.has_wrench);
         Assert.False(copy.ActiveSelf);
         // The last drop position stays stored.
         Assert.True(p.Prefs.HasKey(PrefKeys.WrenchPosition.X));
@@ -88,8 +88,8 @@ public sealed class InventoryTests
 
         Assert.True(p.Prefs.HasKey(PrefKeys.CarrotPosition.X));
         Assert.True(p.Prefs.HasKey(PrefKeys.CarrotPosition.Z));
-        Assert.True(InventoryManager.has_Carrot2);
-        Assert.False(InventoryManager.has_Carrot);
+        Assert.True(RunFlags.has_Carrot2);
+        Assert.False(RunFlags.has_Carrot);
         Assert.True(p.Shown("Carrot_InventoryIcon"));
         Assert.True(p.Shown("Carrot2_DropHand"));
         Assert.False(p.Shown("Carrot_DropHand"));
@@ -108,7 +108,7 @@ public sealed class InventoryTests
         var p = new PuzzleGame();
         p.Use("Gasoline", "GasolinePickHand");
         p.Component<InventoryManager>(InventoryManager.ObjectName).DropEverything(0);
-        Assert.False(InventoryManager.has_Gasoline);
+        Assert.False(RunFlags.has_Gasoline);
         Assert.True(p.Prefs.HasKey(PrefKeys.GasolinePosition.X));
         Assert.Single(Copies(p, "Gasoline"));
     }
@@ -118,10 +118,10 @@ public sealed class InventoryTests
     {
         var p = new PuzzleGame();
         p.Use("BlueKey", "BlueKeyHand");
-        Assert.True(InventoryManager.has_blue_key);
+        Assert.True(RunFlags.has_blue_key);
 
         p.Load();
-        Assert.False(InventoryManager.has_blue_key);
+        Assert.False(RunFlags.has_blue_key);
         Assert.False(p.Shown("BlueKey_InventoryIcon"));
 
         // The next pick drops nothing, so the key is neither used unseen nor copied.

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dunhold.Game.Common;
-using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
 using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Animation;
@@ -43,7 +42,7 @@ public sealed class PlacementTests
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.KitchenScreenBoardRepaired));
         Assert.Equal(0, p.Engine.Clock.TimeScale);
         Assert.Equal(2, p.Engine.Services.Adverts.Requests);
-        Assert.True(InventoryManager.has_wrench);
+        Assert.True(RunFlags.has_wrench);
         Assert.True(p.Shown("Wrench_InventoryIcon"));
     }
 
@@ -56,7 +55,7 @@ public sealed class PlacementTests
         p.Use("Gasoline", "GasolinePickHand");
         p.Use("Tank_Gasoline_Collider", "GasolinePlace_Hand");
 
-        Assert.False(InventoryManager.has_Gasoline);
+        Assert.False(RunFlags.has_Gasoline);
         Assert.False(p.Shown("Gasoline_InventoryIcon"));
         Assert.False(p.Object("Tank_Gasoline_Collider").ActiveSelf);
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.TankDidMove));
@@ -79,7 +78,7 @@ public sealed class PlacementTests
 
         p.Use("TankMissile", "TankMissilePickHand");
         p.Use("Tank_Missile_Collider", "TankMissilePlace_Hand");
-        Assert.False(InventoryManager.has_TankMissile);
+        Assert.False(RunFlags.has_TankMissile);
         Assert.False(p.Object("Tank_Missile_Collider").ActiveSelf);
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.TankShooted));
         Assert.Equal(0, p.Engine.Clock.TimeScale);
@@ -107,7 +106,7 @@ public sealed class PlacementTests
         Assert.Equal(saves, p.Prefs.SaveCount);
         Assert.True(p.Object("Up_Fire").ActiveSelf);
         Assert.True(p.Object("BlueKeyCard_Board").GetComponent<BoxCollider>()!.Enabled);
-        Assert.True(InventoryManager.has_Carrot);
+        Assert.True(RunFlags.has_Carrot);
     }
 
     [Fact]
@@ -119,7 +118,7 @@ public sealed class PlacementTests
         p.Use("Quenby_AI", "Quenby_InteractionHand");
         Assert.Equal(1, p.Prefs.GetInt(PrefKeys.PlacedCarrot2));
         Assert.False(p.Prefs.HasKey(PrefKeys.PlacedCarrot1));
-        Assert.False(InventoryManager.has_Carrot2);
+        Assert.False(RunFlags.has_Carrot2);
         Assert.False(p.Shown("Carrot_InventoryIcon"));
         Assert.False(p.Shown("Carrot2_DropHand"));
     }
@@ -154,7 +153,7 @@ public sealed class PlacementTests
         if (fireLast) Fire();
 
         Assert.True(p.Object("WinCanvas").ActiveSelf);
-        Assert.True(InventoryManager.gameover);
+        Assert.True(RunFlags.gameover);
         Assert.False(crackle.IsPlaying);
     }
 
@@ -195,7 +194,7 @@ public sealed class PlacementTests
         Assert.Equal($"Escaped in {taken / 60:00}:{taken % 60:00} with 3 lives left", p.Component<Dunhold.Platform.UI.UIText>("WinStats").Text);
         Assert.False(p.Object("Player").ActiveSelf);
         Assert.False(p.Object("Vorlag").ActiveSelf);
-        Assert.True(InventoryManager.gameover);
+        Assert.True(RunFlags.gameover);
         Assert.Equal("go", p.Object("ExitDoor").GetComponent<Animator>()!.CurrentStateName);
         Assert.Same(PuzzleMaterials.ScreenGreen, p.Object("EscapeButton").GetComponent<MeshRenderer>()!.Material);
         Assert.Equal(1, p.Engine.Audio.StartedClips["WinSting"]);

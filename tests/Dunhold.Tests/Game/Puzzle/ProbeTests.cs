@@ -92,7 +92,7 @@ public sealed class ProbeTests
         Assert.Equal("Wrench", p.Label);
 
         // An open door: the same.
-        InventoryManager.blue_door_opened = true;
+        RunFlags.blue_door_opened = true;
         p.Face("BLUE_DOOR");
         Assert.Empty(p.ShownHints);
         Assert.Equal("Point_Items", p.Crosshair);

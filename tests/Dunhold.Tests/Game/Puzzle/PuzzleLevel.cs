@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunhold.Game.Common;
+using Dunhold.Game.Creatures;
 using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
 using Dunhold.Game.Puzzle;
@@ -126,7 +127,9 @@ public sealed class PuzzleLevel : ISceneBuilder
         hud.PauseButton.OnClick(manager.PauseGame);
         hud.Resume.OnClick(manager.Resume);
 
-        PuzzleWiring.Wire(engine, Templates, hud, manager, player, camera);
+        // The ally is the creatures' to build; this row of boxes stands it in as a plain officer.
+        var ally = engine.Find("Quenby_AI")!.AddComponent<SnarrowOfficer>();
+        PuzzleWiring.Wire(engine, Templates, hud, manager, player, camera, ally, vorlag);
     }
 
     private static SceneObject Box(Engine engine, string name, Vector3 position, Vector3 size) =>

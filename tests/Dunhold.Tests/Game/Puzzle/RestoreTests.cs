@@ -43,8 +43,8 @@ public sealed class RestoreTests
         Assert.Equal("Waiting", p.Object("Tank").GetComponent<Animator>()!.CurrentStateName);
         Assert.True(p.Object("BlueKeyCard_Board").GetComponent<BoxCollider>()!.Enabled);
         Assert.NotSame(PuzzleMaterials.ScreenGreen, p.Object("KitchenBoardScreen").GetComponent<MeshRenderer>()!.Material);
-        Assert.False(InventoryManager.green_door_opened || InventoryManager.red_door_opened || InventoryManager.blue_door_opened
-                     || InventoryManager.orange_door_opened || InventoryManager.yellow_door_opened);
+        Assert.False(RunFlags.green_door_opened || RunFlags.red_door_opened || RunFlags.blue_door_opened
+                     || RunFlags.orange_door_opened || RunFlags.yellow_door_opened);
     }
 
     [Fact]
@@ -78,13 +78,13 @@ public sealed class RestoreTests
     public static TheoryData<Colour> Colours =>
     [
         new("green", PrefKeys.OpenedGreenLock, PrefKeys.OpenedGreenDoor, PrefKeys.GreenKeyPosition, "GreenKey", "greenkey",
-            "Green_Lock", 2, ["GREEN_DOOR", "GreenDoor2", "GreenDoor3"], () => InventoryManager.green_door_opened),
+            "Green_Lock", 2, ["GREEN_DOOR", "GreenDoor2", "GreenDoor3"], () => RunFlags.green_door_opened),
         new("red", PrefKeys.OpenedRedLock, PrefKeys.OpenedRedDoor, PrefKeys.RedKeyPosition, "RedKey", "redkey",
-            "Red_Lock", 3, ["RED_DOOR", "RedDoor2", "RedDoor3", "RedDoor4"], () => InventoryManager.red_door_opened),
+            "Red_Lock", 3, ["RED_DOOR", "RedDoor2", "RedDoor3", "RedDoor4"], () => RunFlags.red_door_opened),
         new("blue", PrefKeys.OpenedBlueLock, PrefKeys.OpenedBlueDoor, PrefKeys.BlueKeyPosition, "BlueKey", "bluekey",
-            "Blue_Lock", 3, ["BLUE_DOOR", "BlueDoor2", "BlueDoor3"], () => InventoryManager.blue_door_opened),
+            "Blue_Lock", 3, ["BLUE_DOOR", "BlueDoor2", "BlueDoor3"], () => RunFlags.blue_door_opened),
         new("orange", PrefKeys.OpenedOrangeLock, PrefKeys.OpenedOrangeDoor, PrefKeys.OrangeKeyPosition, "OrangeKey", "orangekey",
-            "Orange_Lock", 2, ["ORANGE_DOOR", "OrangeDoor2", "OrangeDoor3"], () => InventoryManager.orange_door_opened),
+            "Orange_Lock", 2, ["ORANGE_DOOR", "OrangeDoor2", "OrangeDoor3"], () => RunFlags.orange_door_opened),
     ];
 
     /// <summary>Each colour's padlocks and door come back on their own markers, each without the other.</summary>
@@ -178,7 +178,7 @@ public sealed class RestoreTests
         Assert.False(p.Object("YellowLock").ActiveSelf);
         Assert.False(p.Object("YellowKey").ActiveSelf);
         Assert.Equal(1, Count(p, "YellowKey"));
-        Assert.True(InventoryManager.yellow_door_opened);
+        Assert.True(RunFlags.yellow_door_opened);
     }
 
     [Fact]
@@ -237,19 +237,19 @@ public sealed class RestoreTests
             PrefKeys.OpenedRedDoor, PrefKeys.OpenedRedLock, PrefKeys.TankShooted }.Order(), keys);
         Assert.All(["RED_DOOR", "RedDoor2", "RedDoor3", "RedDoor4"], n => Assert.False(p.Object(n).ActiveSelf));
         Assert.False(p.Object("RedKey").ActiveSelf);
-        Assert.True(InventoryManager.red_door_opened);
+        Assert.True(RunFlags.red_door_opened);
     }
 
     [Fact]
     public void After_a_wipe_a_closed_door_offers_its_hint_again_in_the_same_process()
     {
         var p = new PuzzleGame(s => s.SetInt(PrefKeys.OpenedGreenDoor, 1));
-        Assert.True(InventoryManager.green_door_opened);
+        Assert.True(RunFlags.green_door_opened);
         Assert.False(p.Object("GREEN_DOOR").ActiveSelf);
 
         p.Prefs.DeleteAll();
         p.Load();
-        Assert.False(InventoryManager.green_door_opened);
+        Assert.False(RunFlags.green_door_opened);
         p.Face("GREEN_DOOR");
         Assert.Equal(["GreenDoorHand"], p.ShownHints);
     }

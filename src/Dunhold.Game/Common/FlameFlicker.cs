@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dunhold.Platform.Scenes;
 
-namespace Dunhold.Game.Creatures.Models;
+namespace Dunhold.Game.Common;
 
 /// <summary>
 /// Keeps a carried flame pointing up whatever the hand does, and makes it lick and waver.

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Dunhold.Game.Common;
-using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
 
-namespace Dunhold.Game.Level;
+namespace Dunhold.Game.Puzzle;
 
 /// <summary>
 /// Brings the level, which always loads as built, back to the saved progress when it starts: every
@@ -189,19 +188,19 @@ public sealed class LoaderManager : Behaviour
     private void LoadLock(string marker, SceneObject? key, params ReadOnlySpan<SceneObject?> padlocks)
     {
         if (!Marked(marker)) return;
-        foreach (var padlock in padlocks) Puzzle.Lock.Drop(padlock?.GetComponent<Rigidbody>());
+        foreach (var padlock in padlocks) Lock.Drop(padlock?.GetComponent<Rigidbody>());
         key?.SetActive(false);
     }
 
     /// <summary>Opened doors are gone; each door's flag follows its marker.</summary>
     private void LoadDoors()
     {
-        InventoryManager.green_door_opened = LoadDoor(PrefKeys.OpenedGreenDoor, GreenDoor1, GreenDoor2, GreenDoor3);
-        InventoryManager.red_door_opened = LoadDoor(PrefKeys.OpenedRedDoor, RedDoor1, RedDoor2, RedDoor3, RedDoor4);
-        InventoryManager.blue_door_opened = LoadDoor(PrefKeys.OpenedBlueDoor, BlueDoor1, BlueDoor2, BlueDoor3);
-        InventoryManager.orange_door_opened = LoadDoor(PrefKeys.OpenedOrangeDoor, OrangeDoor1, OrangeDoor2, OrangeDoor3);
-        InventoryManager.yellow_door_opened = LoadDoor(PrefKeys.OpenedYellowDoor, YellowDoor1, YellowDoor2);
-        if (InventoryManager.yellow_door_opened) YellowKey?.SetActive(false);
+        RunFlags.green_door_opened = LoadDoor(PrefKeys.OpenedGreenDoor, GreenDoor1, GreenDoor2, GreenDoor3);
+        RunFlags.red_door_opened = LoadDoor(PrefKeys.OpenedRedDoor, RedDoor1, RedDoor2, RedDoor3, RedDoor4);
+        RunFlags.blue_door_opened = LoadDoor(PrefKeys.OpenedBlueDoor, BlueDoor1, BlueDoor2, BlueDoor3);
+        RunFlags.orange_door_opened = LoadDoor(PrefKeys.OpenedOrangeDoor, OrangeDoor1, OrangeDoor2, OrangeDoor3);
+        RunFlags.yellow_door_opened = LoadDoor(PrefKeys.OpenedYellowDoor, YellowDoor1, YellowDoor2);
+        if (RunFlags.yellow_door_opened) YellowKey?.SetActive(false);
     }
 
     private bool LoadDoor(string marker, params ReadOnlySpan<SceneObject?> parts)

@@ -1,8 +1,12 @@
-namespace Dunhold.Game.Puzzle;
+namespace Dunhold.Game.Common;
 
-// The flags the whole game shares. They belong to the process, not to a scene: loading a level
-// does not reset them.
-public sealed partial class InventoryManager
+/// <summary>
+/// The eighteen flags the whole game shares, under the names the inventory gives them: what the
+/// player carries, which doors are open, and whether the run has ended. They belong to the process,
+/// not to a scene: loading a level does not reset them. The inventory sets and clears the carried
+/// flags; who sets, clears and reads each of the others is said beside it.
+/// </summary>
+public static class RunFlags
 {
     // What the player carries: one item at a time.
     public static bool has_green_key;
