@@ -1,8 +1,5 @@
-using System.Collections;
 using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
-using Dunhold.Platform.Animation;
-using Dunhold.Platform.Audio;
 using Dunhold.Platform.Scenes;
 
 namespace Dunhold.Game.Menus;
@@ -11,25 +8,22 @@ namespace Dunhold.Game.Menus;
 /// The camera-type screen: first-person or third-person view, stored the moment it is chosen.
 /// Each visit starts from the first-person view.
 /// </summary>
-public sealed class CameraSettingsManager : Behaviour
+public sealed class CameraSettingsManager : ChoiceScreen
 {
     public SceneObject? FP_Mark;
     public SceneObject? TP_Mark;
-    public AudioSource? clic;
-    public List<AudioClip> clics = new();
-    public Animator? FadePanel;
 
-    /// <summary>Resets the view to first person; the marks stay as the scene shows them.</summary>
-    protected override void Start() => Store(1);
+    public CameraSettingsManager() : base(PrefKeys.CameraType, defaultValue: 1) { }
 
-    public void Click() => MenuClick.Play(Engine, clic, clics);
+    /// <summary>1 first person, 3 third person.</summary>
+    protected override (SceneObject? Mark, int Value)[] Marks => [(FP_Mark, 1), (TP_Mark, 3)];
 
     public void FirstPerson() => Choose(1);
 
     public void ThirdPerson() => Choose(3);
 
     /// <summary>On to the game-mode screen, after an advert checkpoint.</summary>
-    public void Next()
+    public override void Next()
     {
         AdvertCheckpoint.Run(Engine);
         Click();
@@ -37,27 +31,9 @@ public sealed class CameraSettingsManager : Behaviour
     }
 
     /// <summary>Back to the main menu. No advert.</summary>
-    public void Home()
+    public override void Home()
     {
         Click();
         StartSequence(go(SceneIndex.MainMenu));
-    }
-
-    /// <summary>The fade, half a second, then <paramref name="scene"/>.</summary>
-    public IEnumerator go(int scene) => MenuFade.ThenLoad(Engine, FadePanel, scene);
-
-    /// <summary>Marks and stores <paramref name="cameraType"/> (1 first person, 3 third person).</summary>
-    private void Choose(int cameraType)
-    {
-        Click();
-        FP_Mark?.SetActive(cameraType == 1);
-        TP_Mark?.SetActive(cameraType == 3);
-        Store(cameraType);
-    }
-
-    private void Store(int cameraType)
-    {
-        Prefs.SetInt(PrefKeys.CameraType, cameraType);
-        Prefs.Save();
     }
 }

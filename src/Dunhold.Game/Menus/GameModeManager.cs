@@ -1,8 +1,5 @@
-using System.Collections;
 using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
-using Dunhold.Platform.Animation;
-using Dunhold.Platform.Audio;
 using Dunhold.Platform.Scenes;
 
 namespace Dunhold.Game.Menus;
@@ -11,19 +8,15 @@ namespace Dunhold.Game.Menus;
 /// The game-mode screen: which creatures take part, stored the moment it is chosen; then the level
 /// of the chosen view. Each visit starts from mode 1.
 /// </summary>
-public sealed class GameModeManager : Behaviour
+public sealed class GameModeManager : ChoiceScreen
 {
     public SceneObject? Mode1_Mark;
     public SceneObject? Mode2_Mark;
     public SceneObject? Mode3_Mark;
-    public AudioSource? clic;
-    public List<AudioClip> clics = new();
-    public Animator? FadePanel;
 
-    /// <summary>Resets the mode to 1; the marks stay as the scene shows them.</summary>
-    protected override void Start() => Store(1);
+    public GameModeManager() : base(PrefKeys.GameMode, defaultValue: 1) { }
 
-    public void Click() => MenuClick.Play(Engine, clic, clics);
+    protected override (SceneObject? Mark, int Value)[] Marks => [(Mode1_Mark, 1), (Mode2_Mark, 2), (Mode3_Mark, 3)];
 
     /// <summary>The chaser with the ally, the soldiers and their hunter.</summary>
     public void GameMode1() => Choose(1);
@@ -35,7 +28,7 @@ public sealed class GameModeManager : Behaviour
     public void GameMode3() => Choose(3);
 
     /// <summary>Into the level of the stored view, after an advert checkpoint; any other view loads nothing.</summary>
-    public void Next()
+    public override void Next()
     {
         AdvertCheckpoint.Run(Engine);
         Click();
@@ -44,27 +37,9 @@ public sealed class GameModeManager : Behaviour
     }
 
     /// <summary>Back to the camera-type screen (not the main menu). No advert.</summary>
-    public void Home()
+    public override void Home()
     {
         Click();
         StartSequence(go(SceneIndex.CameraType));
-    }
-
-    /// <summary>The fade, half a second, then <paramref name="scene"/>.</summary>
-    public IEnumerator go(int scene) => MenuFade.ThenLoad(Engine, FadePanel, scene);
-
-    private void Choose(int mode)
-    {
-        Click();
-        Mode1_Mark?.SetActive(mode == 1);
-        Mode2_Mark?.SetActive(mode == 2);
-        Mode3_Mark?.SetActive(mode == 3);
-        Store(mode);
-    }
-
-    private void Store(int mode)
-    {
-        Prefs.SetInt(PrefKeys.GameMode, mode);
-        Prefs.Save();
     }
 }

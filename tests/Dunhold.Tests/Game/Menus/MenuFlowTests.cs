@@ -69,6 +69,28 @@ public sealed class MenuFlowTests
         Assert.Empty(new FilePreferences(folder.PrefsPath, new ListLog()).Keys);
     }
 
+    /// <summary>Both setup screens save their key in the step that writes it: the reset on start and every choice.</summary>
+    [Fact]
+    public void The_setup_screens_save_each_choice_and_each_reset_on_disk_at_once()
+    {
+        using var folder = new TempFolder();
+        var store = new FilePreferences(folder.PrefsPath, new ListLog());
+        store.SetInt(PrefKeys.CameraType, 3);
+        store.SetInt(PrefKeys.GameMode, 2);
+        store.Save();
+        int OnDisk(string key) => new FilePreferences(folder.PrefsPath, new ListLog()).GetInt(key);
+
+        var game = new GameHarness(store).Load(SceneIndex.CameraType);
+        Assert.Equal(1, OnDisk(PrefKeys.CameraType));
+        game.Press("ThirdPerson");
+        Assert.Equal(3, OnDisk(PrefKeys.CameraType));
+
+        game.Load(SceneIndex.GameMode);
+        Assert.Equal(1, OnDisk(PrefKeys.GameMode));
+        game.Press("GameMode3");
+        Assert.Equal(3, OnDisk(PrefKeys.GameMode));
+    }
+
     [Theory]
     [InlineData(1, SceneIndex.LevelFirstPerson)]
     [InlineData(3, SceneIndex.LevelThirdPerson)]
