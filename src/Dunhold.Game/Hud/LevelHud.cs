@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dunhold.Game.Common;
-using Dunhold.Game.Level;
 using Dunhold.Game.Menus;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
@@ -65,8 +64,8 @@ public sealed class LevelHud
         announcement.Object.SetActive(false);
 
         // What the run is about, under the countdown for the first seconds.
-        canvas.Text("Objective", Level.ObjectiveLine.Objective, TopCenter, new Vector2(0, 124), new Vector2(1400, 60), 40, Theme.Ink)
-            .Object.AddComponent<Level.ObjectiveLine>();
+        canvas.Text("Objective", ObjectiveLine.Objective, TopCenter, new Vector2(0, 124), new Vector2(1400, 60), 40, Theme.Ink)
+            .Object.AddComponent<ObjectiveLine>();
 
         // Time-out panel, over the level's interface and the win screen: a tint that lets the pointer
         // through, since the view still turns, the hint controls still work and the game still pauses.

@@ -1,5 +1,6 @@
 using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
+using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
 using Dunhold.Game.Menus;
 using Dunhold.Game.Promotion;

@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Text;
 using Dunhold.Game.Common;
 using Dunhold.Game.Creatures;
-using Dunhold.Game.Level;
+using Dunhold.Game.Hud;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;

@@ -1,7 +1,7 @@
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
 
-namespace Dunhold.Game.Level;
+namespace Dunhold.Game.Hud;
 
 /// <summary>
 /// The line that opens a run: it says what to do, stays a few seconds of game time (a paused

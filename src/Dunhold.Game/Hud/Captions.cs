@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dunhold.Platform.Audio;
 
-namespace Dunhold.Game.Level;
+namespace Dunhold.Game.Hud;
 
 /// <summary>Where a captioned sound comes from, as the view faces.</summary>
 public enum SoundDirection

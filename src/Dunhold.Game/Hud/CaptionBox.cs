@@ -5,7 +5,7 @@ using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
 
-namespace Dunhold.Game.Level;
+namespace Dunhold.Game.Hud;
 
 /// <summary>
 /// The captions: with the setting on, each captioned sound that is heard is written on a line at

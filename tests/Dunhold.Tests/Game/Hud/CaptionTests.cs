@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dunhold.Game.Common;
 using Dunhold.Game.Hud;
-using Dunhold.Game.Level;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Services;
@@ -9,7 +8,7 @@ using Dunhold.Platform.UI;
 using Dunhold.Tests.Game.Puzzle;
 using Timer = Dunhold.Game.Level.Timer;
 
-namespace Dunhold.Tests.Game.Level;
+namespace Dunhold.Tests.Game.Hud;
 
 [Collection(GameCollection.Name)]
 public sealed class CaptionTests
