@@ -51,7 +51,7 @@ public sealed class CreatureWindowTests
 
         foreach (var name in new[] { "ally", "chaser", "hunter", "soldier", "ragdoll" })
         {
-            var colours = Screenshots.DistinctColours(Shot(name));
+            var colours = Screenshot.Load(Shot(name)).DistinctColours();
             Assert.True(colours > 300, $"{name}.png shows only {colours} colours");
         }
     }

@@ -39,9 +39,9 @@ public sealed class LevelWindowTests
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
         Assert.True(result.ExitCode == 0, result.Errors);
 
-        var levelColours = Screenshots.DistinctColours(level);
+        var levelColours = Screenshot.Load(level).DistinctColours();
         Assert.True(levelColours > 500, $"the level shows only {levelColours} colours");
-        var pauseColours = Screenshots.DistinctColours(pause);
+        var pauseColours = Screenshot.Load(pause).DistinctColours();
         Assert.True(pauseColours > 20, $"the pause menu shows only {pauseColours} colours");
         Assert.NotEqual(File.ReadAllBytes(level), File.ReadAllBytes(pause));
     }

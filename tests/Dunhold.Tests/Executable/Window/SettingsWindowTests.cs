@@ -43,7 +43,7 @@ public sealed class SettingsWindowTests
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
         Assert.True(result.ExitCode == 0, result.Errors);
 
-        var (dark, bright) = (Screenshots.MeanBrightness(before), Screenshots.MeanBrightness(after));
+        var (dark, bright) = (Screenshot.Load(before).MeanBrightness(), Screenshot.Load(after).MeanBrightness());
         Assert.True(bright > dark * 1.2, $"the level's mean brightness went from {dark:0.0} to {bright:0.0} only");
     }
 }

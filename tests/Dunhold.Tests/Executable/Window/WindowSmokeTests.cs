@@ -6,7 +6,6 @@ using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
 using Dunhold.Rendering;
 using Dunhold.Window;
-using StbImageSharp;
 using Xunit;
 
 namespace Dunhold.Tests.Executable.Window;
@@ -97,9 +96,9 @@ public sealed class WindowSmokeTests : IDisposable
         obj.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(size), Material = material });
     }
 
-    private static bool Red(Png.Pixel p) => p.R > 120 && p.R > 2.5 * p.G && p.R > 2.5 * p.B;
-    private static bool Green(Png.Pixel p) => p.G > 120 && p.G > 2.5 * p.R && p.G > 2.5 * p.B;
-    private static bool Blue(Png.Pixel p) => p.B > 120 && p.B > 2.5 * p.R && p.B > 2.5 * p.G;
+    private static bool Red(Screenshot.Pixel p) => p.R > 120 && p.R > 2.5 * p.G && p.R > 2.5 * p.B;
+    private static bool Green(Screenshot.Pixel p) => p.G > 120 && p.G > 2.5 * p.R && p.G > 2.5 * p.B;
+    private static bool Blue(Screenshot.Pixel p) => p.B > 120 && p.B > 2.5 * p.R && p.B > 2.5 * p.G;
 
     /// <summary>Runs a set number of frames, asking for screenshots on the frames given, then finishes.</summary>
     private sealed class ScreenshotDriver(WindowHost host, int frames, params (int Frame, string Path, Action<Engine>? Before)[] shots) : IFrameDriver
@@ -148,7 +147,7 @@ public sealed class WindowSmokeTests : IDisposable
         var code = WindowThread.Run(() => host.Run(driver));
 
         Assert.Equal(0, code);
-        var scene = Png.Load(scenePath);
+        var scene = Screenshot.Load(scenePath);
         Assert.Equal((1280, 720), (scene.Width, scene.Height));
         Assert.True(scene.DistinctColours() > 200, $"the scene has only {scene.DistinctColours()} colours");
 
@@ -174,14 +173,14 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(white > 300, $"the title text is missing ({white} white pixels)");
 
         // After the move the gate is drawn where it went, not where it stood; the crate is gone.
-        var moved = Png.Load(movedPath);
+        var moved = Screenshot.Load(movedPath);
         var (movedX, movedCount) = moved.CentreOf(Green);
         Assert.True(movedCount > 200 && movedX > 620, $"the moved gate is at x {movedX:0} ({movedCount} pixels)");
         Assert.Equal(0, moved.CentreOf(Green, 0, 380, 560, 340).Count);
         Assert.True(moved.CentreOf(Blue).Count < 20, "the hidden crate is still drawn");
 
         // The advert card: dark all over, its close button top right.
-        var advert = Png.Load(advertPath);
+        var advert = Screenshot.Load(advertPath);
         var closeArea = advert.MeanLuminance(1280 - 200, 24, 180, 56);
         var cardEdge = advert.MeanLuminance(0, 300, 60, 120);
         Assert.True(cardEdge < 0.06, $"the card is not dark ({cardEdge:0.000})");
@@ -213,7 +212,7 @@ public sealed class WindowSmokeTests : IDisposable
             return RenderBenchScene.CameraPath(frame);
         }));
         Assert.Equal(4, second.FrameMilliseconds.Length);
-        var again = Png.Load(shot);
+        var again = Screenshot.Load(shot);
         Assert.Equal((960, 540), (again.Width, again.Height));
         Assert.True(again.DistinctColours() > 100, $"the second run drew only {again.DistinctColours()} colours");
     }
@@ -292,7 +291,7 @@ public sealed class WindowSmokeTests : IDisposable
     /// Sixteen soldiers with their helmet lamps a dozen units off in the bench's yard, turned every
     /// way and the first one mirrored, drawn once.
     /// </summary>
-    private (Png Picture, int Triangles) CrowdShot(float detailScale, bool cullLights = true, bool cullFaces = true)
+    private (Screenshot Picture, int Triangles) CrowdShot(float detailScale, bool cullLights = true, bool cullFaces = true)
     {
         var engine = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
         RenderBenchScene.Build(engine, boxes: 0, lights: 2);
@@ -309,90 +308,6 @@ public sealed class WindowSmokeTests : IDisposable
         };
         var shot = Path.Combine(_folder, $"crowd-{detailScale}-{cullLights}-{cullFaces}.png");
         var result = WindowThread.Run(() => host.RunRenderBench(2, _ => (new Vector3(0, 1.7f, 0), new Vector3(0, 1f, 11.6f)), shot));
-        return (Png.Load(shot), result.Triangles);
-    }
-
-    /// <summary>A decoded screenshot with the few measures the checks need.</summary>
-    private sealed class Png(ImageResult image)
-    {
-        public readonly record struct Pixel(int R, int G, int B);
-
-        public int Width => image.Width;
-        public int Height => image.Height;
-
-        public static Png Load(string path)
-        {
-            Assert.True(File.Exists(path), $"no screenshot at {path}");
-            return new Png(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue));
-        }
-
-        public Pixel At(int x, int y)
-        {
-            var i = (y * image.Width + x) * 3;
-            return new Pixel(image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        }
-
-        public int DistinctColours()
-        {
-            var seen = new HashSet<int>();
-            for (var y = 0; y < Height; y += 2)
-            for (var x = 0; x < Width; x += 2)
-            {
-                var p = At(x, y);
-                seen.Add(p.R << 16 | p.G << 8 | p.B);
-            }
-            return seen.Count;
-        }
-
-        public double MeanLuminance(int x0, int y0, int w, int h)
-        {
-            double sum = 0;
-            for (var y = y0; y < y0 + h; y++)
-            for (var x = x0; x < x0 + w; x++)
-            {
-                var p = At(x, y);
-                sum += (0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B) / 255.0;
-            }
-            return sum / (w * h);
-        }
-
-        /// <summary>
-        /// How much <paramref name="other"/> differs, as the mean over all pixels of the absolute
-        /// luminance difference and the largest such mean over any 8 × 8 block (0 to 1).
-        /// </summary>
-        public (double Mean, double LargestBlock) DifferenceFrom(Png other)
-        {
-            Assert.Equal((Width, Height), (other.Width, other.Height));
-            double Luminance(Pixel p) => (0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B) / 255.0;
-            double total = 0, largest = 0;
-            for (var by = 0; by + 8 <= Height; by += 8)
-            for (var bx = 0; bx + 8 <= Width; bx += 8)
-            {
-                double block = 0;
-                for (var y = by; y < by + 8; y++)
-                for (var x = bx; x < bx + 8; x++)
-                    block += Math.Abs(Luminance(At(x, y)) - Luminance(other.At(x, y)));
-                total += block;
-                largest = Math.Max(largest, block / 64);
-            }
-            return (total / (Width / 8 * 8 * (Height / 8 * 8)), largest);
-        }
-
-        /// <summary>The mean x of the pixels matching <paramref name="match"/> in a region (the whole image by default), and how many.</summary>
-        public (double X, int Count) CentreOf(Func<Pixel, bool> match, int x0 = 0, int y0 = 0, int w = -1, int h = -1)
-        {
-            if (w < 0) w = Width - x0;
-            if (h < 0) h = Height - y0;
-            double sum = 0;
-            var count = 0;
-            for (var y = y0; y < y0 + h; y++)
-            for (var x = x0; x < x0 + w; x++)
-            {
-                if (!match(At(x, y))) continue;
-                sum += x;
-                count++;
-            }
-            return (count == 0 ? 0 : sum / count, count);
-        }
+        return (Screenshot.Load(shot), result.Triangles);
     }
 }

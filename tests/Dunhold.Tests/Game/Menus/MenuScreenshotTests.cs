@@ -4,7 +4,6 @@ using Dunhold.Game.Promotion;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Services;
 using Dunhold.Window;
-using StbImageSharp;
 
 namespace Dunhold.Tests.Game.Menus;
 
@@ -106,90 +105,25 @@ public sealed class MenuScreenshotTests : IDisposable
             """, server);
 
         // The title, light letters at the top left over a dark night.
-        var menu = Shot.Load(Path.Combine(_folder, "main-menu-1280.png"), 1280, 720);
+        var menu = Screenshot.Load(Path.Combine(_folder, "main-menu-1280.png"), 1280, 720);
         Assert.True(menu.Count(p => p.R > 200 && p.G > 195, 80, 100, 700, 140) > 2000, "the title is not drawn");
         Assert.True(menu.MeanLuminance(900, 40, 300, 200) < 0.25, "the night behind the menu is too bright");
         Assert.True(menu.DistinctColours() > 150, "the backdrop looks flat");
-        var large = Shot.Load(Path.Combine(_folder, "main-menu-1920.png"), 1920, 1080);
+        var large = Screenshot.Load(Path.Combine(_folder, "main-menu-1920.png"), 1920, 1080);
         Assert.True(large.Count(p => p.R > 200 && p.G > 195, 120, 150, 1050, 210) > 4500, "the title is not drawn at 1920×1080");
 
         // The three icons from the server, each in its colour, left to right.
-        var more = Shot.Load(Path.Combine(_folder, "more-games.png"), 1280, 720);
+        var more = Screenshot.Load(Path.Combine(_folder, "more-games.png"), 1280, 720);
         var (red, blue, green) = (more.Mean(250, 240, 60, 20), more.Mean(610, 240, 60, 20), more.Mean(970, 240, 60, 20));
         Assert.True(red.R > red.B * 2 && red.R > 60, $"app 1's icon reads {red}");
         Assert.True(blue.B > blue.R * 2 && blue.B > 60, $"app 2's icon reads {blue}");
         Assert.True(green.G > green.R * 2 && green.G > 50, $"app 3's icon reads {green}");
 
         // The third-person card carries the red mark now, the first-person card not.
-        var view = Shot.Load(Path.Combine(_folder, "camera-type.png"), 1280, 720);
+        var view = Screenshot.Load(Path.Combine(_folder, "camera-type.png"), 1280, 720);
         var marked = view.Count(p => p.R > 150 && p.G < 70, 640 + 40, 120, 440, 480);
         var unmarked = view.Count(p => p.R > 150 && p.G < 70, 160, 120, 440, 480);
         Assert.True(marked > 800 && unmarked < marked / 4, $"red pixels: third person {marked}, first person {unmarked}");
         Assert.True(File.Exists(Path.Combine(_folder, "about.png")) && File.Exists(Path.Combine(_folder, "game-mode.png")));
-    }
-
-    /// <summary>A decoded screenshot with the few measures the checks need.</summary>
-    private sealed class Shot(ImageResult image)
-    {
-        public readonly record struct Pixel(int R, int G, int B);
-
-        public static Shot Load(string path, int width, int height)
-        {
-            Assert.True(File.Exists(path), $"no screenshot at {path}");
-            var shot = new Shot(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue));
-            Assert.Equal((width, height), (shot.Width, shot.Height));
-            return shot;
-        }
-
-        public int Width => image.Width;
-        public int Height => image.Height;
-
-        public Pixel At(int x, int y)
-        {
-            var i = (y * image.Width + x) * 3;
-            return new Pixel(image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        }
-
-        public int Count(Func<Pixel, bool> match, int x0, int y0, int w, int h)
-        {
-            var n = 0;
-            for (var y = y0; y < y0 + h; y++)
-            for (var x = x0; x < x0 + w; x++)
-                if (match(At(x, y))) n++;
-            return n;
-        }
-
-        public Pixel Mean(int x0, int y0, int w, int h)
-        {
-            long r = 0, g = 0, b = 0;
-            for (var y = y0; y < y0 + h; y++)
-            for (var x = x0; x < x0 + w; x++)
-            {
-                var p = At(x, y);
-                r += p.R;
-                g += p.G;
-                b += p.B;
-            }
-            var n = w * h;
-            return new Pixel((int)(r / n), (int)(g / n), (int)(b / n));
-        }
-
-        public double MeanLuminance(int x0, int y0, int w, int h)
-        {
-            var m = Mean(x0, y0, w, h);
-            return (0.2126 * m.R + 0.7152 * m.G + 0.0722 * m.B) / 255.0;
-        }
-
-        public int DistinctColours()
-        {
-            var seen = new HashSet<int>();
-            for (var y = 0; y < Height; y += 2)
-            for (var x = 0; x < Width; x += 2)
-            {
-                var p = At(x, y);
-                seen.Add(p.R << 16 | p.G << 8 | p.B);
-            }
-            return seen.Count;
-        }
     }
 }
