@@ -1,3 +1,7 @@
+using Dunhold.Game.Common;
+using Dunhold.Game.Controls;
+using Dunhold.Game.Controls.Actions;
+using Dunhold.Platform.Input;
 using Dunhold.Platform.Services;
 
 namespace Dunhold.Tests.Game.Common;
@@ -60,16 +64,23 @@ public sealed class SettingsFileTests
         File.WriteAllText(path, EveryKey);
         var log = new ListLog();
 
-        var settings = GameSettings.Load(path, log);
+        var settings = GameSettings.Load<BuildSettings>(path, log);
+        GameActions.Register(settings, log);
 
         Assert.Equal((0.3f, 0.5f, 0.25f, 0.2f, true, 85f, 1.9f), (settings.Volume, settings.MusicVolume, settings.EffectsVolume,
             settings.MouseSensitivity, settings.InvertY, settings.FieldOfView, settings.Gamma));
         Assert.Equal((1600, 900, true, false, true, 2.5f), (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen,
             settings.VSync, settings.Captions, settings.AdvertLoadSeconds));
+        var build = BuildSettings.Of(settings);
         Assert.Equal(("https://config.example:8443", "https://example.test/privacy", "unit-7", "game-7"),
-            (settings.ConfigServer, settings.PrivacyPage, settings.InterstitialAdUnit, settings.AdNetworkGameId));
-        Assert.Equal(("F10", "Y"), (settings.Keys["Fullscreen"], settings.PadButtons["Jump"]));
+            (build.ConfigServer, build.PrivacyPage, build.InterstitialAdUnit, build.AdNetworkGameId));
+        Assert.Equal([Key.Up, Key.Down, Key.Left, Key.Right, Key.Kp0, Key.LeftControl, Key.F, Key.Q, Key.P, Key.Grave, Key.F10],
+            GameActions.All.Select(a => KeyBindings.Of(settings, a)));
+        Assert.Equal([PadButton.North, PadButton.West, PadButton.East, PadButton.South, PadButton.DpadUp],
+            GameActions.All.Where(a => GameActions.DefaultPadButton(a) is not null).Select(a => KeyBindings.PadButtonOf(settings, a)));
 
+        // What the command line overrides for a run stays out of the file.
+        build.ConfigServer = "https://override.example";
         settings.Save(log);
 
         Assert.Equal(EveryKey, File.ReadAllText(path));
@@ -175,7 +186,8 @@ public sealed class SettingsFileTests
         using var folder = new TempFolder();
         var path = folder.Combine("settings.json");
         if (contents is not null) File.WriteAllText(path, contents);
-        var settings = GameSettings.Load(path, new ListLog());
+        var settings = GameSettings.Load<BuildSettings>(path, new ListLog());
+        GameActions.Register(settings, new ListLog());
 
         settings.Save(new ListLog());
 
