@@ -51,8 +51,8 @@ internal static class Program
         using var logFile = new FileLogSink(options.Log ?? FileLogSink.DefaultPath());
         log.AddSink(logFile.Write);
 
-        var settings = GameSettings.Load(options.Settings ?? GameSettings.DefaultPath(), log);
-        if (options.ConfigServer is not null) settings.ConfigServer = options.ConfigServer;
+        var settings = GameSettings.Load<BuildSettings>(options.Settings ?? GameSettings.DefaultPath(), log);
+        if (options.ConfigServer is not null) BuildSettings.Of(settings).ConfigServer = options.ConfigServer;
 
         StoreLock? storeLock = null;
         FilePreferences prefs;

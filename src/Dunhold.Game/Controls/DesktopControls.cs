@@ -73,24 +73,21 @@ public sealed class DesktopControls : Behaviour
     {
         var settings = Engine.Services.Settings;
         _boundRevision = settings.Revision;
-        var pad = settings.PadButtons;
-        PadButton PadBound(string action, PadButton fallback) =>
-            pad.TryGetValue(action, out var name) && InputState.ParsePadButton(name) is { } b ? b : fallback;
-        _padJump = PadBound("Jump", PadButton.South);
-        _padCrouch = PadBound("Crouch", PadButton.East);
-        _padInteract = PadBound("Interact", PadButton.West);
-        _padDrop = PadBound("Drop", PadButton.North);
-        _padPause = PadBound("Pause", PadButton.Start);
-        _forward = KeyBindings.Of(settings, "Forward");
-        _back = KeyBindings.Of(settings, "Back");
-        _left = KeyBindings.Of(settings, "Left");
-        _right = KeyBindings.Of(settings, "Right");
-        _jump = KeyBindings.Of(settings, "Jump");
-        _crouch = KeyBindings.Of(settings, "Crouch");
-        _interact = KeyBindings.Of(settings, KeyBindings.Interact);
-        _drop = KeyBindings.Of(settings, KeyBindings.Drop);
-        _pause = KeyBindings.Of(settings, "Pause");
-        _lockPointer = KeyBindings.Of(settings, "LockPointer");
+        _padJump = KeyBindings.PadButtonOf(settings, GameAction.Jump);
+        _padCrouch = KeyBindings.PadButtonOf(settings, GameAction.Crouch);
+        _padInteract = KeyBindings.PadButtonOf(settings, GameAction.Interact);
+        _padDrop = KeyBindings.PadButtonOf(settings, GameAction.Drop);
+        _padPause = KeyBindings.PadButtonOf(settings, GameAction.Pause);
+        _forward = KeyBindings.Of(settings, GameAction.Forward);
+        _back = KeyBindings.Of(settings, GameAction.Back);
+        _left = KeyBindings.Of(settings, GameAction.Left);
+        _right = KeyBindings.Of(settings, GameAction.Right);
+        _jump = KeyBindings.Of(settings, GameAction.Jump);
+        _crouch = KeyBindings.Of(settings, GameAction.Crouch);
+        _interact = KeyBindings.Of(settings, GameAction.Interact);
+        _drop = KeyBindings.Of(settings, GameAction.Drop);
+        _pause = KeyBindings.Of(settings, GameAction.Pause);
+        _lockPointer = KeyBindings.Of(settings, GameAction.LockPointer);
     }
 
     /// <summary>

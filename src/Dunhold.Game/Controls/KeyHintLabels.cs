@@ -11,11 +11,11 @@ namespace Dunhold.Game.Controls;
 /// </summary>
 public sealed class KeyHintLabels : Behaviour
 {
-    private readonly List<(UIText Label, string Action, string Verb)> _labels = new();
-    private readonly Dictionary<string, string?> _shownFor = new();
+    private readonly List<(UIText Label, GameAction Action, string Verb)> _labels = new();
+    private readonly Dictionary<GameAction, string?> _shownFor = new();
 
     /// <summary>Adds a control's label: <paramref name="verb"/> after the key bound to <paramref name="action"/>.</summary>
-    public void Add(UIText label, string action, string verb)
+    public void Add(UIText label, GameAction action, string verb)
     {
         _labels.Add((label, action, verb));
         _shownFor.TryAdd(action, null);
@@ -29,7 +29,7 @@ public sealed class KeyHintLabels : Behaviour
         var keys = Engine.Services.Settings.Keys;
         foreach (var (action, shown) in _shownFor)
         {
-            if (string.Equals(keys.GetValueOrDefault(action), shown, StringComparison.Ordinal)) continue;
+            if (string.Equals(keys.GetValueOrDefault(GameActions.Name(action)), shown, StringComparison.Ordinal)) continue;
             Refresh();
             return;
         }
@@ -39,7 +39,7 @@ public sealed class KeyHintLabels : Behaviour
     {
         var settings = Engine.Services.Settings;
         var desktop = Engine.Services.Platform == DevicePlatform.Desktop;
-        foreach (var action in _shownFor.Keys.ToList()) _shownFor[action] = settings.Keys.GetValueOrDefault(action);
+        foreach (var action in _shownFor.Keys.ToList()) _shownFor[action] = settings.Keys.GetValueOrDefault(GameActions.Name(action));
         foreach (var (label, action, verb) in _labels)
             label.Text = desktop ? $"{KeyBindings.Caption(KeyBindings.Of(settings, action))} {verb}" : verb;
     }

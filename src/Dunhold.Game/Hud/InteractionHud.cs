@@ -137,7 +137,7 @@ public sealed class InteractionHud
         foreach (var hintName in HintNames)
         {
             var (icon, verb, tint) = HintLooks[hintName];
-            var button = RoundControl(canvas, hintName, BottomRight, new Vector2(-85, -320), 180, icon, verb, tint, labels, KeyBindings.Interact);
+            var button = RoundControl(canvas, hintName, BottomRight, new Vector2(-85, -320), 180, icon, verb, tint, labels, GameAction.Interact);
             button.Object.SetActive(false);
             hints[hintName] = button;
         }
@@ -172,7 +172,7 @@ public sealed class InteractionHud
         var drops = new Dictionary<string, UIButton>();
         foreach (var prefix in ItemPrefixes)
         {
-            var button = RoundControl(canvas, prefix + "_DropHand", TopRight, new Vector2(-196, 160), 110, "drop", "Drop", Theme.Ink, labels, KeyBindings.Drop);
+            var button = RoundControl(canvas, prefix + "_DropHand", TopRight, new Vector2(-196, 160), 110, "drop", "Drop", Theme.Ink, labels, GameAction.Drop);
             button.Object.SetActive(false);
             drops[prefix] = button;
         }
@@ -210,7 +210,7 @@ public sealed class InteractionHud
 
     /// <summary>A round control with an icon and, under it, the key of <paramref name="action"/> and a short verb.</summary>
     private static UIButton RoundControl(SceneObject canvas, string name, Vector2 anchor, Vector2 position, float size,
-        string icon, string verb, Color4 tint, KeyHintLabels labels, string action)
+        string icon, string verb, Color4 tint, KeyHintLabels labels, GameAction action)
     {
         var button = canvas.Button(name, "", anchor, position, new Vector2(size, size), HintColor, tint, shape: ImageShape.Circle, icon: icon);
         if (button.Object.Transform.Find("Icon")?.Object.GetComponent<RectTransform>() is { } iconRect)

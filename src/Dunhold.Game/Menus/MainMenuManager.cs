@@ -88,7 +88,7 @@ public sealed class MainMenuManager : Behaviour
     public void PP()
     {
         Click();
-        Engine.Services.UrlOpener.Open(Engine.Services.Settings.PrivacyPage);
+        Engine.Services.UrlOpener.Open(BuildSettings.Of(Engine.Services.Settings).PrivacyPage);
     }
 
     /// <summary>Opens the game's store page.</summary>

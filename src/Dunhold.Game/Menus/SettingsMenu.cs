@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dunhold.Game.Controls;
 using Dunhold.Platform.Input;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Services;
@@ -17,14 +18,6 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>Seconds after a change at which the file is written (a slider being dragged is written once).</summary>
     public const float SaveDelaySeconds = 0.5f;
 
-    /// <summary>The actions the screen lists, with their names on it, in its order.</summary>
-    public static readonly IReadOnlyList<(string Action, string Label)> Actions =
-    [
-        ("Forward", "Walk forward"), ("Back", "Walk back"), ("Left", "Step left"), ("Right", "Step right"),
-        ("Jump", "Jump"), ("Crouch", "Crouch"), ("Interact", "Use"), ("Drop", "Drop item"),
-        ("Pause", "Pause"), ("LockPointer", "Lock pointer"), ("Fullscreen", "Fullscreen"),
-    ];
-
     public const string PressAKey = "Press a key…";
     public const string PressAButton = "Press a button…";
 
@@ -36,7 +29,8 @@ public sealed class SettingsMenu : Behaviour
     public required SettingsControls Controls;
 
     private double _saveAt = double.NaN;
-    private string? _listening;
+    /// <summary>The binding waiting for a key or a pad button, if any.</summary>
+    private (GameAction Action, bool Pad)? _listening;
 
     private GameSettings Settings => Engine.Services.Settings;
 
@@ -84,7 +78,7 @@ public sealed class SettingsMenu : Behaviour
         c.Captions.OnClick(() => Change(s => s.Captions = !s.Captions));
         c.Reset.OnClick(() => Change(s => s.ResetBindings()));
         c.Back.OnClick(Close);
-        foreach (var (action, _) in Actions)
+        foreach (var action in GameActions.All)
         {
             c.KeyButtons[action].OnClick(() => ListenForKey(action));
             if (c.PadButtons.TryGetValue(action, out var pad)) pad.OnClick(() => ListenForPad(action));
@@ -119,20 +113,20 @@ public sealed class SettingsMenu : Behaviour
         (s.WindowWidth, s.WindowHeight) = sizes[(at + 1) % sizes.Count];
     }
 
-    private void ListenForKey(string action)
+    private void ListenForKey(GameAction action)
     {
         CancelListening();
-        _listening = action;
+        _listening = (action, false);
         ShowValues();
-        Engine.UI.Focus.CaptureKey(key => Bind(s => s.Keys[action] = key.ToString()), CancelListening);
+        Engine.UI.Focus.CaptureKey(key => Bind(s => s.Keys[GameActions.Name(action)] = key.ToString()), CancelListening);
     }
 
-    private void ListenForPad(string action)
+    private void ListenForPad(GameAction action)
     {
         CancelListening();
-        _listening = "pad:" + action;
+        _listening = (action, true);
         ShowValues();
-        Engine.UI.Focus.CapturePadButton(button => Bind(s => s.PadButtons[action] = InputState.PadButtonName(button)), CancelListening);
+        Engine.UI.Focus.CapturePadButton(button => Bind(s => s.PadButtons[GameActions.Name(action)] = InputState.PadButtonName(button)), CancelListening);
     }
 
     private void Bind(Action<GameSettings> bind)
@@ -167,15 +161,15 @@ public sealed class SettingsMenu : Behaviour
         Label(c.Captions, s.Captions ? "On" : "Off");
         GreyScale.Paint(c.GreySteps, s.Gamma);
 
-        foreach (var (action, _) in Actions)
+        foreach (var action in GameActions.All)
         {
-            var key = s.Keys[action];
-            Label(c.KeyButtons[action], _listening == action ? PressAKey : KeyName(key));
+            var key = s.Keys[GameActions.Name(action)];
+            Label(c.KeyButtons[action], _listening == (action, false) ? PressAKey : KeyName(key));
             var clashes = Clashes(action, s.Keys, InputState.ParseKey);
             if (c.PadButtons.TryGetValue(action, out var pad))
             {
-                var button = s.PadButtons[action];
-                Label(pad, _listening == "pad:" + action ? PressAButton : button);
+                var button = s.PadButtons[GameActions.Name(action)];
+                Label(pad, _listening == (action, true) ? PressAButton : button);
                 clashes.AddRange(Clashes(action, s.PadButtons, n => InputState.ParsePadButton(n)));
             }
             c.Conflicts[action].Text = clashes.Count == 0 ? "" : "also " + string.Join(", ", clashes);
@@ -183,14 +177,14 @@ public sealed class SettingsMenu : Behaviour
     }
 
     /// <summary>The labels of the other actions bound to what <paramref name="action"/> is bound to.</summary>
-    private static List<string> Clashes<T>(string action, Dictionary<string, string> bindings, Func<string, T> parse)
+    private static List<string> Clashes<T>(GameAction action, Dictionary<string, string> bindings, Func<string, T> parse)
     {
         var clashes = new List<string>();
-        var mine = parse(bindings[action]);
-        foreach (var (other, label) in Actions)
+        var mine = parse(bindings[GameActions.Name(action)]);
+        foreach (var other in GameActions.All)
         {
-            if (other == action || !bindings.TryGetValue(other, out var name)) continue;
-            if (EqualityComparer<T>.Default.Equals(parse(name), mine)) clashes.Add(label);
+            if (other == action || !bindings.TryGetValue(GameActions.Name(other), out var name)) continue;
+            if (EqualityComparer<T>.Default.Equals(parse(name), mine)) clashes.Add(GameActions.Label(other));
         }
         return clashes;
     }
@@ -221,9 +215,9 @@ public sealed class SettingsControls
     public required UIText MasterValue, MusicValue, EffectsValue, SensitivityValue, FieldOfViewValue, BrightnessValue;
     public required UIButton InvertY, WindowMode, WindowSize, VSync, Captions, Reset, Back;
     public required UIImage[] GreySteps;
-    public required Dictionary<string, UIButton> KeyButtons;
-    public required Dictionary<string, UIButton> PadButtons;
-    public required Dictionary<string, UIText> Conflicts;
+    public required Dictionary<GameAction, UIButton> KeyButtons;
+    public required Dictionary<GameAction, UIButton> PadButtons;
+    public required Dictionary<GameAction, UIText> Conflicts;
 }
 
 /// <summary>The brightness picture: squares of dark scene greys, shown through the display curve the scene is drawn with.</summary>

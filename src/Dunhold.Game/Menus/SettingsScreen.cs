@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunhold.Game.Common;
+using Dunhold.Game.Controls;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
@@ -55,18 +56,18 @@ public static class SettingsScreen
         y = 250f;
         Section(panel, "KEYS", bindX, y);
         panel.Text("PadHeading", "PAD", TopLeft, new Vector2(bindX + 400, y), new Vector2(120, 40), 28, Theme.BloodBright, TextAlign.Center);
-        var keys = new Dictionary<string, UIButton>();
-        var pads = new Dictionary<string, UIButton>();
-        var conflicts = new Dictionary<string, UIText>();
-        var padActions = Platform.Services.GameSettings.DefaultPadButtons();
+        var keys = new Dictionary<GameAction, UIButton>();
+        var pads = new Dictionary<GameAction, UIButton>();
+        var conflicts = new Dictionary<GameAction, UIText>();
         y += 48;
-        foreach (var (action, label) in SettingsMenu.Actions)
+        foreach (var action in GameActions.All)
         {
-            panel.Text("Action_" + action, label, TopLeft, new Vector2(bindX, y + 2), new Vector2(220, 34), 28, Theme.Ink, TextAlign.Left);
-            conflicts[action] = panel.Text("Conflict_" + action, "", TopLeft, new Vector2(bindX, y + 34), new Vector2(230, 24), 22, Theme.BloodBright, TextAlign.Left);
-            keys[action] = panel.Button("Key_" + action, Unset, TopLeft, new Vector2(bindX + 232, y), new Vector2(160, 52), Theme.Button, Theme.Ink, 26);
-            if (padActions.ContainsKey(action))
-                pads[action] = panel.Button("Pad_" + action, Unset, TopLeft, new Vector2(bindX + 404, y), new Vector2(112, 52), Theme.Button, Theme.Ink, 26);
+            var name = GameActions.Name(action);
+            panel.Text("Action_" + name, GameActions.Label(action), TopLeft, new Vector2(bindX, y + 2), new Vector2(220, 34), 28, Theme.Ink, TextAlign.Left);
+            conflicts[action] = panel.Text("Conflict_" + name, "", TopLeft, new Vector2(bindX, y + 34), new Vector2(230, 24), 22, Theme.BloodBright, TextAlign.Left);
+            keys[action] = panel.Button("Key_" + name, Unset, TopLeft, new Vector2(bindX + 232, y), new Vector2(160, 52), Theme.Button, Theme.Ink, 26);
+            if (GameActions.DefaultPadButton(action) is not null)
+                pads[action] = panel.Button("Pad_" + name, Unset, TopLeft, new Vector2(bindX + 404, y), new Vector2(112, 52), Theme.Button, Theme.Ink, 26);
             y += 62;
         }
         var reset = panel.Button("ResetBindings", "Reset to defaults", TopLeft, new Vector2(bindX, y + 10), new Vector2(516, 60), Theme.Button, Theme.Ink, 28);

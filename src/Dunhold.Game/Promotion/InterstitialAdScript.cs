@@ -1,3 +1,4 @@
+using Dunhold.Game.Common;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Services;
@@ -18,7 +19,7 @@ public sealed class InterstitialAdScript : Behaviour
     /// <summary>Makes a fresh advert for the game's ad unit and asks it to load.</summary>
     public static void RequestInterstitial(Engine engine)
     {
-        interstitial = engine.InterstitialAds.CreateInterstitial(engine.Services.Settings.InterstitialAdUnit);
+        interstitial = engine.InterstitialAds.CreateInterstitial(BuildSettings.Of(engine.Services.Settings).InterstitialAdUnit);
         interstitial.LoadAd(CreateAdRequest());
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.Time;
@@ -65,14 +66,14 @@ public sealed class Show : Behaviour
     protected override void Start()
     {
         Engine.InterstitialAds.Initialize();
-        Engine.AdNetwork.Initialize(Engine.Services.Settings.AdNetworkGameId, testMode: false);
+        Engine.AdNetwork.Initialize(BuildSettings.Of(Engine.Services.Settings).AdNetworkGameId, testMode: false);
         StartSequence(Check());
     }
 
     /// <summary>Fetches the configuration and applies it.</summary>
     public IEnumerator Check()
     {
-        var request = Engine.Services.Http.GetText(ConfigAddress(Engine.Services.Settings.ConfigServer));
+        var request = Engine.Services.Http.GetText(ConfigAddress(BuildSettings.Of(Engine.Services.Settings).ConfigServer));
         yield return Wait.For(request);
 
         if (request.Error is not null)

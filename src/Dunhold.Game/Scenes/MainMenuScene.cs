@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunhold.Game.Common;
+using Dunhold.Game.Controls;
 using Dunhold.Game.Menus;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Audio;
@@ -208,17 +209,17 @@ public sealed class MainMenuScene : ISceneBuilder
         panel.Text("AboutStory", story, MenuKit.TopLeft, new Vector2(150, 260), new Vector2(780, 640), 34, Theme.Ink, TextAlign.Left);
 
         var keys = settings.Keys;
-        string Key(string action) => keys.TryGetValue(action, out var k) ? k : GameSettings.DefaultKeys()[action];
+        string Key(GameAction action) => keys.TryGetValue(GameActions.Name(action), out var k) ? k : GameActions.DefaultKey(action).ToString();
         var rows = new (string Action, string Desktop, string Pad)[]
         {
-            ("Walk", $"{Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")}, arrows", "left stick"),
-            ("Look", $"mouse ({Key("LockPointer")} frees it)", "right stick"),
-            ("Jump", Key("Jump"), "A"),
-            ("Crouch", $"{Key("Crouch")} or Ctrl", "B"),
-            ("Use", Key("Interact"), "X"),
-            ("Drop item", Key("Drop"), "Y"),
-            ("Pause", Key("Pause") == "Escape" ? "Esc" : Key("Pause"), "Start"),
-            ("Fullscreen", Key("Fullscreen"), ""),
+            ("Walk", $"{Key(GameAction.Forward)} {Key(GameAction.Left)} {Key(GameAction.Back)} {Key(GameAction.Right)}, arrows", "left stick"),
+            ("Look", $"mouse ({Key(GameAction.LockPointer)} frees it)", "right stick"),
+            ("Jump", Key(GameAction.Jump), "A"),
+            ("Crouch", $"{Key(GameAction.Crouch)} or Ctrl", "B"),
+            ("Use", Key(GameAction.Interact), "X"),
+            ("Drop item", Key(GameAction.Drop), "Y"),
+            ("Pause", Key(GameAction.Pause) == "Escape" ? "Esc" : Key(GameAction.Pause), "Start"),
+            ("Fullscreen", Key(GameAction.Fullscreen), ""),
         };
         var left = 1010f;
         panel.Text("ControlsTitle", "CONTROLS", MenuKit.TopLeft, new Vector2(left, 260), new Vector2(700, 46), 32, Theme.BloodBright, TextAlign.Left);

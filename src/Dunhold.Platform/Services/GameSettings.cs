@@ -7,14 +7,16 @@ using Dunhold.Platform.Input;
 namespace Dunhold.Platform.Services;
 
 /// <summary>
-/// The player's and the build's settings, from $XDG_CONFIG_HOME/dunhold/settings.json.
+/// The player's settings, from $XDG_CONFIG_HOME/dunhold/settings.json: what the engine knows (sound,
+/// view, window), and the bindings of the actions the game names (<see cref="DefineActions"/>).
 /// Every value has a built-in default; values out of range are brought into it, a file that
-/// cannot be read is kept aside and the defaults are used.
+/// cannot be read is kept aside and the defaults are used. The game keeps its own build values in
+/// the same file (<see cref="Extra{T}"/>).
 /// </summary>
 /// <remarks>
 /// <see cref="Save"/> writes the file atomically and durably (see <see cref="AtomicFile"/>). It
 /// rewrites only the keys this class knows and keeps every other key of the file as it was read,
-/// so a newer game's settings or a note added by hand survive a save.
+/// so a newer game's settings, the game's own values or a note added by hand survive a save.
 /// </remarks>
 public sealed class GameSettings
 {
@@ -58,23 +60,17 @@ public sealed class GameSettings
     /// <summary>Writes the sounds that carry meaning at the bottom of the screen while they play.</summary>
     public bool Captions { get; set; }
 
-    /// <summary>Base address (scheme, host, port) of the configuration server.</summary>
-    public string ConfigServer { get; set; } = "https://config.morvik-games.example";
-
-    /// <summary>Address of the privacy page that the main menu opens.</summary>
-    public string PrivacyPage { get; set; } = "https://morvik-games.example/privacy";
-
-    public string InterstitialAdUnit { get; set; } = "dunhold-interstitial";
-    public string AdNetworkGameId { get; set; } = "dunhold";
-
     /// <summary>Seconds after its request at which an interstitial advert has loaded.</summary>
     public float AdvertLoadSeconds { get; set; } = 1f;
 
-    /// <summary>Key bindings: action name to key name (see the README for the list).</summary>
-    public Dictionary<string, string> Keys { get; set; } = DefaultKeys();
+    /// <summary>
+    /// Key bindings: action name to key name. The engine knows no actions: these are the file's until the
+    /// game names its own with <see cref="DefineActions"/>.
+    /// </summary>
+    public Dictionary<string, string> Keys { get; set; } = new();
 
-    /// <summary>Pad bindings: action name to pad button name (<c>A</c>, <c>B</c>, <c>X</c>, <c>Y</c>, <c>Start</c>, <c>Up</c>, …).</summary>
-    public Dictionary<string, string> PadButtons { get; set; } = DefaultPadButtons();
+    /// <summary>Pad bindings: action name to pad button name (<c>A</c>, <c>B</c>, <c>X</c>, <c>Y</c>, <c>Start</c>, <c>Up</c>, …), as <see cref="Keys"/>.</summary>
+    public Dictionary<string, string> PadButtons { get; set; } = new();
 
     /// <summary>The file <see cref="Save"/> writes; null for settings that live in memory only.</summary>
     [JsonIgnore]
@@ -87,39 +83,48 @@ public sealed class GameSettings
     /// <summary>The file as it was read, for the keys this class does not know.</summary>
     private JsonObject _document = new();
 
-    public static Dictionary<string, string> DefaultKeys() => new()
-    {
-        ["Forward"] = "W",
-        ["Back"] = "S",
-        ["Left"] = "A",
-        ["Right"] = "D",
-        ["Jump"] = "Space",
-        ["Crouch"] = "C",
-        ["Interact"] = "E",
-        ["Drop"] = "G",
-        ["Pause"] = "Escape",
-        ["LockPointer"] = "Tab",
-        ["Fullscreen"] = "F11",
-    };
+    /// <summary>The game's own settings read from the same file, by type (see <see cref="Extra{T}"/>).</summary>
+    private readonly Dictionary<Type, object> _extras = new();
 
-    public static Dictionary<string, string> DefaultPadButtons() => new()
-    {
-        ["Jump"] = "A",
-        ["Crouch"] = "B",
-        ["Interact"] = "X",
-        ["Drop"] = "Y",
-        ["Pause"] = "Start",
-    };
+    /// <summary>The game's actions with their default key and pad button names, in the file's order.</summary>
+    private (string Action, string Name)[] _defaultKeys = [], _defaultPadButtons = [];
 
     /// <summary>The window sizes the settings screen offers.</summary>
     public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } =
         [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
 
+    /// <summary>
+    /// Names the game's actions and their default bindings, in the order the file lists them. From then on the
+    /// bindings hold exactly these actions: the key the file names (under its own name: "space" reads "Space"),
+    /// or the default where it names none, logged where it names something that is no key; the pad button the
+    /// file names, or the default. Actions the game does not name are left out.
+    /// </summary>
+    public void DefineActions(IEnumerable<(string Action, string Key)> keys, IEnumerable<(string Action, string Button)> padButtons, ILog log)
+    {
+        _defaultKeys = keys.ToArray();
+        _defaultPadButtons = padButtons.ToArray();
+        Keys = BoundKeys(Keys, log);
+        PadButtons = Merged(Defaults(_defaultPadButtons), PadButtons);
+    }
+
     /// <summary>Puts every binding back to its default.</summary>
     public void ResetBindings()
     {
-        Keys = DefaultKeys();
-        PadButtons = DefaultPadButtons();
+        Keys = Defaults(_defaultKeys);
+        PadButtons = Defaults(_defaultPadButtons);
+    }
+
+    /// <summary>
+    /// The game's own settings of type <typeparamref name="T"/>, read from this file's entries by their
+    /// camel-case names, with the type's defaults where the file has none (<see cref="Load{T}"/> reads them
+    /// with the file). They are the build's values: a save never writes them, so they stay as the file has
+    /// them, and the one object handed out for the run takes an override for the run only.
+    /// </summary>
+    public T Extra<T>() where T : class, new()
+    {
+        if (!_extras.TryGetValue(typeof(T), out var extra))
+            _extras[typeof(T)] = extra = _document.Deserialize<T>(JsonOptions) ?? new T();
+        return (T)extra;
     }
 
     /// <summary>Tells the users of the settings that values changed (bindings are read again, for one).</summary>
@@ -140,7 +145,17 @@ public sealed class GameSettings
     /// Reads the settings file; a missing file gives the defaults. A file that cannot be read or parsed
     /// is moved aside as <c>settings.json.corrupt-yyyyMMddTHHmmssZ</c> (logged) and the defaults are used.
     /// </summary>
-    public static GameSettings Load(string path, ILog log, TimeProvider? clock = null)
+    public static GameSettings Load(string path, ILog log, TimeProvider? clock = null) => Load(path, log, clock, extra: null);
+
+    /// <summary>
+    /// <see cref="Load(string, ILog, TimeProvider?)"/>, reading the game's own <typeparamref name="T"/> from the
+    /// same file at once (<see cref="Extra{T}"/>): a value of the wrong kind there makes the file unreadable
+    /// as one of the engine's would.
+    /// </summary>
+    public static GameSettings Load<T>(string path, ILog log, TimeProvider? clock = null) where T : class, new() =>
+        Load(path, log, clock, typeof(T));
+
+    private static GameSettings Load(string path, ILog log, TimeProvider? clock, Type? extra)
     {
         var fullPath = Path.GetFullPath(path);
         if (!File.Exists(fullPath)) return new GameSettings { FilePath = fullPath };
@@ -153,9 +168,10 @@ public sealed class GameSettings
             });
             var document = node as JsonObject ?? throw new JsonException("the file does not hold one JSON object");
             var settings = document.Deserialize<GameSettings>(JsonOptions) ?? new GameSettings();
-            settings.Normalise(fullPath, log);
+            settings.Normalise();
             settings.FilePath = fullPath;
             settings._document = document;
+            if (extra is not null) settings._extras[extra] = document.Deserialize(extra, JsonOptions)!;
             return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -203,15 +219,14 @@ public sealed class GameSettings
     }
 
     /// <summary>
-    /// The build's values (servers, advert units): the player never changes them, and the command line
-    /// may override them for one run, so a save leaves them as the file has them.
+    /// The build's values the engine knows (the game's are in <see cref="Extra{T}"/>): the player never
+    /// changes them, so a save leaves them as the file has them.
     /// </summary>
-    private static readonly HashSet<string> BuildKeys =
-        ["configServer", "privacyPage", "interstitialAdUnit", "adNetworkGameId", "advertLoadSeconds"];
+    private static readonly HashSet<string> BuildKeys = ["advertLoadSeconds"];
 
     private static float Fraction(float value, float fallback) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fallback;
 
-    private void Normalise(string path, ILog log)
+    private void Normalise()
     {
         Volume = Fraction(Volume, 0.8f);
         MusicVolume = Fraction(MusicVolume, 1f);
@@ -222,9 +237,12 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 360, 4320);
         AdvertLoadSeconds = float.IsFinite(AdvertLoadSeconds) ? Math.Clamp(AdvertLoadSeconds, SimulatedInterstitialAds.MinLoadSeconds, 60f) : 1f;
-        Keys = BoundKeys(Keys ?? new(), path, log);
-        PadButtons = Merged(DefaultPadButtons(), PadButtons);
+        Keys ??= new();
+        PadButtons ??= new();
     }
+
+    private static Dictionary<string, string> Defaults((string Action, string Name)[] defaults) =>
+        defaults.ToDictionary(d => d.Action, d => d.Name);
 
     /// <summary>The defaults, with the file's bindings of known actions over them.</summary>
     private static Dictionary<string, string> Merged(Dictionary<string, string> defaults, Dictionary<string, string>? read)
@@ -238,15 +256,15 @@ public sealed class GameSettings
     /// The bindings of every action: a key the file names, under its own name ("space" reads "Space"),
     /// or the default, logged once, where the file names no key.
     /// </summary>
-    private static Dictionary<string, string> BoundKeys(Dictionary<string, string> read, string path, ILog log)
+    private Dictionary<string, string> BoundKeys(Dictionary<string, string> read, ILog log)
     {
-        var keys = DefaultKeys();
+        var keys = Defaults(_defaultKeys);
         foreach (var (action, name) in read)
         {
             if (!keys.TryGetValue(action, out var fallback)) continue;
             var key = InputState.ParseKey(name ?? "");
             if (key != Key.None) keys[action] = key.ToString();
-            else log.Write(LogLevel.Warning, $"Settings file {path}: \"{name}\" is not a key name; {action} stays on {fallback}.");
+            else log.Write(LogLevel.Warning, $"Settings file {FilePath}: \"{name}\" is not a key name; {action} stays on {fallback}.");
         }
         return keys;
     }

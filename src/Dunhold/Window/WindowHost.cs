@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Dunhold.Bench;
 using Dunhold.Devices;
+using Dunhold.Game.Controls;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
-using Dunhold.Platform.Input;
 using Dunhold.Platform.Services;
 using Dunhold.Rendering;
 using Raylib_cs;
@@ -14,8 +14,8 @@ namespace Dunhold.Window;
 /// <summary>
 /// Runs the game in a native window: reads the devices into the engine's input, lets an
 /// optional driver (the automation runner) act, runs the engine's frame, draws the scene and
-/// the interface, and feeds the sound card. <c>F11</c> (or the key bound to "Fullscreen")
-/// toggles a borderless full screen.
+/// the interface, and feeds the sound card. <c>F11</c> (or the key bound to
+/// <see cref="GameAction.Fullscreen"/>) toggles a borderless full screen.
 /// </summary>
 /// <remarks>
 /// raylib has one window per process. It is opened by the first host that runs and, when a
@@ -356,8 +356,7 @@ public sealed class WindowHost : IScreenCapture
         if (_settingsRevision != _settings.Revision)
         {
             _settingsRevision = _settings.Revision;
-            var bound = _settings.Keys.TryGetValue("Fullscreen", out var name) ? DeviceInput.ToRaylib(InputState.ParseKey(name)) : KeyboardKey.Null;
-            _fullscreenKey = bound == KeyboardKey.Null ? KeyboardKey.F11 : bound;
+            _fullscreenKey = DeviceInput.ToRaylib(KeyBindings.Of(_settings, GameAction.Fullscreen));
         }
         if (Raylib.IsKeyPressed(_fullscreenKey)) _settings.Fullscreen = !_settings.Fullscreen;
         ApplyWindowSettings();

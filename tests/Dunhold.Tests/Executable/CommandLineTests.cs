@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Text.Json.Nodes;
+using Dunhold.Game.Promotion;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Services;
 using Dunhold.Tests.Platform.Audio;
@@ -76,6 +78,33 @@ public sealed class CommandLineTests
         var expected = Wav.LevelAlone(Sounds.MenuMusic, 0.55 * new GameSettings().Volume, 2 * AudioSystem.OutputRate);
         Assert.InRange(Wav.Decibels(mix.Rms(0, 2)) - expected, -0.5, 0.5);
         Assert.True(mix.Peak < 1f);
+    }
+
+    [Fact]
+    public void The_config_server_given_on_the_command_line_serves_the_run_and_a_save_keeps_the_files_own()
+    {
+        using var folder = new TempFolder();
+        using var server = new LocalServer();
+        server.Text(Show.ConfigPath, "1\n");
+        var settings = Write(folder, "settings.json", """{ "configServer": "https://config.example" }""");
+        // The settings screen saves the file when it closes.
+        var script = Write(folder, "menu.txt", """
+            wait-log "not in review"
+            wait 1
+            press Settings
+            expect-active SettingsPanel
+            key Escape
+            expect-inactive SettingsPanel
+            """);
+
+        var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--script", script, "--settings", settings,
+            "--config-server", server.BaseAddress, "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.Equal([Show.ConfigPath], server.Requested);
+        var file = JsonNode.Parse(File.ReadAllText(settings))!.AsObject();
+        Assert.True(file.ContainsKey("volume"), "the settings screen saved the file");
+        Assert.Equal("https://config.example", file["configServer"]!.GetValue<string>());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Dunhold.Game.Common;
+using Dunhold.Game.Controls;
 using Dunhold.Platform.Services;
 
 namespace Dunhold.Tests.Game.Controls;
@@ -28,8 +29,8 @@ public sealed class KeyHintTests
     public void A_key_rebound_in_the_settings_shows_on_the_controls_and_one_rebound_while_paused_once_play_resumes()
     {
         var settings = new GameSettings();
-        settings.Keys["Interact"] = "f";
-        settings.Keys["Drop"] = "Q";
+        settings.Keys[GameActions.Name(GameAction.Interact)] = "f";
+        settings.Keys[GameActions.Name(GameAction.Drop)] = "Q";
         var g = new GameHarness(settings: settings).Load(SceneIndex.LevelFirstPerson);
         Assert.Null(g.RunScript("""
             walk-to GreenKey
@@ -44,7 +45,7 @@ public sealed class KeyHintTests
             try close-advert
             """).Failure);
 
-        settings.Keys["Drop"] = "R";
+        settings.Keys[GameActions.Name(GameAction.Drop)] = "R";
         Assert.Null(g.RunScript("""
             key Escape
             key Q

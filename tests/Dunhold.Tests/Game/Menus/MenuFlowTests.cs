@@ -301,7 +301,9 @@ public sealed class MenuFlowTests
     [Fact]
     public void The_menu_opens_its_panels_and_pages()
     {
-        var game = new GameHarness(settings: new GameSettings { PrivacyPage = "https://example.test/privacy" }).Load(SceneIndex.MainMenu);
+        var settings = new GameSettings();
+        BuildSettings.Of(settings).PrivacyPage = "https://example.test/privacy";
+        var game = new GameHarness(settings: settings).Load(SceneIndex.MainMenu);
 
         game.Press("About");
         Assert.True(game.Object("AboutPanel").ActiveSelf);

@@ -39,7 +39,8 @@ public sealed class MenuScreenshotTests : IDisposable
     private int Shoot(int width, int height, string script, LocalServer server)
     {
         using var client = new DesktopHttp();
-        var settings = new GameSettings { ConfigServer = server.BaseAddress, WindowWidth = width, WindowHeight = height };
+        var settings = new GameSettings { WindowWidth = width, WindowHeight = height };
+        BuildSettings.Of(settings).ConfigServer = server.BaseAddress;
         var game = new GameHarness(settings: settings, http: client);
         var host = new WindowHost(game.Engine, settings);
         var runner = new ScriptRunner(script, "screens", _folder, host, new StringWriter());

@@ -28,7 +28,9 @@ public sealed class RemoteConfigurationTests : IDisposable
     {
         _client = new DesktopHttp(timeout: timeout);
         var http = new RecordingHttp(_client);
-        var game = new GameHarness(settings: new GameSettings { ConfigServer = configServer ?? _server.BaseAddress }, http: http);
+        var settings = new GameSettings();
+        BuildSettings.Of(settings).ConfigServer = configServer ?? _server.BaseAddress;
+        var game = new GameHarness(settings: settings, http: http);
         return (game, http);
     }
 
@@ -162,7 +164,7 @@ public sealed class RemoteConfigurationTests : IDisposable
         Assert.False(Show.In_Review);
         Assert.True(Show.admob);
         Assert.Equal("", Show.app1_name + Show.app1_image_link + Show.app1_id + Show.Featured_comment);
-        Assert.Equal(game.Engine.Services.Settings.ConfigServer + Show.ConfigPath, http.Requests[0].Url);
+        Assert.Equal(BuildSettings.Of(game.Engine.Services.Settings).ConfigServer + Show.ConfigPath, http.Requests[0].Url);
         var line = Assert.Single(game.Engine.Log.Lines);
         Assert.StartsWith("Error .. ", line);
         Assert.Contains("refused", line, StringComparison.OrdinalIgnoreCase);

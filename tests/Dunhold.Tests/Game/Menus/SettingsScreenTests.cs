@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Dunhold.Game.Common;
+using Dunhold.Game.Controls;
 using Dunhold.Game.Menus;
 using Dunhold.Platform.Characters;
 using Dunhold.Platform.Services;
@@ -145,7 +146,7 @@ public sealed class SettingsScreenTests
             expect-carrying GreenKey
             """);
         Assert.Null(run.Failure);
-        Assert.Equal("F", settings.Keys["Interact"]);
+        Assert.Equal("F", settings.Keys[GameActions.Name(GameAction.Interact)]);
     }
 
     [Fact]

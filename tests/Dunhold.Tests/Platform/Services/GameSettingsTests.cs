@@ -14,7 +14,9 @@ public sealed class GameSettingsTests
             """);
         var log = new ListLog();
 
-        var keys = GameSettings.Load(path, log).Keys;
+        var settings = GameSettings.Load(path, log);
+        settings.DefineActions([("Jump", "Space"), ("Crouch", "C"), ("Interact", "E"), ("Drop", "G")], [], log);
+        var keys = settings.Keys;
 
         Assert.Equal("Space", keys["Jump"]);
         Assert.Equal("LeftControl", keys["Crouch"]); // named as the game names it, for the screens that show it
