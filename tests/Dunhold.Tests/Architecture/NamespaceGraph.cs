@@ -12,21 +12,21 @@ namespace Dunhold.Tests.Architecture;
 public sealed class NamespaceGraph
 {
     // Namespace → the namespaces it uses; every namespace of the assembly under the prefix is a key.
-    readonly SortedDictionary<string, SortedSet<string>> edges = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, SortedSet<string>> _edges = new(StringComparer.Ordinal);
     // (from, to) → "UserType -> UsedType", sorted so the examples shown are always the same ones.
-    readonly Dictionary<(string, string), SortedSet<string>> uses = [];
+    private readonly Dictionary<(string, string), SortedSet<string>> _uses = [];
 
-    NamespaceGraph(string prefix) => Prefix = prefix;
+    private NamespaceGraph(string prefix) => Prefix = prefix;
 
     public string Prefix { get; }
 
     /// <summary>Full namespace names, in ordinal order.</summary>
-    public IEnumerable<string> Namespaces => edges.Keys;
+    public IEnumerable<string> Namespaces => _edges.Keys;
 
-    public IEnumerable<string> EdgesFrom(string ns) => edges[ns];
+    public IEnumerable<string> EdgesFrom(string ns) => _edges[ns];
 
     /// <summary>Up to <paramref name="count"/> "TypeA -> TypeB" pairs behind the edge.</summary>
-    public IEnumerable<string> Examples(string from, string to, int count = 2) => uses[(from, to)].Take(count);
+    public IEnumerable<string> Examples(string from, string to, int count = 2) => _uses[(from, to)].Take(count);
 
     /// <summary>The name without the prefix; the prefix namespace itself is "(root)".</summary>
     public string Short(string ns) => ns == Prefix ? "(root)" : ns[(Prefix.Length + 1)..];
@@ -39,7 +39,7 @@ public sealed class NamespaceGraph
     public IEnumerable<(string From, string To)> EdgesLeaving(string ns)
     {
         bool Inside(string n) => n == ns || n.StartsWith(ns + ".", StringComparison.Ordinal);
-        return edges.Where(e => Inside(e.Key)).SelectMany(e => e.Value.Where(to => !Inside(to)).Select(to => (e.Key, to)));
+        return _edges.Where(e => Inside(e.Key)).SelectMany(e => e.Value.Where(to => !Inside(to)).Select(to => (e.Key, to)));
     }
 
     /// <summary>
@@ -62,7 +62,7 @@ public sealed class NamespaceGraph
             low[v] = order;
             stack.Push(v);
             onStack.Add(v);
-            foreach (var w in edges[v])
+            foreach (var w in _edges[v])
             {
                 if (!index.ContainsKey(w)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
                 else if (onStack.Contains(w)) low[v] = Math.Min(low[v], index[w]);
@@ -74,7 +74,7 @@ public sealed class NamespaceGraph
             if (component.Count > 1) found.Add([.. component.Order(StringComparer.Ordinal)]);
         }
 
-        foreach (var v in edges.Keys)
+        foreach (var v in _edges.Keys)
             if (!index.ContainsKey(v)) Visit(v);
         return [.. found.OrderBy(c => c[0], StringComparer.Ordinal)];
     }
@@ -87,7 +87,7 @@ public sealed class NamespaceGraph
             var user = Outermost(type);
             if (user.Name == "<Module>" || !graph.Covers(user.Namespace)) continue;
             var from = user.Namespace!;
-            if (!graph.edges.TryGetValue(from, out var targets)) graph.edges[from] = targets = new(StringComparer.Ordinal);
+            if (!graph._edges.TryGetValue(from, out var targets)) graph._edges[from] = targets = new(StringComparer.Ordinal);
 
             var referenced = new HashSet<Type>();
             new References(referenced).OfType(type);
@@ -98,29 +98,29 @@ public sealed class NamespaceGraph
                 if (used.Assembly != assembly || !graph.Covers(used.Namespace) || used.Namespace == from) continue;
                 var to = used.Namespace!;
                 targets.Add(to);
-                if (!graph.uses.TryGetValue((from, to), out var pairs)) graph.uses[(from, to)] = pairs = new(StringComparer.Ordinal);
+                if (!graph._uses.TryGetValue((from, to), out var pairs)) graph._uses[(from, to)] = pairs = new(StringComparer.Ordinal);
                 pairs.Add($"{Name(user)} -> {Name(used)}");
             }
         }
         return graph;
     }
 
-    static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {
         try { return assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }
     }
 
-    static Type Outermost(Type t)
+    private static Type Outermost(Type t)
     {
         while (t.DeclaringType is { } outer) t = outer;
         return t;
     }
 
-    static string Name(Type t) => t.Name.Split('`')[0];
+    private static string Name(Type t) => t.Name.Split('`')[0];
 
     /// <summary>Gathers the types one type's metadata and method bodies name.</summary>
-    sealed class References(HashSet<Type> found)
+    private sealed class References(HashSet<Type> found)
     {
         const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic
             | BindingFlags.Instance | BindingFlags.Static;

@@ -9,19 +9,19 @@ namespace Dunhold.Tests.Architecture
     /// </summary>
     public sealed class NamespaceGraphTests(ITestOutputHelper output)
     {
-        const string Game = "Dunhold.Game";
-        const string FixturePrefix = "Dunhold.Tests.Architecture.Fixture";
+        private const string Game = "Dunhold.Game";
+        private const string FixturePrefix = "Dunhold.Tests.Architecture.Fixture";
 
         /// <summary>
         /// The cycle being taken apart, if any, by short names, e.g. ["Creatures", "Puzzle"]. At most
         /// one: any other cycle fails, and so does this one once it is gone, so the list stays true.
         /// </summary>
-        static readonly string[][] AllowedCycles = [];
+        private static readonly string[][] AllowedCycles = [];
 
-        static readonly Lazy<NamespaceGraph> GameGraph =
+        private static readonly Lazy<NamespaceGraph> GameGraph =
             new(() => NamespaceGraph.Build(typeof(Dunhold.Game.Common.SceneIndex).Assembly, Game));
 
-        static readonly Lazy<NamespaceGraph> FixtureGraph =
+        private static readonly Lazy<NamespaceGraph> FixtureGraph =
             new(() => NamespaceGraph.Build(typeof(NamespaceGraphTests).Assembly, FixturePrefix));
 
         [Fact]
@@ -85,7 +85,7 @@ namespace Dunhold.Tests.Architecture
             Assert.Contains("A, B, C is no longer a cycle: remove it from AllowedCycles", changed);
         }
 
-        static IEnumerable<string> Lines(NamespaceGraph graph)
+        private static IEnumerable<string> Lines(NamespaceGraph graph)
         {
             foreach (var ns in graph.Namespaces)
             {
@@ -97,7 +97,7 @@ namespace Dunhold.Tests.Architecture
             foreach (var cycle in cycles) yield return "Cycle: " + string.Join(", ", cycle.Select(graph.Short));
         }
 
-        static string EdgeLine(NamespaceGraph graph, string from, string to) =>
+        private static string EdgeLine(NamespaceGraph graph, string from, string to) =>
             $"{graph.Short(from)} -> {graph.Short(to)}: {string.Join("; ", graph.Examples(from, to))}";
 
         /// <summary>
@@ -105,7 +105,7 @@ namespace Dunhold.Tests.Architecture
         /// short names); otherwise each new cycle with the edges inside it, and each allowed cycle
         /// that is gone.
         /// </summary>
-        static string? CycleProblems(NamespaceGraph graph, IEnumerable<string[]> allowed)
+        private static string? CycleProblems(NamespaceGraph graph, IEnumerable<string[]> allowed)
         {
             var allowedSets = allowed.Select(a => a.ToHashSet(StringComparer.Ordinal)).ToList();
             var cycles = graph.Cycles();
