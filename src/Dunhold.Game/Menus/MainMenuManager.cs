@@ -30,12 +30,16 @@ public sealed class MainMenuManager : Behaviour
     public Animator? FadePanel;
     public Animator? Error;
 
-    /// <summary>Offers Continue only when a level has been entered since the store was last wiped.</summary>
+    /// <summary>
+    /// Offers Continue only when a level has been entered since the store was last wiped; then the
+    /// keyboard's and the pad's focus starts on it, the likely choice.
+    /// </summary>
     protected override void Start()
     {
         var started = Prefs.HasKey(PrefKeys.StartedGame);
         _ContinueButton?.SetActive(started);
         _ContinueButton_Disabled?.SetActive(!started);
+        if (started && _ContinueButton is not null) Engine.UI.Focus.Focus(_ContinueButton);
     }
 
     public void Click() => MenuClick.Play(Engine, clic, clics);

@@ -40,9 +40,13 @@ public static class MenuKit
         bool accent = false, Vector2? size = null, float fontSize = Theme.ButtonTextSize) =>
         parent.Button(name, label, anchor, position, size ?? ButtonSize, accent ? Theme.ButtonAccent : Theme.Button, Theme.Ink, fontSize);
 
-    /// <summary>A button drawn greyed that still takes presses (to explain why it is greyed).</summary>
-    public static UIButton GreyedButtonOf(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position) =>
-        parent.Button(name, label, anchor, position, ButtonSize, GreyedButton, GreyedLabel, Theme.ButtonTextSize);
+    /// <summary>A button drawn greyed that still takes presses (to explain why it is greyed); the keyboard and the pad pass it by.</summary>
+    public static UIButton GreyedButtonOf(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position)
+    {
+        var button = parent.Button(name, label, anchor, position, ButtonSize, GreyedButton, GreyedLabel, Theme.ButtonTextSize);
+        button.Focusable = false;
+        return button;
+    }
 
     /// <summary>
     /// The full-screen fade over everything, an animator named "FadePanel" that brings the screen out

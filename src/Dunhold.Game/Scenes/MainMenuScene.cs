@@ -48,19 +48,20 @@ public sealed class MainMenuScene : ISceneBuilder
         var settingsButton = MenuKit.Button(canvas, "Settings", "Settings", MenuKit.TopLeft, Row(4));
         moreGames.Object.SetActive(false);
 
-        // On a desktop the game is left from here too, at the top right, away from the column.
-        if (QuitToDesktop.Offered(engine))
-        {
-            MenuKit.Button(canvas, "Quit", "Quit", MenuKit.TopRight, new Vector2(-70, 60), size: new Vector2(240, 84), fontSize: 36)
-                .OnClick(() => QuitToDesktop.Now(engine));
-        }
-
         // The small row at the foot of the column.
         var small = new Vector2(250, 72);
         var privacy = MenuKit.Button(canvas, "PP", "Privacy", MenuKit.BottomLeft, new Vector2(ColumnX, -64), size: small, fontSize: 32);
         var share = MenuKit.Button(canvas, "Share_App", "Share", MenuKit.BottomLeft, new Vector2(ColumnX + 270, -64), size: small, fontSize: 32);
         var rate2 = MenuKit.Button(canvas, "RateUs2", "Rate us", MenuKit.BottomLeft, new Vector2(ColumnX + 540, -64), size: small, fontSize: 32);
         rate2.Object.SetActive(false);
+
+        // On a desktop the game is left from here too, at the top right, away from the column; built
+        // after the column and its foot, the keys reach it after them (they go in building order).
+        if (QuitToDesktop.Offered(engine))
+        {
+            MenuKit.Button(canvas, "Quit", "Quit", MenuKit.TopRight, new Vector2(-70, 60), size: new Vector2(240, 84), fontSize: 36)
+                .OnClick(() => QuitToDesktop.Now(engine));
+        }
 
         var error = MenuKit.NoticePlate(canvas, "Error", "No saved game yet. Start a new game.", MenuKit.TopLeft,
             Row(1) + new Vector2(MenuKit.ButtonSize.X + 30, 0), new Vector2(700, 96));
