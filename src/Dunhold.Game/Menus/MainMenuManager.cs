@@ -31,6 +31,12 @@ public sealed class MainMenuManager : Behaviour
     public Animator? Error;
 
     /// <summary>
+    /// The question New game asks over a saved game before it wipes it ("Start again? Your saved
+    /// progress will be lost."), built on a desktop only; without it New game goes straight through.
+    /// </summary>
+    public SceneObject? NewGameQuestion;
+
+    /// <summary>
     /// Offers Continue only when a level has been entered since the store was last wiped; then the
     /// keyboard's and the pad's focus starts on it, the likely choice.
     /// </summary>
@@ -44,9 +50,32 @@ public sealed class MainMenuManager : Behaviour
 
     public void Click() => MenuClick.Play(Engine, clic, clics);
 
-    /// <summary>Wipes the saved game and goes to the camera-type screen. No advert.</summary>
+    /// <summary>
+    /// Wipes the saved game and goes to the camera-type screen. No advert. Over a saved game on a
+    /// desktop it asks first (<see cref="NewGameQuestion"/>), and <see cref="StartAgain"/> goes on.
+    /// </summary>
     public void NewGame()
     {
+        if (NewGameQuestion is not null && Prefs.HasKey(PrefKeys.StartedGame))
+        {
+            Click();
+            NewGameQuestion.SetActive(true);
+            return;
+        }
+        StartAgain();
+    }
+
+    /// <summary>The question's answer "Cancel": the saved game stays.</summary>
+    public void CancelNewGame()
+    {
+        Click();
+        NewGameQuestion?.SetActive(false);
+    }
+
+    /// <summary>The new game itself (the question's "Start again"): the store wiped and saved, the fade, then the camera-type screen.</summary>
+    public void StartAgain()
+    {
+        NewGameQuestion?.SetActive(false);
         Click();
         Prefs.DeleteAll();
         Prefs.Save();

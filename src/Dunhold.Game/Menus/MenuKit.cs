@@ -73,6 +73,32 @@ public static class MenuKit
         return plate.AddComponent(new Animator { Controller = MenuAnimations.Notice() });
     }
 
+    /// <summary>
+    /// A question asked before a step that cannot be undone, over the whole screen: a dark wash that
+    /// takes the pointer and, on a card with the red edge of the menus' notices, a kicker, the question
+    /// (a text named <paramref name="name"/> + "Title") and what it means (<paramref name="name"/> +
+    /// "Body"), then "Cancel" (the way back, which Escape and B press, and the first control) and the
+    /// step's own button. Hidden until shown.
+    /// </summary>
+    public static (SceneObject Panel, UIButton Cancel, UIButton Confirm) Question(SceneObject canvas, string name, string kicker, string title,
+        string body, string cancelName, string confirmName, string confirmLabel)
+    {
+        var panel = canvas.Panel(name, Color4.FromBytes(4, 5, 7, 215));
+        var size = new Vector2(1040, 470);
+        var card = panel.Image(name + "Card", Middle, Vector2.Zero, size, Color4.FromBytes(14, 15, 19, 245), ImageShape.RoundedRectangle).Object;
+        card.Image(name + "Frame", Middle, Vector2.Zero, size, Color4.FromBytes(232, 226, 214, 40), ImageShape.RoundedRectangle).Outline = 2;
+        card.Image(name + "Edge", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, size.Y - 60), Theme.BloodBright);
+        card.Text("Kicker", kicker, TopCenter, new Vector2(0, 50), new Vector2(size.X - 120, 46), 34, Theme.BloodBright);
+        card.Text(name + "Title", title, TopCenter, new Vector2(0, 100), new Vector2(size.X - 120, 100), Theme.HeadingSize + 8, Theme.Ink);
+        card.Text(name + "Body", body, TopCenter, new Vector2(0, 208), new Vector2(size.X - 120, 56), Theme.BodySize, Theme.Dim);
+        var buttonSize = new Vector2(420, 100);
+        var cancel = Button(card, cancelName, "Cancel", BottomCenter, new Vector2(-230, -50), size: buttonSize);
+        cancel.IsBack = true;
+        var confirm = Button(card, confirmName, confirmLabel, BottomCenter, new Vector2(230, -50), accent: true, size: buttonSize);
+        panel.SetActive(false);
+        return (panel, cancel, confirm);
+    }
+
     /// <summary>The plate that shows the services' notices ("Copied to clipboard") near the bottom of the screen.</summary>
     public static NoticeDisplay Notices(SceneObject canvas)
     {

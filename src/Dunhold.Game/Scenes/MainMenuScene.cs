@@ -70,6 +70,12 @@ public sealed class MainMenuScene : ISceneBuilder
         var moreGamesPanel = MoreGamesPanel(canvas, out var icons, out var names, out var appButtons, out var closeMoreGames);
         var aboutPanel = AboutPanel(canvas, engine.Services.Settings, out var closeAbout);
 
+        // A desktop player can reach New game by a stray key; there New game asks before it wipes a saved game.
+        (SceneObject Panel, UIButton Cancel, UIButton Confirm)? question = engine.Services.Platform == DevicePlatform.Desktop
+            ? MenuKit.Question(canvas, "NewGameQuestion", "NEW GAME", "Start again?", "Your saved progress will be lost.",
+                "CancelNewGame", "StartAgain", "Start again")
+            : null;
+
         MenuKit.Notices(canvas);
         var settings = SettingsScreen.Build(engine, sortOrder: 10);
         var fade = MenuKit.FadePanel(engine);
@@ -87,6 +93,7 @@ public sealed class MainMenuScene : ISceneBuilder
             _ContinueButton_Disabled = greyed.Object,
             FadePanel = fade,
             Error = error,
+            NewGameQuestion = question?.Panel,
         });
 
         // The configuration, the promotion panels, sharing and the first advert request.
@@ -114,6 +121,8 @@ public sealed class MainMenuScene : ISceneBuilder
         promotion.AddComponent<InterstitialAdScript>();
 
         newGame.OnClick(menu.NewGame);
+        question?.Cancel.OnClick(menu.CancelNewGame);
+        question?.Confirm.OnClick(menu.StartAgain);
         cont.OnClick(menu.Continue);
         greyed.OnClick(menu.ShowError);
         moreGames.OnClick(menu.ShowMoreGamesPanel);

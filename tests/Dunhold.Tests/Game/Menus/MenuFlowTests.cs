@@ -33,6 +33,7 @@ public sealed class MenuFlowTests
         game.Load(SceneIndex.MainMenu);
 
         game.Press("NewGame");
+        game.Press("StartAgain");
         Assert.Empty(game.Prefs.Keys);
         Assert.Equal("FadeOut", FadeState(game));
         game.Seconds(0.4);
@@ -66,7 +67,76 @@ public sealed class MenuFlowTests
         var game = new GameHarness(store).Load(SceneIndex.MainMenu);
 
         game.Press("NewGame");
+        game.Press("StartAgain");
         Assert.Empty(new FilePreferences(folder.PrefsPath, new ListLog()).Keys);
+    }
+
+    /// <summary>
+    /// On a desktop, New game over a saved game first asks, and only "Start again" wipes it; without a
+    /// saved game, and on a phone, New game goes straight through.
+    /// </summary>
+    [Theory]
+    [InlineData(DevicePlatform.Desktop, true, true)]
+    [InlineData(DevicePlatform.Desktop, false, false)]
+    [InlineData(DevicePlatform.Phone, true, false)]
+    public void New_game_over_a_saved_game_asks_before_it_wipes_it_on_a_desktop(DevicePlatform platform, bool saved, bool asks)
+    {
+        var game = new GameHarness(platform: platform);
+        if (saved) game.Prefs.SetInt(PrefKeys.StartedGame, 1);
+        game.Prefs.SetInt(PrefKeys.Lifes, 2);
+        game.Load(SceneIndex.MainMenu);
+
+        game.Press("NewGame");
+        if (asks)
+        {
+            Assert.True(game.Engine.Find("NewGameQuestion") is not null, "New game over a saved game asks first");
+            Assert.Equal(("Start again?", "Your saved progress will be lost."),
+                (game.Component<UIText>("NewGameQuestionTitle").Text, game.Component<UIText>("NewGameQuestionBody").Text));
+            game.Press("CancelNewGame");
+            Assert.False(game.Object("NewGameQuestion").ActiveSelf);
+            game.Seconds(MainMenuManager.FadeSeconds + 0.1);
+            Assert.Equal((SceneIndex.MainMenu, 2), (game.Engine.Scenes.ActiveIndex, game.Prefs.GetInt(PrefKeys.Lifes)));
+
+            game.Press("NewGame");
+            game.Press("StartAgain");
+        }
+        Assert.Empty(game.Engine.FindAnyNamed("NewGameQuestion").Where(o => o.ActiveInHierarchy));
+        Assert.Empty(game.Prefs.Keys);
+        Leave(game);
+        Assert.Equal(SceneIndex.CameraType, game.Engine.Scenes.ActiveIndex);
+    }
+
+    /// <summary>The question by the keys and by the pad: it takes the focus on Cancel, Escape or B go back to New game, A or Enter on "Start again" go on.</summary>
+    [Theory]
+    [InlineData("key Enter", "key Escape", "key Right", "key Enter")]
+    [InlineData("pad A", "pad B", "pad Right", "pad A")]
+    public void The_new_game_question_by_the_keys_and_by_the_pad(string choose, string back, string right, string confirm)
+    {
+        var game = new GameHarness();
+        game.Prefs.SetInt(PrefKeys.StartedGame, 1);
+        game.Load(SceneIndex.MainMenu);
+        var run = game.RunScript($"""
+            wait 1
+            key Up
+            expect-focus Continue
+            key Up
+            expect-focus NewGame
+            {choose}
+            expect-active NewGameQuestion
+            expect-focus CancelNewGame
+            {back}
+            expect-inactive NewGameQuestion
+            expect-pref StartedGame 1
+            expect-focus NewGame
+            {choose}
+            {right}
+            expect-focus StartAgain
+            {confirm}
+            expect-no-pref StartedGame
+            wait 1
+            expect-scene 1
+            """);
+        Assert.Null(run.Failure);
     }
 
     /// <summary>Both setup screens save their key in the step that writes it: the reset on start and every choice.</summary>
