@@ -26,6 +26,9 @@ public sealed class LevelHud
     /// <summary>Above the win screen (20) and under the caught screen (40), which a time-out never meets.</summary>
     public const int TimeOutSortOrder = 30;
 
+    /// <summary>The services' notices (a link copied), over the end panels and under the pause menu.</summary>
+    public const int NoticesSortOrder = 45;
+
     /// <summary>Above every other canvas of the level.</summary>
     public const int PauseSortOrder = 50;
 

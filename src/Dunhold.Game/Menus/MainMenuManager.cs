@@ -4,6 +4,7 @@ using Dunhold.Game.Promotion;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
 using Dunhold.Platform.Time;
 
 namespace Dunhold.Game.Menus;
@@ -15,7 +16,7 @@ namespace Dunhold.Game.Menus;
 /// </summary>
 public sealed class MainMenuManager : Behaviour
 {
-    /// <summary>The game's own store page, opened by <see cref="RateUs"/>.</summary>
+    /// <summary>The game's own page in the phone's store app, opened by <see cref="RateUs"/> on a phone.</summary>
     public const string RatePage = "market://details?id=com.morvik.dunhold.vuzivur";
 
     /// <summary>Seconds between the fade starting and the next scene loading.</summary>
@@ -121,14 +122,18 @@ public sealed class MainMenuManager : Behaviour
     public void PP()
     {
         Click();
-        Engine.Services.UrlOpener.Open(BuildSettings.Of(Engine.Services.Settings).PrivacyPage);
+        StartSequence(Links.Open(Engine, BuildSettings.Of(Engine.Services.Settings).PrivacyPage));
     }
 
-    /// <summary>Opens the game's store page.</summary>
+    /// <summary>
+    /// Opens the game's store page: on a phone in the store app (<see cref="RatePage"/>), on a desktop,
+    /// which has no store app to take that address, the web page of the build's settings.
+    /// </summary>
     public void RateUs()
     {
         Click();
-        Engine.Services.UrlOpener.Open(RatePage);
+        var page = Engine.Services.Platform == DevicePlatform.Phone ? RatePage : BuildSettings.Of(Engine.Services.Settings).StorePage;
+        StartSequence(Links.Open(Engine, page));
     }
 
     /// <summary>Plays the error notice (the greyed Continue button: there is nothing to continue).</summary>

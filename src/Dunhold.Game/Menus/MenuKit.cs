@@ -99,13 +99,16 @@ public static class MenuKit
         return (panel, cancel, confirm);
     }
 
-    /// <summary>The plate that shows the services' notices ("Copied to clipboard") near the bottom of the screen.</summary>
-    public static NoticeDisplay Notices(SceneObject canvas)
+    /// <summary>
+    /// The plate that shows the services' notices ("Copied to clipboard", a link no browser opened),
+    /// up to two lines, where the screen has room for it.
+    /// </summary>
+    public static NoticeDisplay Notices(SceneObject canvas, Vector2 anchor, Vector2 position)
     {
-        var holder = canvas.Group("Notices", BottomCenter, new Vector2(0, -150), new Vector2(640, 84));
+        var holder = canvas.Group("Notices", anchor, position, new Vector2(860, 120));
         var plate = holder.Panel("Notice", Color4.FromBytes(12, 13, 16, 235), catchesPointer: false);
         plate.GetComponent<UIImage>()!.Shape = ImageShape.RoundedRectangle;
-        var label = plate.Text("NoticeText", "", Middle, Vector2.Zero, new Vector2(600, 70), 34, Theme.Ink);
+        var label = plate.Text("NoticeText", "", Middle, Vector2.Zero, new Vector2(800, 104), 34, Theme.Ink);
         return holder.AddComponent(new NoticeDisplay { Plate = plate, Label = label });
     }
 

@@ -76,7 +76,8 @@ public sealed class MainMenuScene : ISceneBuilder
                 "CancelNewGame", "StartAgain", "Start again")
             : null;
 
-        MenuKit.Notices(canvas);
+        // The notices over the night view right of the column, clear of its buttons.
+        MenuKit.Notices(canvas, MenuKit.Middle, new Vector2(320, 80));
         var settings = SettingsScreen.Build(engine, sortOrder: 10);
         var fade = MenuKit.FadePanel(engine);
 

@@ -18,9 +18,9 @@ public static class GameProcess
     }
 
     /// <summary>Starts the game with <paramref name="args"/>; standard input is kept open.</summary>
-    public static Process Start(params string[] args) => Start(display: true, args);
+    public static Process Start(params string[] args) => Start(display: true, environment: null, args);
 
-    private static Process Start(bool display, string[] args)
+    private static Process Start(bool display, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -38,19 +38,24 @@ public static class GameProcess
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
     }
 
     /// <summary>Runs the game to its end (killing it after <paramref name="timeout"/>).</summary>
-    public static Result Run(TimeSpan timeout, params string[] args) => Run(display: true, timeout, args);
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(display: true, null, timeout, args);
 
     /// <summary>Runs the game as <see cref="Run(TimeSpan, string[])"/> does, with no display server to open a window on.</summary>
-    public static Result RunWithoutDisplay(TimeSpan timeout, params string[] args) => Run(display: false, timeout, args);
+    public static Result RunWithoutDisplay(TimeSpan timeout, params string[] args) => Run(display: false, null, timeout, args);
 
-    private static Result Run(bool display, TimeSpan timeout, string[] args)
+    /// <summary>Runs the game as <see cref="Run(TimeSpan, string[])"/> does, with these environment variables set (or replaced).</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string> environment, TimeSpan timeout, params string[] args) =>
+        Run(display: true, environment, timeout, args);
+
+    private static Result Run(bool display, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, string[] args)
     {
         var watch = Stopwatch.StartNew();
-        using var process = Start(display, args);
+        using var process = Start(display, environment, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))

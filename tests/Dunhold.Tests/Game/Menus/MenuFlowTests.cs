@@ -100,7 +100,7 @@ public sealed class MenuFlowTests
             game.Press("NewGame");
             game.Press("StartAgain");
         }
-        Assert.Empty(game.Engine.FindAnyNamed("NewGameQuestion").Where(o => o.ActiveInHierarchy));
+        Assert.DoesNotContain(game.Engine.FindAnyNamed("NewGameQuestion"), o => o.ActiveInHierarchy);
         Assert.Empty(game.Prefs.Keys);
         Leave(game);
         Assert.Equal(SceneIndex.CameraType, game.Engine.Scenes.ActiveIndex);
@@ -388,7 +388,46 @@ public sealed class MenuFlowTests
 
         game.Press("PP");
         game.Press("RateUs");
-        Assert.Equal(["market://details?id=", "https://example.test/privacy", "market://details?id=com.morvik.dunhold.vuzivur"], game.UrlOpener.Opened);
+        Assert.Equal(["market://details?id=", "https://example.test/privacy", BuildSettings.Of(settings).StorePage], game.UrlOpener.Opened);
+    }
+
+    /// <summary>Rate us opens a page the platform can show: on a desktop the settings' web store page (beside the privacy page), on a phone the store app's.</summary>
+    [Theory]
+    [InlineData(DevicePlatform.Desktop, null, "https://morvik-games.example/dunhold")]
+    [InlineData(DevicePlatform.Desktop, "https://store.example.test/games/dunhold", "https://store.example.test/games/dunhold")]
+    [InlineData(DevicePlatform.Phone, "https://store.example.test/games/dunhold", "market://details?id=com.morvik.dunhold.vuzivur")]
+    public void Rate_us_opens_the_store_page_of_the_platform(DevicePlatform platform, string? storePage, string opened)
+    {
+        var settings = new GameSettings();
+        if (storePage is not null) BuildSettings.Of(settings).StorePage = storePage;
+        var game = new GameHarness(settings: settings, platform: platform).Load(SceneIndex.MainMenu);
+        var run = game.RunScript($"""
+            press RateUs
+            expect-url "{opened}"
+            """);
+        Assert.Null(run.Failure);
+    }
+
+    /// <summary>
+    /// A link that no opener takes (the desktop has none) is not lost: the address goes to the
+    /// clipboard and the menu says so.
+    /// </summary>
+    [Fact]
+    public void A_link_no_opener_takes_is_copied_to_the_clipboard_with_a_notice()
+    {
+        var opener = new DesktopUrlOpener(new LogBook(), _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
+        var game = new GameHarness(urlOpener: opener).Load(SceneIndex.MainMenu);
+        var run = game.RunScript("""
+            press PP
+            frames 1
+            expect-active Notice
+            expect-text NoticeText "Could not open the browser; the address is copied to the clipboard"
+            expect-clipboard "https://morvik-games.example/privacy"
+            press RateUs
+            frames 1
+            expect-clipboard "https://morvik-games.example/dunhold"
+            """);
+        Assert.Null(run.Failure);
     }
 
     [Fact]
@@ -431,7 +470,7 @@ public sealed class MenuFlowTests
             expect-inactive Continue
             expect-active ShowError
             press RateUs
-            expect-url "market://details?id=com.morvik.dunhold.vuzivur"
+            expect-url "https://morvik-games.example/dunhold"
             press NewGame
             wait 0.6
             expect-scene 1
