@@ -56,15 +56,43 @@ public static class GameProcess
     {
         var watch = Stopwatch.StartNew();
         using var process = Start(display, environment, args);
+        return Finish(process, "the game", timeout, watch);
+    }
+
+    /// <summary>
+    /// Runs another program (<paramref name="start"/> redirects its output and errors) to its end,
+    /// killing it after <paramref name="timeout"/>.
+    /// </summary>
+    public static Result RunProgram(ProcessStartInfo start, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
+        return Finish(process, Path.GetFileName(start.FileName), timeout, watch);
+    }
+
+    private static Result Finish(Process process, string what, TimeSpan timeout, Stopwatch watch)
+    {
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish within {timeout}");
+            Assert.Fail($"{what} did not finish within {timeout}");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.Result, errors.Result, watch.Elapsed);
+    }
+
+    /// <summary>The repository's root folder (the one with Dunhold.sln), above the tests' build.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var folder = new DirectoryInfo(AppContext.BaseDirectory);
+            while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Dunhold.sln"))) folder = folder.Parent;
+            Assert.NotNull(folder);
+            return folder.FullName;
+        }
     }
 
     /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
