@@ -356,7 +356,6 @@ public sealed class WindowHost : IScreenCapture
         DeviceInput.Read(input, _clicks!);
         HandleAdvertClose(input.MousePosition, input.ScreenSize, input.MouseLeftDown);
 
-
         // Only a change of the window's focus is reported: a script's focus-lost stays until its focus-gained.
         var focused = Raylib.IsWindowFocused();
         if (focused != _wasFocused) _engine.SetFocus(focused);
