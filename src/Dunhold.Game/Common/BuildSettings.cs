@@ -4,7 +4,7 @@ namespace Dunhold.Game.Common;
 
 /// <summary>
 /// The build's addresses and identifiers, kept in settings.json beside the engine's settings (as
-/// <c>configServer</c>, <c>privacyPage</c>, <c>interstitialAdUnit</c>, <c>adNetworkGameId</c>). The player
+/// <c>configServer</c>, <c>privacyPage</c>, <c>storePage</c>, <c>interstitialAdUnit</c>, <c>adNetworkGameId</c>). The player
 /// never changes them and a save leaves them as the file has them; the command line may override one
 /// for the run.
 /// </summary>
@@ -15,6 +15,12 @@ public sealed class BuildSettings
 
     /// <summary>Address of the privacy page that the main menu opens.</summary>
     public string PrivacyPage { get; set; } = "https://morvik-games.example/privacy";
+
+    /// <summary>
+    /// Address of the game's store page on the web, which Rate us opens on a desktop: a browser opens
+    /// it, where a phone's store address (<c>market:</c>) opens nothing.
+    /// </summary>
+    public string StorePage { get; set; } = "https://morvik-games.example/dunhold";
 
     public string InterstitialAdUnit { get; set; } = "dunhold-interstitial";
     public string AdNetworkGameId { get; set; } = "dunhold";

@@ -26,6 +26,9 @@ public sealed class LevelHud
     /// <summary>Above the win screen (20) and under the caught screen (40), which a time-out never meets.</summary>
     public const int TimeOutSortOrder = 30;
 
+    /// <summary>The services' notices (a link copied), over the end panels and under the pause menu.</summary>
+    public const int NoticesSortOrder = 45;
+
     /// <summary>Above every other canvas of the level.</summary>
     public const int PauseSortOrder = 50;
 
@@ -69,11 +72,12 @@ public sealed class LevelHud
 
         // Time-out panel, over the level's interface and the win screen: a tint that lets the pointer
         // through, since the view still turns, the hint controls still work and the game still pauses.
-        // Leaving keeps the saved progress, so Continue can try again.
+        // Leaving keeps the saved progress, so the main menu's Continue tries again; the words say so
+        // and name only the panel's own way out (a phone has no Quit).
         var timeOutCanvas = engine.Canvas("TimeOutCanvas", sortOrder: TimeOutSortOrder);
         var timeOut = timeOutCanvas.Panel("TimeGameOverPanel", Color4.FromBytes(24, 0, 0, 170), catchesPointer: false);
         timeOut.Text("TimeOutTitle", "TIME HAS RUN OUT", Middle, new Vector2(0, -200), new Vector2(1600, 140), Theme.TitleSize, Theme.BloodBright);
-        timeOut.Text("TimeOutBody", "The countdown reached zero before you found the way out. Your progress is kept: Continue tries again.", Middle, new Vector2(0, -70),
+        timeOut.Text("TimeOutBody", "The countdown reached zero before you found the way out. Your progress is kept: choose Main menu, then Continue, to try again.", Middle, new Vector2(0, -70),
             new Vector2(1600, 80), Theme.BodySize, Theme.Ink);
         var quits = Menus.QuitToDesktop.Offered(engine);
         var timeOutMenu = timeOut.Button("MainMenu", "Main menu", Middle, new Vector2(quits ? -280 : 0, 90), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);

@@ -4,6 +4,7 @@ using Dunhold.Game.Promotion;
 using Dunhold.Platform.Animation;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
 using Dunhold.Platform.Time;
 
 namespace Dunhold.Game.Menus;
@@ -15,7 +16,7 @@ namespace Dunhold.Game.Menus;
 /// </summary>
 public sealed class MainMenuManager : Behaviour
 {
-    /// <summary>The game's own store page, opened by <see cref="RateUs"/>.</summary>
+    /// <summary>The game's own page in the phone's store app, opened by <see cref="RateUs"/> on a phone.</summary>
     public const string RatePage = "market://details?id=com.morvik.dunhold.vuzivur";
 
     /// <summary>Seconds between the fade starting and the next scene loading.</summary>
@@ -30,19 +31,52 @@ public sealed class MainMenuManager : Behaviour
     public Animator? FadePanel;
     public Animator? Error;
 
-    /// <summary>Offers Continue only when a level has been entered since the store was last wiped.</summary>
+    /// <summary>
+    /// The question New game asks over a saved game before it wipes it ("Start again? Your saved
+    /// progress will be lost."), built on a desktop only; without it New game goes straight through.
+    /// </summary>
+    public SceneObject? NewGameQuestion;
+
+    /// <summary>
+    /// Offers Continue only when a level has been entered since the store was last wiped; then the
+    /// keyboard's and the pad's focus starts on it, the likely choice.
+    /// </summary>
     protected override void Start()
     {
         var started = Prefs.HasKey(PrefKeys.StartedGame);
         _ContinueButton?.SetActive(started);
         _ContinueButton_Disabled?.SetActive(!started);
+        if (started && _ContinueButton is not null) Engine.UI.Focus.Focus(_ContinueButton);
     }
 
     public void Click() => MenuClick.Play(Engine, clic, clics);
 
-    /// <summary>Wipes the saved game and goes to the camera-type screen. No advert.</summary>
+    /// <summary>
+    /// Wipes the saved game and goes to the camera-type screen. No advert. Over a saved game on a
+    /// desktop it asks first (<see cref="NewGameQuestion"/>), and <see cref="StartAgain"/> goes on.
+    /// </summary>
     public void NewGame()
     {
+        if (NewGameQuestion is not null && Prefs.HasKey(PrefKeys.StartedGame))
+        {
+            Click();
+            NewGameQuestion.SetActive(true);
+            return;
+        }
+        StartAgain();
+    }
+
+    /// <summary>The question's answer "Cancel": the saved game stays.</summary>
+    public void CancelNewGame()
+    {
+        Click();
+        NewGameQuestion?.SetActive(false);
+    }
+
+    /// <summary>The new game itself (the question's "Start again"): the store wiped and saved, the fade, then the camera-type screen.</summary>
+    public void StartAgain()
+    {
+        NewGameQuestion?.SetActive(false);
         Click();
         Prefs.DeleteAll();
         Prefs.Save();
@@ -88,14 +122,18 @@ public sealed class MainMenuManager : Behaviour
     public void PP()
     {
         Click();
-        Engine.Services.UrlOpener.Open(BuildSettings.Of(Engine.Services.Settings).PrivacyPage);
+        StartSequence(Links.Open(Engine, BuildSettings.Of(Engine.Services.Settings).PrivacyPage));
     }
 
-    /// <summary>Opens the game's store page.</summary>
+    /// <summary>
+    /// Opens the game's store page: on a phone in the store app (<see cref="RatePage"/>), on a desktop,
+    /// which has no store app to take that address, the web page of the build's settings.
+    /// </summary>
     public void RateUs()
     {
         Click();
-        Engine.Services.UrlOpener.Open(RatePage);
+        var page = Engine.Services.Platform == DevicePlatform.Phone ? RatePage : BuildSettings.Of(Engine.Services.Settings).StorePage;
+        StartSequence(Links.Open(Engine, page));
     }
 
     /// <summary>Plays the error notice (the greyed Continue button: there is nothing to continue).</summary>

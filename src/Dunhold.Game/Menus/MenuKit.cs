@@ -40,9 +40,13 @@ public static class MenuKit
         bool accent = false, Vector2? size = null, float fontSize = Theme.ButtonTextSize) =>
         parent.Button(name, label, anchor, position, size ?? ButtonSize, accent ? Theme.ButtonAccent : Theme.Button, Theme.Ink, fontSize);
 
-    /// <summary>A button drawn greyed that still takes presses (to explain why it is greyed).</summary>
-    public static UIButton GreyedButtonOf(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position) =>
-        parent.Button(name, label, anchor, position, ButtonSize, GreyedButton, GreyedLabel, Theme.ButtonTextSize);
+    /// <summary>A button drawn greyed that still takes presses (to explain why it is greyed); the keyboard and the pad pass it by.</summary>
+    public static UIButton GreyedButtonOf(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position)
+    {
+        var button = parent.Button(name, label, anchor, position, ButtonSize, GreyedButton, GreyedLabel, Theme.ButtonTextSize);
+        button.Focusable = false;
+        return button;
+    }
 
     /// <summary>
     /// The full-screen fade over everything, an animator named "FadePanel" that brings the screen out
@@ -69,13 +73,42 @@ public static class MenuKit
         return plate.AddComponent(new Animator { Controller = MenuAnimations.Notice() });
     }
 
-    /// <summary>The plate that shows the services' notices ("Copied to clipboard") near the bottom of the screen.</summary>
-    public static NoticeDisplay Notices(SceneObject canvas)
+    /// <summary>
+    /// A question asked before a step that cannot be undone, over the whole screen: a dark wash that
+    /// takes the pointer and, on a card with the red edge of the menus' notices, a kicker, the question
+    /// (a text named <paramref name="name"/> + "Title") and what it means (<paramref name="name"/> +
+    /// "Body"), then "Cancel" (the way back, which Escape and B press, and the first control) and the
+    /// step's own button. Hidden until shown.
+    /// </summary>
+    public static (SceneObject Panel, UIButton Cancel, UIButton Confirm) Question(SceneObject canvas, string name, string kicker, string title,
+        string body, string cancelName, string confirmName, string confirmLabel)
     {
-        var holder = canvas.Group("Notices", BottomCenter, new Vector2(0, -150), new Vector2(640, 84));
+        var panel = canvas.Panel(name, Color4.FromBytes(4, 5, 7, 215));
+        var size = new Vector2(1040, 470);
+        var card = panel.Image(name + "Card", Middle, Vector2.Zero, size, Color4.FromBytes(14, 15, 19, 245), ImageShape.RoundedRectangle).Object;
+        card.Image(name + "Frame", Middle, Vector2.Zero, size, Color4.FromBytes(232, 226, 214, 40), ImageShape.RoundedRectangle).Outline = 2;
+        card.Image(name + "Edge", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, size.Y - 60), Theme.BloodBright);
+        card.Text("Kicker", kicker, TopCenter, new Vector2(0, 50), new Vector2(size.X - 120, 46), 34, Theme.BloodBright);
+        card.Text(name + "Title", title, TopCenter, new Vector2(0, 100), new Vector2(size.X - 120, 100), Theme.HeadingSize + 8, Theme.Ink);
+        card.Text(name + "Body", body, TopCenter, new Vector2(0, 208), new Vector2(size.X - 120, 56), Theme.BodySize, Theme.Dim);
+        var buttonSize = new Vector2(420, 100);
+        var cancel = Button(card, cancelName, "Cancel", BottomCenter, new Vector2(-230, -50), size: buttonSize);
+        cancel.IsBack = true;
+        var confirm = Button(card, confirmName, confirmLabel, BottomCenter, new Vector2(230, -50), accent: true, size: buttonSize);
+        panel.SetActive(false);
+        return (panel, cancel, confirm);
+    }
+
+    /// <summary>
+    /// The plate that shows the services' notices ("Copied to clipboard", a link no browser opened),
+    /// up to two lines, where the screen has room for it.
+    /// </summary>
+    public static NoticeDisplay Notices(SceneObject canvas, Vector2 anchor, Vector2 position)
+    {
+        var holder = canvas.Group("Notices", anchor, position, new Vector2(860, 120));
         var plate = holder.Panel("Notice", Color4.FromBytes(12, 13, 16, 235), catchesPointer: false);
         plate.GetComponent<UIImage>()!.Shape = ImageShape.RoundedRectangle;
-        var label = plate.Text("NoticeText", "", Middle, Vector2.Zero, new Vector2(600, 70), 34, Theme.Ink);
+        var label = plate.Text("NoticeText", "", Middle, Vector2.Zero, new Vector2(800, 104), 34, Theme.Ink);
         return holder.AddComponent(new NoticeDisplay { Plate = plate, Label = label });
     }
 

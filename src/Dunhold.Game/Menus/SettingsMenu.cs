@@ -29,6 +29,8 @@ public sealed class SettingsMenu : Behaviour
     public required SettingsControls Controls;
 
     private double _saveAt = double.NaN;
+    /// <summary>The settings' revision the screen shows, so a change made elsewhere (the fullscreen key) is shown too.</summary>
+    private int _shownRevision = -1;
     /// <summary>The binding waiting for a key or a pad button, if any.</summary>
     private (GameAction Action, bool Pad)? _listening;
 
@@ -88,6 +90,7 @@ public sealed class SettingsMenu : Behaviour
     protected override void Update()
     {
         if (IsOpen && Over is { ActiveInHierarchy: false }) Close();
+        if (IsOpen && _shownRevision != Settings.Revision) ShowValues();
         if (!double.IsNaN(_saveAt) && Clock.UnscaledTime >= _saveAt) SaveNow();
     }
 
@@ -148,6 +151,7 @@ public sealed class SettingsMenu : Behaviour
     {
         var c = Controls;
         var s = Settings;
+        _shownRevision = s.Revision;
         c.MasterValue.Text = Percent(s.Volume);
         c.MusicValue.Text = Percent(s.MusicVolume);
         c.EffectsValue.Text = Percent(s.EffectsVolume);

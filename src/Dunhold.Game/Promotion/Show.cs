@@ -76,9 +76,11 @@ public sealed class Show : Behaviour
         var request = Engine.Services.Http.GetText(ConfigAddress(BuildSettings.Of(Engine.Services.Settings).ConfigServer));
         yield return Wait.For(request);
 
+        // A server out of reach is no fault the player can mend (offline, or no server behind the
+        // address): the log keeps it as information, so the console stays quiet.
         if (request.Error is not null)
         {
-            Log.Write(LogLevel.Warning, "Error .. " + request.Error);
+            Log.Write("Error .. " + request.Error);
             In_Review = false;
             yield break;
         }

@@ -6,6 +6,7 @@ using Dunhold.Game.Creatures.Models;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Hud;
 using Dunhold.Game.Level;
+using Dunhold.Game.Menus;
 using Dunhold.Game.Promotion;
 using Dunhold.Game.Puzzle;
 using Dunhold.Platform.Audio;
@@ -15,6 +16,7 @@ using Dunhold.Platform.Navigation;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.UI;
 
 namespace Dunhold.Game.Scenes;
 
@@ -90,6 +92,9 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         // The end of a run is where another game is the natural offer.
         PlayNextGame.AddTo(interaction.WinCanvas, new Vector2(0.5f, 1), new Vector2(0, -40));
         PlayNextGame.AddTo(creatures.GameOverPanel, new Vector2(0.5f, 1), new Vector2(0, -40));
+        // Its store page, when no browser opens it, is copied: the notice says so at the top, where the
+        // countdown stood (the level's interface is hidden once the run has ended).
+        MenuKit.Notices(engine.Canvas("NoticesCanvas", sortOrder: LevelHud.NoticesSortOrder), MenuKit.TopCenter, new Vector2(0, 40));
         if (player.GetComponent<Player>() is { } probe)
         {
             probe.layerMask |= 1 << GameLayers.Player;

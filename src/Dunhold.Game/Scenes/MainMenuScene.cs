@@ -48,19 +48,20 @@ public sealed class MainMenuScene : ISceneBuilder
         var settingsButton = MenuKit.Button(canvas, "Settings", "Settings", MenuKit.TopLeft, Row(4));
         moreGames.Object.SetActive(false);
 
-        // On a desktop the game is left from here too, at the top right, away from the column.
-        if (QuitToDesktop.Offered(engine))
-        {
-            MenuKit.Button(canvas, "Quit", "Quit", MenuKit.TopRight, new Vector2(-70, 60), size: new Vector2(240, 84), fontSize: 36)
-                .OnClick(() => QuitToDesktop.Now(engine));
-        }
-
         // The small row at the foot of the column.
         var small = new Vector2(250, 72);
         var privacy = MenuKit.Button(canvas, "PP", "Privacy", MenuKit.BottomLeft, new Vector2(ColumnX, -64), size: small, fontSize: 32);
         var share = MenuKit.Button(canvas, "Share_App", "Share", MenuKit.BottomLeft, new Vector2(ColumnX + 270, -64), size: small, fontSize: 32);
         var rate2 = MenuKit.Button(canvas, "RateUs2", "Rate us", MenuKit.BottomLeft, new Vector2(ColumnX + 540, -64), size: small, fontSize: 32);
         rate2.Object.SetActive(false);
+
+        // On a desktop the game is left from here too, at the top right, away from the column; built
+        // after the column and its foot, the keys reach it after them (they go in building order).
+        if (QuitToDesktop.Offered(engine))
+        {
+            MenuKit.Button(canvas, "Quit", "Quit", MenuKit.TopRight, new Vector2(-70, 60), size: new Vector2(240, 84), fontSize: 36)
+                .OnClick(() => QuitToDesktop.Now(engine));
+        }
 
         var error = MenuKit.NoticePlate(canvas, "Error", "No saved game yet. Start a new game.", MenuKit.TopLeft,
             Row(1) + new Vector2(MenuKit.ButtonSize.X + 30, 0), new Vector2(700, 96));
@@ -69,7 +70,14 @@ public sealed class MainMenuScene : ISceneBuilder
         var moreGamesPanel = MoreGamesPanel(canvas, out var icons, out var names, out var appButtons, out var closeMoreGames);
         var aboutPanel = AboutPanel(canvas, engine.Services.Settings, out var closeAbout);
 
-        MenuKit.Notices(canvas);
+        // A desktop player can reach New game by a stray key; there New game asks before it wipes a saved game.
+        (SceneObject Panel, UIButton Cancel, UIButton Confirm)? question = engine.Services.Platform == DevicePlatform.Desktop
+            ? MenuKit.Question(canvas, "NewGameQuestion", "NEW GAME", "Start again?", "Your saved progress will be lost.",
+                "CancelNewGame", "StartAgain", "Start again")
+            : null;
+
+        // The notices over the night view right of the column, clear of its buttons.
+        MenuKit.Notices(canvas, MenuKit.Middle, new Vector2(320, 80));
         var settings = SettingsScreen.Build(engine, sortOrder: 10);
         var fade = MenuKit.FadePanel(engine);
 
@@ -86,6 +94,7 @@ public sealed class MainMenuScene : ISceneBuilder
             _ContinueButton_Disabled = greyed.Object,
             FadePanel = fade,
             Error = error,
+            NewGameQuestion = question?.Panel,
         });
 
         // The configuration, the promotion panels, sharing and the first advert request.
@@ -113,6 +122,8 @@ public sealed class MainMenuScene : ISceneBuilder
         promotion.AddComponent<InterstitialAdScript>();
 
         newGame.OnClick(menu.NewGame);
+        question?.Cancel.OnClick(menu.CancelNewGame);
+        question?.Confirm.OnClick(menu.StartAgain);
         cont.OnClick(menu.Continue);
         greyed.OnClick(menu.ShowError);
         moreGames.OnClick(menu.ShowMoreGamesPanel);

@@ -6,7 +6,9 @@ namespace Dunhold.Platform.Services;
 /// <summary>
 /// Opens web and store addresses with the desktop's opener, <c>xdg-open</c>. The address is handed
 /// over as one argument of the program, never through a shell, and only addresses of the schemes
-/// http, https and market are opened; anything else is refused and logged.
+/// http, https and market are opened; anything else is refused and logged. The opening fails when
+/// the opener cannot be started (none is installed) or exits with an error (it found nothing to
+/// open the address with); the caller decides what the player is told.
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
@@ -19,39 +21,54 @@ public sealed class DesktopUrlOpener : IUrlOpener
     private static readonly string[] Schemes = ["http", "https", "market"];
 
     private readonly ILog _log;
-    private readonly Func<ProcessStartInfo, IDisposable?> _start;
+    private readonly Func<ProcessStartInfo, Process?> _start;
+    private readonly string _program;
 
-    /// <param name="log">Receives a line for every address refused or not opened.</param>
-    /// <param name="start">Starts the opener (tests replace it); <see cref="Process.Start(ProcessStartInfo)"/> when null.</param>
-    public DesktopUrlOpener(ILog log, Func<ProcessStartInfo, IDisposable?>? start = null)
+    /// <param name="log">Receives a line for every address refused.</param>
+    /// <param name="start">Starts the opener (tests replace it; a null process counts as opened); <see cref="Process.Start(ProcessStartInfo)"/> when null.</param>
+    /// <param name="program">The opener to run.</param>
+    public DesktopUrlOpener(ILog log, Func<ProcessStartInfo, Process?>? start = null, string program = Opener)
     {
         _log = log;
         _start = start ?? Process.Start;
+        _program = program;
     }
 
     /// <summary>The last address handed to the opener, or null.</summary>
     public string? LastOpened { get; private set; }
 
-    public void Open(string url)
+    public UrlOpening Open(string url)
     {
         if (Refuse(url) is { } reason)
         {
             _log.Write(LogLevel.Warning, $"Not opening the address: {reason}");
-            return;
+            return UrlOpening.Done(url, UrlOpenResult.Refused, reason);
         }
 
-        var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
+        var start = new ProcessStartInfo(_program) { UseShellExecute = false };
         start.ArgumentList.Add(url);
+        Process? process;
         try
         {
-            // The opener hands the address on and exits; the process is not waited for.
-            using var process = _start(start);
-            LastOpened = url;
+            process = _start(start);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Write(LogLevel.Warning, $"Could not open {url}: {e.Message.ReplaceLineEndings(" ")}");
+            return UrlOpening.Done(url, UrlOpenResult.Failed, e.Message.ReplaceLineEndings(" "));
         }
+        LastOpened = url;
+        if (process is null) return UrlOpening.Done(url, UrlOpenResult.Opened);
+
+        // The opener hands the address on and exits; its exit code, reported on a pool thread, says
+        // whether it found a program for it. Nothing waits for it.
+        var opening = new UrlOpening(url);
+        process.WaitForExitAsync().ContinueWith(_ =>
+        {
+            var code = process.ExitCode;
+            opening.Finish(code == 0 ? UrlOpenResult.Opened : UrlOpenResult.Failed, code == 0 ? null : $"{_program} exited with code {code}");
+            process.Dispose();
+        }, TaskScheduler.Default);
+        return opening;
     }
 
     /// <summary>Why <paramref name="url"/> is not opened, or null when it may be.</summary>

@@ -6,18 +6,20 @@ using Dunhold.Platform.Services;
 namespace Dunhold.Platform.UI;
 
 /// <summary>
-/// The keyboard's and the pad's way through the menus: one control at a time has the focus, the
-/// arrows and the d-pad move it to the nearest control that way, Tab (Shift+Tab) in order, Enter,
-/// Space or A activate it, Escape or B press the screen's back button.
+/// The keyboard's and the pad's way through the menus, as on a console: one control at a time has
+/// the focus, the arrows and the d-pad move it to the next control that way, Tab (Shift+Tab) in
+/// reading order, Enter, Space or A activate it, Escape or B press the screen's back button.
 /// </summary>
 /// <remarks>
 /// The controls that can have the focus are the active, interactable ones (<see cref="IFocusable"/>)
 /// that a pointer reaches at their centre, on the topmost navigable canvas that has any: a panel
 /// that covers a menu takes the focus to itself, and a canvas of play controls (not
-/// <see cref="Canvas.Navigable"/>) never has it, so the keys stay the player's in play. A key the
-/// navigator acts on is consumed (<see cref="InputState.Consume(Key)"/>): the game does not see it
-/// pressed too. The focus is shown (<see cref="Visible"/>) once a key or the pad is used and hidden
-/// again when the mouse moves or a finger touches.
+/// <see cref="Canvas.Navigable"/>) never has it, so the keys stay the player's in play. Reading
+/// order is the drawing order: a screen builds its controls as they are read. A key the navigator
+/// acts on is consumed (<see cref="InputState.Consume(Key)"/>): the game does not see it pressed
+/// too. The focus is shown (<see cref="Visible"/>) once a key or the pad is used and hidden again
+/// when the mouse moves or a finger touches; a pointer put down on a control takes the focus there
+/// unseen, so the keys go on from the control last used.
 /// </remarks>
 public sealed class FocusNavigator
 {
@@ -80,6 +82,23 @@ public sealed class FocusNavigator
 
     /// <summary>Gives the focus to <paramref name="control"/> (a screen that opens puts it on its first choice).</summary>
     public void Focus(SceneObject control) => Focused = control;
+
+    /// <summary>
+    /// A pointer went down on <paramref name="hit"/>: when the element that takes it (the nearest up
+    /// its parents that handles a pointer going down) can have the focus, the focus goes there, unseen,
+    /// and it counts as used on the way, so a panel it opens gives the focus back to it.
+    /// </summary>
+    internal void PointedAt(SceneObject hit)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.Object.Components.Any(c => c is IPointerDownHandler && c is not Behaviour { Enabled: false })) continue;
+            if (!IsFocusable(t.Object)) return;
+            Focused = t.Object;
+            Remember(t.Object);
+            return;
+        }
+    }
 
     /// <summary>A scene load: no control of the old scene keeps the focus, and a capture ends.</summary>
     internal void Reset()
@@ -258,28 +277,57 @@ public sealed class FocusNavigator
         Focused = _candidates[((at + by) % _candidates.Count + _candidates.Count) % _candidates.Count];
     }
 
-    /// <summary>Moves to the nearest control whose centre lies that way, favouring the ones in line.</summary>
+    /// <summary>Lengths within this many reference pixels count as equal when controls are compared.</summary>
+    private const float Tolerance = 1f;
+
+    /// <summary>
+    /// Moves that way: to the next control in line (one whose extent across the move overlaps the
+    /// focused one's: the column below, the row beside), the nearest first, then the one most in line,
+    /// then the first in reading order. With none in line, to the nearest control that lies wholly
+    /// that way (beyond the focused one's far edge; nearest by distance along plus 2.5 × distance
+    /// across between the centres), so a Right from a column never drops to a row at its foot. With
+    /// none there either, the focus stays.
+    /// </summary>
     private void Move(Vector2 direction)
     {
-        var from = Centre(Focused!);
-        SceneObject? best = null;
-        var bestScore = float.MaxValue;
+        var from = Rect(Focused!);
+        var vertical = direction.X == 0;
+        SceneObject? inLine = null, nearest = null;
+        float bestGap = float.MaxValue, bestOverlap = 0, bestScore = float.MaxValue;
         foreach (var candidate in _candidates)
         {
             if (candidate == Focused) continue;
-            var offset = Centre(candidate) - from;
+            var to = Rect(candidate);
+            var offset = to.Center - from.Center;
             var along = Vector2.Dot(offset, direction);
-            if (along <= 1f) continue;
+            if (along <= Tolerance) continue;
             var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            var score = along + 2.5f * across;
-            if (score >= bestScore) continue;
-            best = candidate;
-            bestScore = score;
+            var overlap = vertical
+                ? MathF.Min(from.X + from.Width, to.X + to.Width) - MathF.Max(from.X, to.X)
+                : MathF.Min(from.Y + from.Height, to.Y + to.Height) - MathF.Max(from.Y, to.Y);
+            if (overlap > Tolerance)
+            {
+                var gap = MathF.Max(0, Gap(from, to, direction));
+                var nearer = gap < bestGap - Tolerance;
+                if (!nearer && (gap > bestGap + Tolerance || overlap <= bestOverlap + Tolerance)) continue;
+                (inLine, bestGap, bestOverlap) = (candidate, gap, overlap);
+            }
+            else if (Gap(from, to, direction) >= 0 && along + 2.5f * across < bestScore)
+            {
+                (nearest, bestScore) = (candidate, along + 2.5f * across);
+            }
         }
-        if (best is not null) Focused = best;
+        Focused = inLine ?? nearest ?? Focused;
     }
 
-    private static Vector2 Centre(SceneObject obj) => obj.GetComponent<RectTransform>()!.Rect.Center;
+    /// <summary>The free space between two rectangles along <paramref name="direction"/> (negative where they overlap).</summary>
+    private static float Gap(UIRect from, UIRect to, Vector2 direction) =>
+        direction.X > 0 ? to.X - (from.X + from.Width)
+        : direction.X < 0 ? from.X - (to.X + to.Width)
+        : direction.Y > 0 ? to.Y - (from.Y + from.Height)
+        : from.Y - (to.Y + to.Height);
+
+    private static UIRect Rect(SceneObject obj) => obj.GetComponent<RectTransform>()!.Rect;
 
     private UIButton? BackButton()
     {

@@ -16,6 +16,12 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>A greyed button ignores presses.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Whether the keyboard and the pad may give the button the focus. A button drawn greyed that a
+    /// pointer may still press, only to say why it is greyed, is passed by.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>The screen's way back (Back, Home, Resume): Escape and the pad's B press it.</summary>
     public bool IsBack { get; set; }
 
@@ -41,7 +47,7 @@ public sealed class UIButton : Behaviour, IPointerDownHandler, IPointerUpHandler
         Release(click: over);
     }
 
-    bool IFocusable.CanFocus => Interactable;
+    bool IFocusable.CanFocus => Interactable && Focusable;
 
     void IFocusable.Activate() => Press();
 

@@ -72,7 +72,9 @@ public sealed class UISystem
         {
             var hit = Blocked ? null : HitTest(position);
             _captured[id] = hit;
-            if (hit is not null) Send(hit, PointerPhase.Down, new PointerEvent(id, position));
+            if (hit is null) return;
+            Focus.PointedAt(hit);
+            Send(hit, PointerPhase.Down, new PointerEvent(id, position));
         }
         else if (down && target is not null)
         {

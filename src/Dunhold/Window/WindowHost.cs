@@ -5,6 +5,7 @@ using Dunhold.Devices;
 using Dunhold.Game.Controls;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Input;
 using Dunhold.Platform.Services;
 using Dunhold.Rendering;
 using Raylib_cs;
@@ -59,7 +60,7 @@ public sealed class WindowHost : IScreenCapture
     private bool _wasFocused;
     private bool _closeHeld;
     private bool _leftWasDown;
-    private KeyboardKey _fullscreenKey = KeyboardKey.F11;
+    private Key _fullscreenKey = Key.F11;
     private int _settingsRevision = -1;
     private (int Width, int Height) _appliedSize;
     private bool _vsyncFollowsSettings;
@@ -140,6 +141,8 @@ public sealed class WindowHost : IScreenCapture
                 ReadInput();
                 driver?.BeforeFrame(_engine);
                 if (driver is { IsFinished: true }) break;
+                ApplyFullscreenKey();
+                ApplyWindowSettings();
 
                 var step = driven ? HeadlessHost.FrameStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep);
                 _engine.Frame(step);
@@ -353,18 +356,28 @@ public sealed class WindowHost : IScreenCapture
         DeviceInput.Read(input, _clicks!);
         HandleAdvertClose(input.MousePosition, input.ScreenSize, input.MouseLeftDown);
 
-        if (_settingsRevision != _settings.Revision)
-        {
-            _settingsRevision = _settings.Revision;
-            _fullscreenKey = DeviceInput.ToRaylib(KeyBindings.Of(_settings, GameAction.Fullscreen));
-        }
-        if (Raylib.IsKeyPressed(_fullscreenKey)) _settings.Fullscreen = !_settings.Fullscreen;
-        ApplyWindowSettings();
-
         // Only a change of the window's focus is reported: a script's focus-lost stays until its focus-gained.
         var focused = Raylib.IsWindowFocused();
         if (focused != _wasFocused) _engine.SetFocus(focused);
         _wasFocused = focused;
+    }
+
+    /// <summary>
+    /// The fullscreen key, read from the engine's input as every key is (so a tap shorter than a frame
+    /// counts, and a script's key too), switches the window mode and saves it as the settings screen
+    /// would. While a binding waits for a key, the key is the binding's.
+    /// </summary>
+    private void ApplyFullscreenKey()
+    {
+        if (_settingsRevision != _settings.Revision)
+        {
+            _settingsRevision = _settings.Revision;
+            _fullscreenKey = KeyBindings.Of(_settings, GameAction.Fullscreen);
+        }
+        if (!_engine.Input.WasPressed(_fullscreenKey) || _engine.UI.Focus.IsCapturing) return;
+        _settings.Fullscreen = !_settings.Fullscreen;
+        _settings.NotifyChanged();
+        _settings.Save(_engine.Log);
     }
 
     /// <summary>The settings' window mode, size and vsync, applied as soon as they change (the settings screen, or the fullscreen key).</summary>

@@ -39,6 +39,25 @@ public sealed class ConsoleTests
         if (!verbose) Assert.Equal("", result.Output + result.Errors);
     }
 
+    /// <summary>
+    /// Every start of the main menu fetches the configuration; when it cannot be fetched (here: no network
+    /// in a headless run) that is information, its text as it is, in the log file and not on the console.
+    /// </summary>
+    [Fact]
+    public void A_configuration_that_cannot_be_fetched_is_a_line_of_information_in_the_log()
+    {
+        using var folder = new TempFolder();
+        const string line = "Error .. network access is off in this run";
+        var script = Write(folder, "menu.txt", $"wait 1\nexpect-log \"{line}\"\n");
+        var log = folder.Combine("log.txt");
+        var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "0", "--script", script,
+            "--prefs", folder.Combine("prefs.json"), "--log", log);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.Equal("", result.Output + result.Errors);
+        Assert.Contains(line, File.ReadAllLines(log));
+    }
+
     /// <summary>On Linux without a display the window cannot open: one line says so, and the game ends with 1 (raylib would crash).</summary>
     [SkippableFact]
     public void A_window_start_without_a_display_says_so_and_exits_1()

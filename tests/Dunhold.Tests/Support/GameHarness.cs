@@ -15,7 +15,7 @@ namespace Dunhold.Tests.Support;
 public sealed class GameHarness
 {
     public GameHarness(IPreferences? prefs = null, GameSettings? settings = null, int seed = 1, IHttp? http = null,
-        DevicePlatform platform = DevicePlatform.Desktop)
+        DevicePlatform platform = DevicePlatform.Desktop, IUrlOpener? urlOpener = null)
     {
         RunFlags.ResetProcessFlags();
         Show.ResetProcessValues();
@@ -23,13 +23,13 @@ public sealed class GameHarness
         Dunhold.Game.Menus.MusicManager.ResetProcessValues();
         Store = prefs ?? new MemoryPreferences();
         Haptics = new RecordingHaptics();
-        UrlOpener = new RecordingUrlOpener();
+        _urlOpener = urlOpener ?? new RecordingUrlOpener();
         ShareSheet = new RecordingShareSheet();
         Engine = new Engine(new EngineServices
         {
             Preferences = Store,
             Haptics = Haptics,
-            UrlOpener = UrlOpener,
+            UrlOpener = _urlOpener,
             ShareSheet = ShareSheet,
             Http = http ?? new OfflineHttp(),
             Settings = settings ?? new GameSettings(),
@@ -50,7 +50,11 @@ public sealed class GameHarness
     public MemoryPreferences Prefs => Store as MemoryPreferences
         ?? throw new InvalidOperationException("this game keeps its store elsewhere: read Store");
     public RecordingHaptics Haptics { get; }
-    public RecordingUrlOpener UrlOpener { get; }
+    private readonly IUrlOpener _urlOpener;
+
+    /// <summary>The addresses opened, when the opener is the recording one (the usual case).</summary>
+    public RecordingUrlOpener UrlOpener => _urlOpener as RecordingUrlOpener
+        ?? throw new InvalidOperationException("this game opens addresses with another opener");
     public RecordingShareSheet ShareSheet { get; }
 
     /// <summary>Loads a scene and runs its first frame (the start steps).</summary>

@@ -75,6 +75,31 @@ public sealed class LevelRunTests
         Assert.False(g.Component<Dunhold.Platform.Audio.AudioSource>("Vorlag").Enabled);
     }
 
+    /// <summary>The time-out panel's words name only what it offers, on either platform, and their way back to the run works.</summary>
+    [Theory]
+    [InlineData(DevicePlatform.Desktop)]
+    [InlineData(DevicePlatform.Phone)]
+    public void The_time_out_panel_says_what_it_offers_and_its_way_back_continues_the_run(DevicePlatform platform)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(PrefKeys.CameraType, 1);
+        var g = new GameHarness(prefs, platform: platform).Load(SceneIndex.LevelFirstPerson);
+        g.Component<Timer>("Timer").timeRemaining = 0.05f;
+        var run = g.RunScript("""
+            frames 5
+            expect-active TimeGameOverPanel
+            expect-text TimeOutBody "The countdown reached zero before you found the way out. Your progress is kept: choose Main menu, then Continue, to try again."
+            press MainMenu
+            wait 1
+            expect-scene 0
+            press Continue
+            try close-advert
+            wait 1
+            expect-scene 4
+            """);
+        Assert.Null(run.Failure);
+    }
+
     [Theory]
     [InlineData(1, true, true, true, true)]
     [InlineData(2, true, true, false, true)]

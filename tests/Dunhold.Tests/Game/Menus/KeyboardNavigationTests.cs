@@ -20,8 +20,6 @@ public sealed class KeyboardNavigationTests
             key Down
             expect-focus NewGame
             key Down
-            expect-focus ShowError
-            key Tab
             expect-focus RateUs
             key Down
             expect-focus About
@@ -38,7 +36,6 @@ public sealed class KeyboardNavigationTests
             key-up LeftShift
             expect-focus RateUs
             key Up
-            key Up
             expect-focus NewGame
             key Space
             wait 1
@@ -51,6 +48,97 @@ public sealed class KeyboardNavigationTests
             key Escape
             wait 1
             expect-scene 0
+            """);
+        Assert.Null(run.Failure);
+    }
+
+    /// <summary>
+    /// The main menu as a console's: the greyed Continue is passed by, the arrows go to what lies that
+    /// way in line (the column, the row at its foot) or else to the nearest control that lies wholly that
+    /// way, never down to the foot row for a Right, and Tab goes in reading order: the column, its
+    /// foot, Quit.
+    /// </summary>
+    [Fact]
+    public void The_main_menu_moves_in_reading_order_and_passes_the_greyed_continue_by()
+    {
+        var g = new GameHarness().Load(SceneIndex.MainMenu);
+        var run = g.RunScript("""
+            wait 1
+            key Tab
+            expect-focus NewGame
+            key Right
+            expect-focus Quit
+            key Left
+            expect-focus NewGame
+            key Down
+            expect-focus RateUs
+            key Down
+            key Down
+            expect-focus Settings
+            key Down
+            expect-focus PP
+            key Right
+            expect-focus Share_App
+            key Up
+            expect-focus Settings
+            key Tab
+            expect-focus PP
+            key Tab
+            expect-focus Share_App
+            key Tab
+            expect-focus Quit
+            key Tab
+            expect-focus NewGame
+            key Tab
+            expect-focus RateUs
+            """);
+        Assert.Null(run.Failure);
+    }
+
+    /// <summary>
+    /// The keys pick up where the mouse left off: the next Enter acts on the control last clicked, and
+    /// a panel opened by a click gives the focus back to its opener when it closes.
+    /// </summary>
+    [Fact]
+    public void After_a_click_the_first_key_acts_where_the_pointer_was_and_a_panel_returns_to_its_opener()
+    {
+        var g = new GameHarness().Load(SceneIndex.MainMenu);
+        var run = g.RunScript("""
+            wait 1
+            press About
+            expect-active AboutPanel
+            key Escape
+            expect-inactive AboutPanel
+            expect-focus About
+            press Settings
+            press WindowMode
+            expect-text WindowMode "Fullscreen"
+            key Enter
+            expect-text WindowMode "Window"
+            expect-focus WindowMode
+            key Escape
+            expect-inactive SettingsPanel
+            expect-focus Settings
+            """);
+        Assert.Null(run.Failure);
+    }
+
+    /// <summary>With a saved game the focus starts on Continue, and the first Enter continues.</summary>
+    [Fact]
+    public void With_a_saved_game_the_focus_starts_on_continue()
+    {
+        var prefs = new Dunhold.Platform.Services.MemoryPreferences();
+        prefs.SetInt(PrefKeys.StartedGame, 1);
+        prefs.SetInt(PrefKeys.CameraType, 1);
+        var g = new GameHarness(prefs).Load(SceneIndex.MainMenu);
+        var run = g.RunScript("""
+            wait 1
+            key Down
+            expect-focus Continue
+            key Enter
+            try close-advert
+            wait 1
+            expect-scene 4
             """);
         Assert.Null(run.Failure);
     }

@@ -33,6 +33,7 @@ public sealed class MenuFlowTests
         game.Load(SceneIndex.MainMenu);
 
         game.Press("NewGame");
+        game.Press("StartAgain");
         Assert.Empty(game.Prefs.Keys);
         Assert.Equal("FadeOut", FadeState(game));
         game.Seconds(0.4);
@@ -66,7 +67,76 @@ public sealed class MenuFlowTests
         var game = new GameHarness(store).Load(SceneIndex.MainMenu);
 
         game.Press("NewGame");
+        game.Press("StartAgain");
         Assert.Empty(new FilePreferences(folder.PrefsPath, new ListLog()).Keys);
+    }
+
+    /// <summary>
+    /// On a desktop, New game over a saved game first asks, and only "Start again" wipes it; without a
+    /// saved game, and on a phone, New game goes straight through.
+    /// </summary>
+    [Theory]
+    [InlineData(DevicePlatform.Desktop, true, true)]
+    [InlineData(DevicePlatform.Desktop, false, false)]
+    [InlineData(DevicePlatform.Phone, true, false)]
+    public void New_game_over_a_saved_game_asks_before_it_wipes_it_on_a_desktop(DevicePlatform platform, bool saved, bool asks)
+    {
+        var game = new GameHarness(platform: platform);
+        if (saved) game.Prefs.SetInt(PrefKeys.StartedGame, 1);
+        game.Prefs.SetInt(PrefKeys.Lifes, 2);
+        game.Load(SceneIndex.MainMenu);
+
+        game.Press("NewGame");
+        if (asks)
+        {
+            Assert.True(game.Engine.Find("NewGameQuestion") is not null, "New game over a saved game asks first");
+            Assert.Equal(("Start again?", "Your saved progress will be lost."),
+                (game.Component<UIText>("NewGameQuestionTitle").Text, game.Component<UIText>("NewGameQuestionBody").Text));
+            game.Press("CancelNewGame");
+            Assert.False(game.Object("NewGameQuestion").ActiveSelf);
+            game.Seconds(MainMenuManager.FadeSeconds + 0.1);
+            Assert.Equal((SceneIndex.MainMenu, 2), (game.Engine.Scenes.ActiveIndex, game.Prefs.GetInt(PrefKeys.Lifes)));
+
+            game.Press("NewGame");
+            game.Press("StartAgain");
+        }
+        Assert.DoesNotContain(game.Engine.FindAnyNamed("NewGameQuestion"), o => o.ActiveInHierarchy);
+        Assert.Empty(game.Prefs.Keys);
+        Leave(game);
+        Assert.Equal(SceneIndex.CameraType, game.Engine.Scenes.ActiveIndex);
+    }
+
+    /// <summary>The question by the keys and by the pad: it takes the focus on Cancel, Escape or B go back to New game, A or Enter on "Start again" go on.</summary>
+    [Theory]
+    [InlineData("key Enter", "key Escape", "key Right", "key Enter")]
+    [InlineData("pad A", "pad B", "pad Right", "pad A")]
+    public void The_new_game_question_by_the_keys_and_by_the_pad(string choose, string back, string right, string confirm)
+    {
+        var game = new GameHarness();
+        game.Prefs.SetInt(PrefKeys.StartedGame, 1);
+        game.Load(SceneIndex.MainMenu);
+        var run = game.RunScript($"""
+            wait 1
+            key Up
+            expect-focus Continue
+            key Up
+            expect-focus NewGame
+            {choose}
+            expect-active NewGameQuestion
+            expect-focus CancelNewGame
+            {back}
+            expect-inactive NewGameQuestion
+            expect-pref StartedGame 1
+            expect-focus NewGame
+            {choose}
+            {right}
+            expect-focus StartAgain
+            {confirm}
+            expect-no-pref StartedGame
+            wait 1
+            expect-scene 1
+            """);
+        Assert.Null(run.Failure);
     }
 
     /// <summary>Both setup screens save their key in the step that writes it: the reset on start and every choice.</summary>
@@ -318,7 +388,46 @@ public sealed class MenuFlowTests
 
         game.Press("PP");
         game.Press("RateUs");
-        Assert.Equal(["market://details?id=", "https://example.test/privacy", "market://details?id=com.morvik.dunhold.vuzivur"], game.UrlOpener.Opened);
+        Assert.Equal(["market://details?id=", "https://example.test/privacy", BuildSettings.Of(settings).StorePage], game.UrlOpener.Opened);
+    }
+
+    /// <summary>Rate us opens a page the platform can show: on a desktop the settings' web store page (beside the privacy page), on a phone the store app's.</summary>
+    [Theory]
+    [InlineData(DevicePlatform.Desktop, null, "https://morvik-games.example/dunhold")]
+    [InlineData(DevicePlatform.Desktop, "https://store.example.test/games/dunhold", "https://store.example.test/games/dunhold")]
+    [InlineData(DevicePlatform.Phone, "https://store.example.test/games/dunhold", "market://details?id=com.morvik.dunhold.vuzivur")]
+    public void Rate_us_opens_the_store_page_of_the_platform(DevicePlatform platform, string? storePage, string opened)
+    {
+        var settings = new GameSettings();
+        if (storePage is not null) BuildSettings.Of(settings).StorePage = storePage;
+        var game = new GameHarness(settings: settings, platform: platform).Load(SceneIndex.MainMenu);
+        var run = game.RunScript($"""
+            press RateUs
+            expect-url "{opened}"
+            """);
+        Assert.Null(run.Failure);
+    }
+
+    /// <summary>
+    /// A link that no opener takes (the desktop has none) is not lost: the address goes to the
+    /// clipboard and the menu says so.
+    /// </summary>
+    [Fact]
+    public void A_link_no_opener_takes_is_copied_to_the_clipboard_with_a_notice()
+    {
+        var opener = new DesktopUrlOpener(new LogBook(), _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
+        var game = new GameHarness(urlOpener: opener).Load(SceneIndex.MainMenu);
+        var run = game.RunScript("""
+            press PP
+            frames 1
+            expect-active Notice
+            expect-text NoticeText "Could not open the browser; the address is copied to the clipboard"
+            expect-clipboard "https://morvik-games.example/privacy"
+            press RateUs
+            frames 1
+            expect-clipboard "https://morvik-games.example/dunhold"
+            """);
+        Assert.Null(run.Failure);
     }
 
     [Fact]
@@ -361,7 +470,7 @@ public sealed class MenuFlowTests
             expect-inactive Continue
             expect-active ShowError
             press RateUs
-            expect-url "market://details?id=com.morvik.dunhold.vuzivur"
+            expect-url "https://morvik-games.example/dunhold"
             press NewGame
             wait 0.6
             expect-scene 1

@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
 using Dunhold.Platform.Services;
@@ -198,19 +197,34 @@ public sealed class OutsideServicesTests : IDisposable
         var started = 0;
         var opener = new DesktopUrlOpener(log, _ => { started++; return null; });
 
-        opener.Open(url);
+        Assert.Equal(UrlOpenResult.Refused, opener.Open(url).Result);
 
         Assert.Equal(0, started);
         Assert.Null(opener.LastOpened);
         Assert.StartsWith("Not opening the address: ", Assert.Single(log.Lines));
     }
 
-    [Fact]
-    public void A_missing_opener_is_logged_not_thrown()
+    /// <summary>
+    /// Whether an opener took the address: a missing one fails at once, one that exits with an error
+    /// (it found no program for the address) fails when it exits, one that exits cleanly opened it.
+    /// Nothing is thrown or logged: the caller tells the player.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("dunhold-no-such-opener", UrlOpenResult.Failed, "No such file or directory")]
+    [InlineData("false", UrlOpenResult.Failed, "false exited with code 1")]
+    [InlineData("true", UrlOpenResult.Opened, null)]
+    public void The_opening_tells_whether_an_opener_took_the_address(string program, UrlOpenResult result, string? error)
     {
+        Skip.IfNot(OperatingSystem.IsLinux(), "true and false are the Linux system's");
         var log = new LogBook();
-        var opener = new DesktopUrlOpener(log, _ => throw new Win32Exception(2, "No such file or directory"));
-        opener.Open("https://example.test/");
-        Assert.Equal("Could not open https://example.test/: No such file or directory", Assert.Single(log.Lines));
+        var opener = new DesktopUrlOpener(log, program: program);
+
+        var opening = opener.Open("https://example.test/");
+
+        Assert.True(SpinWait.SpinUntil(() => opening.IsDone, Patience), "the opener did not exit");
+        Assert.Equal(result, opening.Result);
+        if (error is null) Assert.Null(opening.Error);
+        else Assert.Contains(error, opening.Error);
+        Assert.Empty(log.Lines);
     }
 }

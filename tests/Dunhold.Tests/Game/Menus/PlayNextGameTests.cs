@@ -38,6 +38,25 @@ public sealed class PlayNextGameTests
         Assert.Equal("market://details?id=", Assert.Single(game.UrlOpener.Opened));
     }
 
+    /// <summary>On the level's game-over panel, a store page that no opener takes is copied, and the notice says so over the panel.</summary>
+    [Fact]
+    public void In_the_level_a_store_page_no_opener_takes_is_copied_with_a_notice()
+    {
+        var opener = new DesktopUrlOpener(new LogBook(), _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
+        var game = new GameHarness(urlOpener: opener).Load(Dunhold.Game.Common.SceneIndex.LevelFirstPerson);
+        Show.In_Review = false;
+        game.Object("GameOverPanel").SetActive(true);
+        var run = game.RunScript("""
+            frames 1
+            press ClickApp1
+            frames 1
+            expect-shown Notice
+            expect-text NoticeText "Could not open the browser; the address is copied to the clipboard"
+            expect-clipboard "market://details?id="
+            """);
+        Assert.Null(run.Failure);
+    }
+
     /// <summary>The icon is downloaded in review too; only out of review does the block show.</summary>
     [Theory]
     [InlineData(false)]

@@ -74,16 +74,7 @@ public sealed class SoundTableTests
         ["LevelAmbience"] = "the level, all along",
     };
 
-    private static string DocsPath
-    {
-        get
-        {
-            var folder = new DirectoryInfo(AppContext.BaseDirectory);
-            while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Dunhold.sln"))) folder = folder.Parent;
-            Assert.NotNull(folder);
-            return Path.Combine(folder.FullName, "docs", "sound.md");
-        }
-    }
+    private static string DocsPath => Path.Combine(GameProcess.RepositoryRoot, "docs", "sound.md");
 
     [Fact]
     public void Docs_sound_lists_every_clip_with_its_levels_and_where_it_plays()

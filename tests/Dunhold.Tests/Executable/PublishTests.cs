@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Dunhold.Tests.Executable;
+
+/// <summary>The build to hand out, published as the README publishes it: what a player runs and nothing else, and it runs from its folder.</summary>
+public sealed class PublishTests
+{
+    [SkippableFact]
+    public void The_published_folder_holds_no_debug_files_and_runs_from_there()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64, "the test publishes for linux-x64");
+        using var folder = new TempFolder();
+        var output = folder.Combine("linux-x64");
+
+        var publish = Run(GameProcess.DotnetHost(), TimeSpan.FromMinutes(5),
+            "publish", Path.Combine(GameProcess.RepositoryRoot, "src", "Dunhold"), "-c", "Release", "-r", "linux-x64", "-o", output, "--disable-build-servers");
+        Assert.True(publish.ExitCode == 0, publish.Output + publish.Errors);
+
+        var files = Directory.GetFiles(output, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(output, f)).ToList();
+        Assert.DoesNotContain(files, f => Path.GetExtension(f) == ".pdb" || Path.GetFileNameWithoutExtension(f) == "createdump");
+        Assert.Contains("dunhold.desktop", files);
+
+        var version = Run(Path.Combine(output, "dunhold"), TimeSpan.FromMinutes(1), "--version");
+        Assert.True(version.ExitCode == 0, version.Errors);
+        Assert.StartsWith("dunhold ", version.Output);
+    }
+
+    /// <summary>Runs a program to its end. The build's own variables of the test run are left out, so a nested build starts fresh.</summary>
+    private static GameProcess.Result Run(string program, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList()) start.Environment.Remove(name);
+        // Without a display the publish leaves the icon to be drawn later, as the README says.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return GameProcess.RunProgram(start, timeout);
+    }
+}
