@@ -29,14 +29,14 @@ public static partial class Sounds
         [nameof(Notice)] = new(BuildNotice, 0.45f),
 
         // Footsteps
-        [nameof(FootstepConcrete1)] = new(() => BuildFootstepConcrete(1), 0.6f),
-        [nameof(FootstepConcrete2)] = new(() => BuildFootstepConcrete(2), 0.56f),
-        [nameof(FootstepConcrete3)] = new(() => BuildFootstepConcrete(3), 0.62f),
-        [nameof(FootstepConcrete4)] = new(() => BuildFootstepConcrete(4), 0.58f),
+        [nameof(FootstepConcrete1)] = new(() => BuildFootstepConcrete(1), 0.5f),
+        [nameof(FootstepConcrete2)] = new(() => BuildFootstepConcrete(2), 0.47f),
+        [nameof(FootstepConcrete3)] = new(() => BuildFootstepConcrete(3), 0.52f),
+        [nameof(FootstepConcrete4)] = new(() => BuildFootstepConcrete(4), 0.49f),
         [nameof(HeavyStep1)] = new(() => BuildHeavyStep(1), 0.85f),
         [nameof(HeavyStep2)] = new(() => BuildHeavyStep(2), 0.8f),
-        [nameof(BootStep1)] = new(() => BuildBootStep(1), 0.65f),
-        [nameof(BootStep2)] = new(() => BuildBootStep(2), 0.62f),
+        [nameof(BootStep1)] = new(() => BuildBootStep(1), 0.58f),
+        [nameof(BootStep2)] = new(() => BuildBootStep(2), 0.55f),
         [nameof(PawStep)] = new(BuildPawStep, 0.45f),
         [nameof(BeastStep)] = new(BuildBeastStep, 0.9f),
 
@@ -51,7 +51,7 @@ public static partial class Sounds
         // Fire, machines, blasts
         [nameof(FireLoop)] = new(BuildFireLoop, 0.5f, Loop: true),
         [nameof(TorchLoop)] = new(BuildTorchLoop, 0.3f, Loop: true),
-        [nameof(Extinguish)] = new(BuildExtinguish, 0.7f),
+        [nameof(Extinguish)] = new(BuildExtinguish, 0.55f),
         [nameof(LaserHum)] = new(BuildLaserHum, 0.35f, Loop: true),
         [nameof(LaserOff)] = new(BuildLaserOff, 0.6f),
         [nameof(Repair)] = new(BuildRepair, 0.75f),
