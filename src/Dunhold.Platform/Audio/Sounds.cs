@@ -80,9 +80,20 @@ public static partial class Sounds
         [nameof(WinSting)] = new(BuildWinSting, 0.7f),
         [nameof(TimeOutSting)] = new(BuildTimeOutSting, 0.85f),
 
-        // Music and ambience
+        // Music
         [nameof(MenuMusic)] = new(BuildMenuMusic, 0.5f, Loop: true),
-        [nameof(LevelAmbience)] = new(BuildLevelAmbience, 0.35f, Loop: true),
+
+        // The level's night
+        [nameof(WindLow)] = new(BuildWindLow, 0.4f, Loop: true),
+        [nameof(WindHigh)] = new(BuildWindHigh, 0.35f, Loop: true),
+        [nameof(CompoundHum)] = new(BuildCompoundHum, 0.3f, Loop: true),
+        [nameof(WindGust)] = new(BuildWindGust, 0.5f),
+        [nameof(DistantBark)] = new(BuildDistantBark, 0.6f),
+        [nameof(DistantClang)] = new(BuildDistantClang, 0.7f),
+        [nameof(DistantHorn)] = new(BuildDistantHorn, 0.6f),
+        [nameof(FenceRattle)] = new(BuildFenceRattle, 0.55f),
+        [nameof(MetalCreak)] = new(BuildMetalCreak, 0.55f),
+        [nameof(NightBird)] = new(BuildNightBird, 0.5f),
     };
 
     private static readonly Dictionary<string, AudioClip> Clips = Recipes.ToDictionary(
@@ -154,8 +165,21 @@ public static partial class Sounds
     /// <summary>The dark ambient loop of the menus, 48 seconds.</summary>
     public static AudioClip MenuMusic => Cached();
 
-    /// <summary>Night wind over a distant hum, looped for the level, 24 seconds.</summary>
-    public static AudioClip LevelAmbience => Cached();
+    /// <summary>The level's wind: a low rush (17 s) and air hissing and whistling through wire (23 s), looped.</summary>
+    public static AudioClip WindLow => Cached();
+    public static AudioClip WindHigh => Cached();
+
+    /// <summary>The compound's electrical hum, looped, 7 seconds.</summary>
+    public static AudioClip CompoundHum => Cached();
+
+    /// <summary>The night's one-off sounds: a gust, and from further off a dog, a door, a train's horn, a fence, loose metal, an owl.</summary>
+    public static AudioClip WindGust => Cached();
+    public static AudioClip DistantBark => Cached();
+    public static AudioClip DistantClang => Cached();
+    public static AudioClip DistantHorn => Cached();
+    public static AudioClip FenceRattle => Cached();
+    public static AudioClip MetalCreak => Cached();
+    public static AudioClip NightBird => Cached();
 
     /// <summary>The names of every clip, the same as their property names.</summary>
     public static IReadOnlyCollection<string> Names => Recipes.Keys;
