@@ -2,11 +2,11 @@ using System.Runtime.CompilerServices;
 
 namespace Dunhold.Platform.Audio;
 
-// The level's night: the wind's two beds, the compound's hum, and the sounds that come now and then
-// from somewhere out in the dark. The beds are steady textures of lengths that share no factor (17,
-// 23 and 7 seconds), so that played together they never line up again within a night; what makes
-// the night move (the gusts, the far-off calls, where they come from) is left to whoever plays them,
-// at random.
+// The level's night: the wind's two beds, the compound's hum, the tension under a hunt, and the
+// sounds that come now and then from somewhere out in the dark. The beds are steady textures of
+// lengths that share no factor (17, 23 and 7 seconds, the tension 13), so that played together they
+// never line up again within a night; what makes the night move (the gusts, the far-off calls, where
+// they come from) is left to whoever plays them, at random.
 public static partial class Sounds
 {
     /// <summary>The wind's low bed, 17 seconds: a dark, broad rush of air over a rumble, its colour drifting slowly.</summary>
@@ -98,6 +98,53 @@ public static partial class Sounds
                         + h * (0.5f * fundamental.Next(47) + 0.3f * second.Next(94) + 0.12f * third.Next(141)
                                + 0.18f * buzzTone.Process(buzz.Next(94)));
         }
+        return output;
+    }
+
+    /// <summary>
+    /// The tension under a hunt, 13 seconds: a low minor-second cluster of bowed saws breathing in and out
+    /// ten times a loop, a sub throb under it and a thin, high glassy whine. Its notes and pulses make
+    /// whole cycles in the loop, so it joins in step.
+    /// </summary>
+    private static float[] BuildTensionDrone() => MakeLoop(13f, 1.5f, RenderTensionDrone, warmup: 1f, correlated: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] RenderTensionDrone(int length)
+    {
+        const float loop = 13f;
+        // Pitches made whole cycles of the loop: k / 13 Hz nearest each note.
+        static float InLoop(float frequency) => MathF.Round(frequency * loop) / loop;
+        ReadOnlySpan<float> notes = [73.42f, 77.78f, 110f, 146.83f, 155.56f];
+        ReadOnlySpan<float> weights = [1f, 0.8f, 0.45f, 0.35f, 0.3f];
+        var saws = new Oscillator[notes.Length * 2];
+        var pitches = new float[saws.Length];
+        for (var v = 0; v < saws.Length; v++)
+        {
+            saws[v] = new Oscillator(Wave.Saw, v * 0.37);
+            pitches[v] = InLoop(Synth.Detune(notes[v / 2], v % 2 == 0 ? -6 : 6));
+        }
+        var bow = new Svf(500, 0.9f);
+        var sub = new Oscillator(Wave.Sine);
+        var whine = new Oscillator(Wave.Sine);
+        var whineBeat = new Oscillator(Wave.Sine);
+        var air = NoiseBed(length, new PinkNoise(940).Next, Biquad.BandPass(2400, 6f));
+        var output = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            var t = i * Synth.Step;
+            // Ten breaths a loop, and a brightening that rises and falls twice.
+            var breath = 0.5f + 0.5f * MathF.Sin(Synth.TwoPi * 10 / loop * t);
+            var open = 0.5f + 0.5f * MathF.Sin(Synth.TwoPi * 2 / loop * t);
+            if (i % 32 == 0) bow.Set(320 + 380 * open + 120 * breath, 0.9f);
+            var sum = 0f;
+            for (var v = 0; v < saws.Length; v++) sum += weights[v / 2] * saws[v].Next(pitches[v]);
+            bow.Process(sum * 0.3f);
+            var throb = breath * breath;
+            var high = whine.Next(InLoop(1174.66f)) + 0.7f * whineBeat.Next(InLoop(1244.51f));
+            output[i] = bow.Low * (0.65f + 0.35f * breath) + 0.45f * throb * sub.Next(InLoop(36.71f))
+                        + 0.025f * (0.4f + 0.6f * open) * high + 0.05f * air[i] * open;
+        }
+        Reverb.Apply(output, 0.35f, room: 0.85f, damping: 0.5f, size: 0.9f);
         return output;
     }
 

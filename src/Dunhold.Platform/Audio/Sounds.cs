@@ -87,6 +87,7 @@ public static partial class Sounds
         [nameof(WindLow)] = new(BuildWindLow, 0.4f, Loop: true),
         [nameof(WindHigh)] = new(BuildWindHigh, 0.35f, Loop: true),
         [nameof(CompoundHum)] = new(BuildCompoundHum, 0.3f, Loop: true),
+        [nameof(TensionDrone)] = new(BuildTensionDrone, 0.45f, Loop: true),
         [nameof(WindGust)] = new(BuildWindGust, 0.5f),
         [nameof(DistantBark)] = new(BuildDistantBark, 0.6f),
         [nameof(DistantClang)] = new(BuildDistantClang, 0.7f),
@@ -171,6 +172,9 @@ public static partial class Sounds
 
     /// <summary>The compound's electrical hum, looped, 7 seconds.</summary>
     public static AudioClip CompoundHum => Cached();
+
+    /// <summary>The dark drone under a hunt, looped, 13 seconds.</summary>
+    public static AudioClip TensionDrone => Cached();
 
     /// <summary>The night's one-off sounds: a gust, and from further off a dog, a door, a train's horn, a fence, loose metal, an owl.</summary>
     public static AudioClip WindGust => Cached();

@@ -128,6 +128,54 @@ public sealed class MixTests(ITestOutputHelper output)
         Assert.Equal(0, mix.Rms(caught + 1 / 60.0, mix.Seconds));
     }
 
+    public static TheoryData<string> Hunters => new() { "chaser", "soldier" };
+
+    /// <summary>
+    /// The tension rises while the chaser or a soldier hunts the player and sinks away once they get away
+    /// (taken out of reach at once): still there a few seconds on, quieter, and silent 20 s after.
+    /// Only the music group is heard, where the tension plays.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Hunters))]
+    public void The_tension_rises_while_the_player_is_hunted_and_sinks_away_once_they_get_away(string hunter)
+    {
+        var chaser = hunter == "chaser";
+        var arena = new CreatureArena
+        {
+            ChaserAt = new Vector3(1 - CreatureWiring.ChaserChaseRadius, 0, 0),
+            // The hunter stays put: the soldier is there to chase.
+            Tune = (_, set) => set.Hunter.MobDistanceRun = 0,
+        };
+        var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, chaser ? 2 : 3));
+        g.Engine.Services.Settings.EffectsVolume = 0;
+        var tape = new MixTape(g.Host);
+        var tension = g.Component<TensionLayer>("Tension");
+        if (chaser) Steps.Until(g, () => arena.Set.Chaser.Object.ActiveSelf, seconds: Gmanager.ChaserDelay + 1);
+        else
+        {
+            // The first waves come far off; one soldier is dropped five units from the player.
+            g.Seconds(5);
+            arena.Set.Spawner.SpawnAt(0, new Vector3(0, 0, -5));
+        }
+        var hunted = tape.Seconds;
+        Steps.Until(g, () => tension.Goal > 0, seconds: 1);
+        g.Seconds(chaser ? 4 : 1);
+        Assert.False(RunFlags.gameover);
+        var away = tape.Seconds;
+        g.Object("Player").Transform.Position = new Vector3(-35, 0, 35);
+        g.Seconds(21);
+        var mix = tape.Finish();
+
+        var before = mix.Rms(0, hunted);
+        var during = Wav.Decibels(mix.Rms(away - 0.5, away));
+        var after = Wav.Decibels(mix.Rms(away + 6, away + 7));
+        var later = Wav.Decibels(mix.Rms(away + 20, away + 21));
+        output.WriteLine($"{hunter}: {during:F1} dBFS RMS while hunted, {after:F1} 6 s after getting away, {later:F1} 20 s after");
+        Assert.Equal(0, before);
+        Assert.True(during > after && after > later, "the tension sinks away, not cut off");
+        Assert.True(during - later > 40, "and is gone 20 s after");
+    }
+
     [Fact]
     public void In_a_run_that_ends_caught_the_scare_is_the_loudest_moment_and_nothing_clips()
     {

@@ -75,6 +75,8 @@ public sealed class SoundTableTests
         ["WindLow"] = "the level, all along: the wind's rush, rising and falling at random",
         ["WindHigh"] = "the level, all along: the wind in the wire, louder and higher in the gusts",
         ["CompoundHum"] = "the level, all along: the compound's machines, each a little off the others' pitch",
+        ["TensionDrone"] = "something hunts the player: rises while it does (the louder the closer the chaser), sinks away "
+            + $"{Number(TensionLayer.Linger)} s after they get away, silent within {Number(TensionLayer.Linger + TensionLayer.FallSeconds)} s",
         ["WindGust"] = "now and then in the level: a gust sweeping past the player",
         ["FenceRattle"] = "now and then in the level, near by: a fence shivering in the wind, in runs",
         ["MetalCreak"] = "now and then in the level, near by: loose metal creaking, in runs",

@@ -53,7 +53,7 @@ public class SoundsTests
         Assert.False(Sounds.IsLoop(nameof(Sounds.Scare)));
         Assert.InRange(Sounds.MenuMusic.Length, 40f, 60f);
 
-        AudioClip[] beds = [Sounds.WindLow, Sounds.WindHigh, Sounds.CompoundHum];
+        AudioClip[] beds = [Sounds.WindLow, Sounds.WindHigh, Sounds.CompoundHum, Sounds.TensionDrone];
         Assert.All(beds, bed => Assert.True(Sounds.IsLoop(bed.Name)));
         Assert.All(beds, bed => Assert.InRange(bed.Length, 5f, 30f));
         var seconds = beds.Select(bed => (long)Math.Round(bed.Length)).ToArray();
