@@ -38,6 +38,7 @@ public static class Compound
         Roads.Build(kit, refs);
 
         refs.Lamps = dressing.Lamps;
+        refs.HumPlaces = [new(-37, 4, -5), new(38, 3, 15), new(-50, 7.4f, 40.5f), new(50, 7.4f, 40.5f)];
         refs.Items =
         [
             refs.GreenKey, refs.RedKey, refs.BlueKey, refs.OrangeKey, refs.YellowKey, refs.Wrench,

@@ -54,6 +54,9 @@ public sealed class CompoundRefs
     /// <summary>Every wall lamp's flickering light.</summary>
     public IReadOnlyList<Light> Lamps { get; internal set; } = [];
 
+    /// <summary>Where the compound's machines hum: the cell block's lights, the garage's power and the watch towers' search lights.</summary>
+    public IReadOnlyList<Vector3> HumPlaces { get; internal set; } = [];
+
     // ---- doors and padlocks -----------------------------------------------------------------
 
     /// <summary>GreenDoor1..3: the leaf "GREEN_DOOR", the hasp bar "GreenDoor2", the transom "GreenDoor3".</summary>

@@ -132,6 +132,14 @@ public static class CreatureWiring
         var template = SoldierTemplate(firstPerson);
         var spawner = BuildSpawner(engine, template, caught, timer, hunter);
 
+        var tension = engine.Create("Tension");
+        tension.AddComponent(new TensionLayer
+        {
+            Heartbeat = heartbeat.GetComponent<ChaserHeartbeat>(),
+            Soldiers = spawner,
+            Sound = tension.AddComponent(new AudioSource { Clip = Sounds.TensionDrone, Loop = true, Group = AudioGroup.Music, Volume = 0.45f }),
+        });
+
         if (manager is not null)
         {
             manager._Vorlag = chaser;

@@ -91,6 +91,9 @@ public sealed class SoldierAI : Catcher
     /// <summary>True once this soldier has caught the player.</summary>
     public bool HasCaught => i_cpt > 0;
 
+    /// <summary>True while the soldier runs at the player (they are inside its chase radius) and the run is on.</summary>
+    public bool IsChasing => _seesPlayer && !IsDying && !RunFlags.gameover && Object.ActiveInHierarchy;
+
     /// <summary>Index of the next way point the soldier will walk to.</summary>
     public int NextWayPoint => destPoint;
 

@@ -90,6 +90,17 @@ public sealed class SoldiersSpawner : Behaviour
         }
     }
 
+    /// <summary>True while any soldier in the level runs at the player.</summary>
+    public bool AnyChasing
+    {
+        get
+        {
+            foreach (var soldier in _alive)
+                if (soldier.GetComponent<SoldierAI>() is { IsChasing: true }) return true;
+            return false;
+        }
+    }
+
     protected override void Start()
     {
         _waveSpawns = [CreateDelay(spawnini_1), CreateDelay(spawnini_2), CreateDelay(spawnini_3)];

@@ -105,8 +105,7 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
         foreach (var blocker in compound.NavObstacleCandidates)
             if (blocker.GetComponent<NavObstacle>() is null) blocker.AddComponent(new NavObstacle());
 
-        var ambience = engine.Create("Ambience");
-        ambience.AddComponent(new AudioSource { Clip = Sounds.LevelAmbience, Loop = true, PlayOnAwake = true, Volume = 0.45f });
+        AmbienceDirector.Build(engine, compound.HumPlaces);
     }
 
     /// <summary>Bakes the navigation grid once every collider of the compound is in the physics world.</summary>

@@ -12,6 +12,12 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
 
+    /// <summary>
+    /// A fader over <see cref="Volume"/>, 0 (silent) to 1 (the set volume): for a component that rides
+    /// the source's level as the game goes (gusting wind, a rising tension) while its volume stays as set.
+    /// </summary>
+    public float Fader { get; set; } = 1f;
+
     /// <summary>Playback speed of the source's voices: 1 as made, 1.5 a fifth up and half as fast again.</summary>
     public float Pitch { get; set; } = 1f;
 

@@ -153,7 +153,7 @@ public sealed class AudioSystem
             var position = source.Object.Transform.Position;
             var blend = Math.Clamp(source.SpatialBlend, 0f, 1f);
             var fall = blend > 0 ? Falloff(source, Vector3.Distance(position, ListenerPosition)) : 1f;
-            var loudness = source.Volume * v.VolumeScale * (1 - blend + blend * fall);
+            var loudness = Level(source) * v.VolumeScale * (1 - blend + blend * fall);
             if (loudness > 0) heard.Add(new HeardVoice(v.Clip, source, position, blend > 0, loudness));
         }
     }
@@ -166,11 +166,13 @@ public sealed class AudioSystem
 
     private static double Speed(AudioSource source) => Math.Max(0f, source.Pitch);
 
+    private static float Level(AudioSource source) => source.Volume * Math.Clamp(source.Fader, 0f, 1f);
+
     private (float Left, float Right) Gains(Voice v)
     {
         var source = v.Source;
         var group = source.Group == AudioGroup.Music ? MusicVolume : EffectsVolume;
-        var gain = source.Volume * v.VolumeScale * MasterVolume * group;
+        var gain = Level(source) * v.VolumeScale * MasterVolume * group;
         if (source.SpatialBlend <= 0) return (gain, gain);
         var offset = source.Object.Transform.Position - ListenerPosition;
         var distance = offset.Length();

@@ -12,38 +12,46 @@ public static partial class Sounds
     private static float[] BuildTorchLoop() =>
         MakeLoop(4f, 0.4f, length => Flames(length, 410, flicker: 10f, hiss: 0.35f, cracklesPerSecond: 3f, crackle: 0.35f), warmup: 0.2f);
 
-    /// <summary>A fire extinguisher: the valve pops, pressurised hiss, and the fire sizzling out into steam.</summary>
+    /// <summary>
+    /// A fire extinguisher: the valve's dull pop, the spray's rushing hiss with the powder's whoosh under it,
+    /// sputtering as it runs out, and the fire sizzling out into a soft breath of steam. The hiss is pink,
+    /// not white, and rolled off above 4 kHz: heard up close but not piercing.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] BuildExtinguish()
     {
         var rng = new Rng(420);
         var output = Synth.Buffer(3.0);
-        Burst(output, 0.01, Biquad.HighPass(1000), 0.0005f, 0.02f, 0.6f, rng);
+        Thud(output, 0.01, 190, 90, 0.02f, 0.35f, 0.002f);
+        Burst(output, 0.01, Biquad.LowPass(1600), 0.001f, 0.015f, 0.45f, rng);
 
         const float spray = 2.1f;
-        var hiss = NoiseBed(Synth.At(spray), new WhiteNoise(421).Next, Biquad.HighPass(2000), Biquad.Peak(5000, 1f, 4f));
-        var whoosh = NoiseBed(hiss.Length, new PinkNoise(422).Next, Biquad.LowPass(600));
+        var hiss = NoiseBed(Synth.At(spray), new PinkNoise(421).Next,
+            Biquad.HighPass(300), Biquad.Peak(2200, 0.8f, 3f), Biquad.LowPass(4200, 0.6f), Biquad.LowPass(5500));
+        var whoosh = NoiseBed(hiss.Length, new BrownNoise(422).Next, Biquad.LowPass(500));
         var pressure = new Wander(5f, 423);
         var sputter = new Wander(25f, 424);
         for (var i = 0; i < hiss.Length; i++)
         {
             var t = i * Synth.Step;
-            var level = Synth.Rise(t, 0, 0.04f) * (1 - Synth.Rise(t, 1.7f, spray)) * (0.9f + 0.1f * pressure.Next());
+            var level = Synth.Rise(t, 0, 0.06f) * (1 - Synth.Rise(t, 1.7f, spray)) * (0.9f + 0.1f * pressure.Next());
             var failing = Synth.Rise(t, 1.5f, 1.8f);
             level *= 1 - failing * 0.6f * MathF.Abs(sputter.Next());
-            hiss[i] = level * (hiss[i] + 0.4f * whoosh[i]);
+            hiss[i] = level * (hiss[i] + 0.5f * whoosh[i]);
         }
-        Place(output, hiss, 0.01, 0.7f);
+        Place(output, hiss, 0.01, 0.6f);
 
         // The flames sizzle hard at first, then fewer and fewer pops.
         for (var t = 0.1; t < 2.6; t += 0.001)
         {
             var rate = 60 * Math.Exp(-t / 0.8) + 5;
             if (rng.Next() < rate * 0.001)
-                Burst(output, t, Biquad.BandPass(rng.Range(3000, 7000), 2f), 0.0001f, rng.Range(0.0004f, 0.0015f), 0.35f * rng.Next(), rng);
+                Burst(output, t, Biquad.BandPass(rng.Range(1500, 4000), 2f), 0.0004f, rng.Range(0.0008f, 0.002f), 0.25f * rng.Next(), rng);
         }
-        var steam = Voiceless(1.2f, rng, 6000, 1f, t => Synth.Percussive(t, 0.2f, 0.35f));
-        Place(output, steam, 1.8, 0.2f);
+        var steam = Voiceless(1.2f, rng, 2600, 0.8f, t => Synth.Percussive(t, 0.2f, 0.35f));
+        Place(output, steam, 1.8, 0.18f);
+        Biquad.LowPass(5000, 0.6f).Process(output);
+        Reverb.Apply(output, 0.1f, room: 0.4f, damping: 0.5f, size: 0.4f);
         return output;
     }
 

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Dunhold.Platform.Audio;
 
-// Stings, the menu music and the level's ambience.
+// Stings and the menu music.
 public static partial class Sounds
 {
     /// <summary>The jumpscare: a loud dissonant stab of clustered tones, a boom and a shrieking minor second.</summary>
@@ -148,53 +148,6 @@ public static partial class Sounds
         new Reverb(room: 0.92f, damping: 0.5f, size: 1f).Process(send, hall);
         for (var i = 0; i < music.Length; i++) music[i] += 0.3f * strikes[i] + 0.45f * hall[i];
         return Synth.Seamless(music, Synth.At(loop), Synth.At(fade));
-    }
-
-    /// <summary>Night outdoors, 24 seconds: gusting wind that whistles at its strongest, over a far-off electrical hum.</summary>
-    private static float[] BuildLevelAmbience() => MakeLoop(24f, 3f, RenderLevelAmbience, warmup: 0.5f);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] RenderLevelAmbience(int length)
-    {
-        var pink = new PinkNoise(900);
-        var white = new WhiteNoise(901);
-        var gusts = new Wander(0.15f, 902);
-        var pitch = new Wander(0.1f, 903);
-        var mains = new Wander(0.2f, 904);
-        var wind = new Svf(400, 1.2f);
-        var whistle = new Svf(900, 18f);
-        var breath = new float[length];
-        var howl = new float[length];
-        var gust = new float[length];
-        for (var i = 0; i < length; i++)
-        {
-            var g = 0.5f + 0.5f * gusts.Next();
-            var tone = pitch.Next();
-            gust[i] = g;
-            if (i % 32 == 0)
-            {
-                wind.Set(350 + 250 * g, 1.2f);
-                whistle.Set(900 + 500 * tone, 18f);
-            }
-            wind.Process(pink.Next());
-            whistle.Process(white.Next());
-            breath[i] = wind.Band * (0.3f + 0.7f * g * MathF.Sqrt(g));
-            howl[i] = whistle.Band * g * g;
-        }
-        Synth.Scale(breath, NoiseLevel / MathF.Max(Synth.Rms(breath), 1e-6f));
-        Synth.Scale(howl, NoiseLevel / MathF.Max(Synth.Rms(howl), 1e-6f));
-
-        var output = NoiseBed(length, new BrownNoise(905).Next, Biquad.LowPass(120));
-        var hum = new Oscillator(Wave.Sine);
-        var second = new Oscillator(Wave.Sine);
-        var third = new Oscillator(Wave.Sine);
-        for (var i = 0; i < length; i++)
-        {
-            var h = 0.9f + 0.1f * mains.Next();
-            output[i] = output[i] * 0.5f * (0.5f + 0.5f * gust[i]) + 0.9f * breath[i] + 0.15f * howl[i]
-                        + h * (0.1f * hum.Next(47) + 0.05f * second.Next(94) + 0.025f * third.Next(141));
-        }
-        return output;
     }
 
     /// <summary>

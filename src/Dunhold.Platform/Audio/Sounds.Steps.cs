@@ -58,28 +58,34 @@ public static partial class Sounds
     }
 
     /// <summary>
-    /// A shoe on concrete: the heel's sharp slap over a little body, grit under the sole, the toe
-    /// landing a moment later and a short scuff, in a small hard room. Each variation differs in timing,
-    /// pitch and weight.
+    /// A shoe on concrete: the heel coming down with the weight of a body behind it (a low thump and the
+    /// dull pat of the sole), the foot rolling onto the toe a moment later and a soft brush of grit, in a
+    /// small hard room, with nothing sharp above a few kilohertz. Each variation differs in timing, pitch
+    /// and weight.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] BuildFootstepConcrete(int variation)
     {
         var rng = new Rng(200 + (ulong)variation);
         var output = Synth.Buffer(0.4);
         var heel = 0.004 + 0.004 * rng.Next();
         var weight = rng.Range(0.85f, 1.1f);
-        Thud(output, heel, rng.Range(130, 160), 70, 0.018f, 0.55f * weight);
-        Burst(output, heel, Biquad.BandPass(rng.Range(1500, 2200), 0.9f), 0.0006f, 0.011f, 0.9f * weight, rng);
-        Burst(output, heel, Biquad.HighPass(3500), 0.0002f, 0.0025f, 0.45f, rng);
-        Grit(output, heel, heel + 0.05, 5 + rng.Below(4), 0.22f, rng);
+        Thud(output, heel, rng.Range(100, 120), 58, 0.035f, 0.5f * weight, 0.002f);
+        Burst(output, heel, Biquad.LowPass(rng.Range(900, 1200), 0.7f), 0.0015f, 0.018f, 0.6f * weight, rng);
+        Burst(output, heel, Biquad.BandPass(rng.Range(1100, 1500), 0.9f), 0.0008f, 0.008f, 0.4f * weight, rng);
 
-        var toe = heel + rng.Range(0.045f, 0.07f);
-        Thud(output, toe, 115, 75, 0.012f, 0.25f * weight);
-        Burst(output, toe, Biquad.BandPass(rng.Range(2200, 2900), 1f), 0.0005f, 0.008f, 0.45f * weight, rng);
+        var toe = heel + rng.Range(0.06f, 0.09f);
+        Thud(output, toe, 90, 60, 0.025f, 0.22f * weight, 0.002f);
+        Burst(output, toe, Biquad.LowPass(1500, 0.7f), 0.001f, 0.012f, 0.3f * weight, rng);
 
-        var scuff = Voiceless(0.12f, rng, 3000, 0.7f, t => Synth.Hump(t, 0.12f, 0.03f, 0.08f));
-        Place(output, scuff, toe + 0.005, 0.1f);
-        Reverb.Apply(output, 0.12f, room: 0.35f, damping: 0.3f, size: 0.3f);
+        var scuff = Voiceless(0.12f, rng, rng.Range(1100, 1500), 0.6f, t => Synth.Hump(t, 0.12f, 0.03f, 0.08f));
+        Place(output, scuff, toe + 0.01, 0.07f);
+        var grit = new float[output.Length];
+        for (var k = 0; k < 4 + rng.Below(3); k++)
+            Burst(grit, heel + 0.06 * rng.Next(), Biquad.BandPass(rng.Range(2000, 3500), 1.2f), 0.0005f, rng.Range(0.001f, 0.003f), 0.08f, rng);
+        Synth.Mix(output, grit);
+        Reverb.Apply(output, 0.12f, room: 0.35f, damping: 0.45f, size: 0.3f);
+        Biquad.LowPass(6000, 0.6f).Process(output);
         return output;
     }
 
@@ -100,14 +106,14 @@ public static partial class Sounds
         return output;
     }
 
-    /// <summary>A soldier's boot: a hard heel click, the sole slapping down and a rattle of kit.</summary>
+    /// <summary>A soldier's boot: a hard heel knocking down, the sole slapping after it and a rattle of kit.</summary>
     private static float[] BuildBootStep(int variation)
     {
         var rng = new Rng(220 + (ulong)variation);
         var output = Synth.Buffer(0.45);
         var heel = 0.004 + 0.003 * rng.Next();
-        Burst(output, heel, Biquad.BandPass(rng.Range(3200, 3800), 0.8f), 0.0003f, 0.004f, 1f, rng);
-        Thud(output, heel, rng.Range(170, 195), 90, 0.02f, 0.6f);
+        Burst(output, heel, Biquad.BandPass(rng.Range(1900, 2400), 0.8f), 0.0008f, 0.005f, 0.7f, rng);
+        Thud(output, heel, rng.Range(140, 165), 75, 0.028f, 0.75f);
         Burst(output, heel, Biquad.BandPass(900, 1f), 0.001f, 0.018f, 0.45f, rng);
         var sole = heel + rng.Range(0.035f, 0.05f);
         Burst(output, sole, Biquad.BandPass(1500, 1f), 0.0008f, 0.01f, 0.55f, rng);
@@ -115,6 +121,7 @@ public static partial class Sounds
         for (var i = 0; i < 3; i++)
             Clank(output, heel + 0.01 + 0.06 * rng.Next(), rng.Range(2400, 4200), rng.Range(0.02f, 0.04f), 0.09f, rng);
         Reverb.Apply(output, 0.12f, room: 0.35f, damping: 0.3f, size: 0.3f);
+        Biquad.LowPass(6500, 0.6f).Process(output);
         return output;
     }
 

@@ -29,14 +29,14 @@ public static partial class Sounds
         [nameof(Notice)] = new(BuildNotice, 0.45f),
 
         // Footsteps
-        [nameof(FootstepConcrete1)] = new(() => BuildFootstepConcrete(1), 0.6f),
-        [nameof(FootstepConcrete2)] = new(() => BuildFootstepConcrete(2), 0.56f),
-        [nameof(FootstepConcrete3)] = new(() => BuildFootstepConcrete(3), 0.62f),
-        [nameof(FootstepConcrete4)] = new(() => BuildFootstepConcrete(4), 0.58f),
+        [nameof(FootstepConcrete1)] = new(() => BuildFootstepConcrete(1), 0.5f),
+        [nameof(FootstepConcrete2)] = new(() => BuildFootstepConcrete(2), 0.47f),
+        [nameof(FootstepConcrete3)] = new(() => BuildFootstepConcrete(3), 0.52f),
+        [nameof(FootstepConcrete4)] = new(() => BuildFootstepConcrete(4), 0.49f),
         [nameof(HeavyStep1)] = new(() => BuildHeavyStep(1), 0.85f),
         [nameof(HeavyStep2)] = new(() => BuildHeavyStep(2), 0.8f),
-        [nameof(BootStep1)] = new(() => BuildBootStep(1), 0.65f),
-        [nameof(BootStep2)] = new(() => BuildBootStep(2), 0.62f),
+        [nameof(BootStep1)] = new(() => BuildBootStep(1), 0.58f),
+        [nameof(BootStep2)] = new(() => BuildBootStep(2), 0.55f),
         [nameof(PawStep)] = new(BuildPawStep, 0.45f),
         [nameof(BeastStep)] = new(BuildBeastStep, 0.9f),
 
@@ -51,7 +51,7 @@ public static partial class Sounds
         // Fire, machines, blasts
         [nameof(FireLoop)] = new(BuildFireLoop, 0.5f, Loop: true),
         [nameof(TorchLoop)] = new(BuildTorchLoop, 0.3f, Loop: true),
-        [nameof(Extinguish)] = new(BuildExtinguish, 0.7f),
+        [nameof(Extinguish)] = new(BuildExtinguish, 0.55f),
         [nameof(LaserHum)] = new(BuildLaserHum, 0.35f, Loop: true),
         [nameof(LaserOff)] = new(BuildLaserOff, 0.6f),
         [nameof(Repair)] = new(BuildRepair, 0.75f),
@@ -80,9 +80,21 @@ public static partial class Sounds
         [nameof(WinSting)] = new(BuildWinSting, 0.7f),
         [nameof(TimeOutSting)] = new(BuildTimeOutSting, 0.85f),
 
-        // Music and ambience
+        // Music
         [nameof(MenuMusic)] = new(BuildMenuMusic, 0.5f, Loop: true),
-        [nameof(LevelAmbience)] = new(BuildLevelAmbience, 0.35f, Loop: true),
+
+        // The level's night
+        [nameof(WindLow)] = new(BuildWindLow, 0.4f, Loop: true),
+        [nameof(WindHigh)] = new(BuildWindHigh, 0.35f, Loop: true),
+        [nameof(CompoundHum)] = new(BuildCompoundHum, 0.3f, Loop: true),
+        [nameof(TensionDrone)] = new(BuildTensionDrone, 0.45f, Loop: true),
+        [nameof(WindGust)] = new(BuildWindGust, 0.5f),
+        [nameof(DistantBark)] = new(BuildDistantBark, 0.6f),
+        [nameof(DistantClang)] = new(BuildDistantClang, 0.7f),
+        [nameof(DistantHorn)] = new(BuildDistantHorn, 0.6f),
+        [nameof(FenceRattle)] = new(BuildFenceRattle, 0.55f),
+        [nameof(MetalCreak)] = new(BuildMetalCreak, 0.55f),
+        [nameof(NightBird)] = new(BuildNightBird, 0.5f),
     };
 
     private static readonly Dictionary<string, AudioClip> Clips = Recipes.ToDictionary(
@@ -154,8 +166,24 @@ public static partial class Sounds
     /// <summary>The dark ambient loop of the menus, 48 seconds.</summary>
     public static AudioClip MenuMusic => Cached();
 
-    /// <summary>Night wind over a distant hum, looped for the level, 24 seconds.</summary>
-    public static AudioClip LevelAmbience => Cached();
+    /// <summary>The level's wind: a low rush (17 s) and air hissing and whistling through wire (23 s), looped.</summary>
+    public static AudioClip WindLow => Cached();
+    public static AudioClip WindHigh => Cached();
+
+    /// <summary>The compound's electrical hum, looped, 7 seconds.</summary>
+    public static AudioClip CompoundHum => Cached();
+
+    /// <summary>The dark drone under a hunt, looped, 13 seconds.</summary>
+    public static AudioClip TensionDrone => Cached();
+
+    /// <summary>The night's one-off sounds: a gust, and from further off a dog, a door, a train's horn, a fence, loose metal, an owl.</summary>
+    public static AudioClip WindGust => Cached();
+    public static AudioClip DistantBark => Cached();
+    public static AudioClip DistantClang => Cached();
+    public static AudioClip DistantHorn => Cached();
+    public static AudioClip FenceRattle => Cached();
+    public static AudioClip MetalCreak => Cached();
+    public static AudioClip NightBird => Cached();
 
     /// <summary>The names of every clip, the same as their property names.</summary>
     public static IReadOnlyCollection<string> Names => Recipes.Keys;

@@ -1,15 +1,20 @@
+using System.Runtime.InteropServices;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 
 namespace Dunhold.Tests.Platform.Audio;
 
-/// <summary>The game's mix recorded in memory as the headless host's frames pass, read back as a WAV file.</summary>
+/// <summary>
+/// The game's mix recorded as the headless host's frames pass: kept in memory and read back as a WAV
+/// file, or, for a long run, only listened to by a <see cref="SpectralPrint"/> as it is written.
+/// </summary>
 public sealed class MixTape
 {
-    private readonly MemoryStream _stream = new();
+    private readonly Stream _stream;
 
-    public MixTape(HeadlessHost host)
+    public MixTape(HeadlessHost host, SpectralPrint? listener = null)
     {
+        _stream = listener is null ? new MemoryStream() : new PrintStream(listener);
         Recording = new MixRecording(host.Engine.Audio, _stream);
         host.RecordMix(Recording);
     }
@@ -23,7 +28,49 @@ public sealed class MixTape
     public Wav Finish()
     {
         Recording.Dispose();
-        return Wav.Read(_stream.ToArray());
+        return Wav.Read(((MemoryStream)_stream).ToArray());
+    }
+
+    /// <summary>A file that is never kept: past its header, the float samples written to it go to the print.</summary>
+    private sealed class PrintStream(SpectralPrint print) : Stream
+    {
+        private const int HeaderBytes = 58;
+        private readonly byte[] _carry = new byte[8];
+        private long _written;
+        private int _carried;
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var header = (int)Math.Clamp(HeaderBytes - _written, 0, buffer.Length);
+            _written += buffer.Length;
+            buffer = buffer[header..];
+            // Whole stereo frames go on; a frame split between writes waits for its rest.
+            while (_carried > 0 && _carried < _carry.Length && !buffer.IsEmpty)
+            {
+                _carry[_carried++] = buffer[0];
+                buffer = buffer[1..];
+            }
+            if (_carried == _carry.Length)
+            {
+                print.Add(MemoryMarshal.Cast<byte, float>(_carry));
+                _carried = 0;
+            }
+            var whole = buffer.Length - buffer.Length % _carry.Length;
+            print.Add(MemoryMarshal.Cast<byte, float>(buffer[..whole]));
+            buffer[whole..].CopyTo(_carry);
+            _carried += buffer.Length - whole;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Flush() { }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _written;
+        public override long Position { get => _written; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
 

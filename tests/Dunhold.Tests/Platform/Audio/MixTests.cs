@@ -14,28 +14,84 @@ namespace Dunhold.Tests.Platform.Audio;
 [Collection(GameCollection.Name)]
 public sealed class MixTests(ITestOutputHelper output)
 {
-    /// <summary>Seconds of the mix's opening that the level tests listen to.</summary>
+    /// <summary>Seconds of the menu's opening that the music test listens to.</summary>
     private const double Opening = 4;
 
-    [Theory]
-    [InlineData(SceneIndex.MainMenu, "MenuMusic", 0.55f, true)]
-    [InlineData(SceneIndex.LevelFirstPerson, "LevelAmbience", 0.45f, false)]
-    public void The_music_and_the_ambience_sit_at_the_level_the_game_sets_them(int scene, string clipName, float volume, bool music)
+    /// <summary>Seconds of the level's night that the ambience test listens to: ten minutes, less the countdown's last seconds (it runs out at 599 s).</summary>
+    private const double Night = 595;
+
+    /// <summary>
+    /// How well the spectra of two stretches of the mix may correlate (<see cref="SpectralPrint.MostAlike"/>)
+    /// before they count as the same sound heard again. A stretch heard again correlates above 0.99, at
+    /// any shift and under whatever else plays (the level's old 24 s loop did at every 24 s; so do the
+    /// wind's two beds played plainly, where they line up again after 391 s); a night that never repeats
+    /// reaches about 0.7, where calls with a tone (the horn, the owl) fall at close pitches in two windows.
+    /// </summary>
+    private const double SameSound = 0.9;
+
+    [Fact]
+    public void The_menu_music_sits_at_the_level_the_game_sets_it()
     {
         var g = new GameHarness();
         var tape = new MixTape(g.Host);
-        g.Load(scene);
+        g.Load(SceneIndex.MainMenu);
         g.Seconds(Opening - 1 / 60.0);
         var mix = tape.Finish();
 
         // As the speakers get it: the source's volume under its group's and the master's, from the settings.
         var settings = g.Engine.Services.Settings;
-        var gain = volume * settings.Volume * (music ? settings.MusicVolume : settings.EffectsVolume);
-        var expected = Wav.LevelAlone(Sounds.Get(clipName), gain, (int)(Opening * AudioSystem.OutputRate));
+        var gain = 0.55f * settings.Volume * settings.MusicVolume;
+        var expected = Wav.LevelAlone(Sounds.MenuMusic, gain, (int)(Opening * AudioSystem.OutputRate));
         var heard = Wav.Decibels(mix.Rms(0, Opening));
-        output.WriteLine($"{clipName}: heard {heard:F2} dBFS RMS, set {expected:F2}, peak {Wav.Decibels(mix.Peak):F2} dBFS");
+        output.WriteLine($"MenuMusic: heard {heard:F2} dBFS RMS, set {expected:F2}, peak {Wav.Decibels(mix.Peak):F2} dBFS");
         Assert.InRange(heard - expected, -0.5, 0.5);
         Assert.True(mix.Peak < 0.5f, $"peak {mix.Peak}");
+    }
+
+    /// <summary>
+    /// Ten minutes standing in the courtyard with nothing about (game mode 0): the night is all there is
+    /// to hear, and no ten seconds of it sound like any other ten. It sits under the game's effects,
+    /// never silent and never near clipping.
+    /// </summary>
+    [Fact]
+    public void In_ten_minutes_of_the_level_no_ten_seconds_sound_the_same_and_the_night_sits_under_the_effects()
+    {
+        var g = new GameHarness();
+        var print = new SpectralPrint();
+        _ = new MixTape(g.Host, print);
+        g.Load(SceneIndex.LevelFirstPerson);
+        g.Seconds(Night - 1 / 60.0);
+
+        var (alike, first, second) = print.MostAlike(windowSeconds: 10, stepSeconds: 1);
+        var seconds = print.SecondRms.Select(Wav.Decibels).ToArray();
+        var level = Wav.Decibels(Math.Sqrt(print.SecondRms.Average(r => r * r)));
+        output.WriteLine($"{print.Seconds:F0} s: RMS {level:F1} dBFS, seconds from {seconds.Min():F1} to {seconds.Max():F1}, peak {Wav.Decibels(print.Peak):F1} dBFS; "
+            + $"at 45, 69, 93, 117 s: {string.Join(", ", new[] { 45, 69, 93, 117 }.Select(s => $"{seconds[s]:F1}"))}; "
+            + $"most alike: {first} s and {second} s, r = {alike:F3}");
+        Assert.True(alike < SameSound, $"the 10 s from {first} s sound the same as those from {second} s (r = {alike:F3})");
+        Assert.InRange(level, -36, -29);
+        Assert.All(seconds, s => Assert.InRange(s, -42, -22));
+        Assert.True(print.Peak < 0.5f, $"peak {print.Peak}");
+    }
+
+    /// <summary>The night is drawn from the run's seed: the same seed, the same mix to the sample; another seed, another night.</summary>
+    [Fact]
+    public void The_night_is_the_same_for_the_same_seed_and_another_for_another()
+    {
+        double[] Night(int seed)
+        {
+            var g = new GameHarness(seed: seed);
+            var print = new SpectralPrint();
+            _ = new MixTape(g.Host, print);
+            g.Load(SceneIndex.LevelFirstPerson);
+            g.Seconds(40);
+            return [.. print.SecondRms];
+        }
+        var one = Night(1);
+        Assert.Equal(one, Night(1));
+        var other = Night(2);
+        Assert.True(one.Zip(other).Count(p => Math.Abs(Wav.Decibels(p.First) - Wav.Decibels(p.Second)) > 0.5) > one.Length / 2,
+            "another seed should make another night");
     }
 
     [Fact]
@@ -70,6 +126,54 @@ public sealed class MixTests(ITestOutputHelper output)
         Assert.True(levels[0] < levels[1] && levels[1] < levels[2], "the heartbeat rises as the chaser closes");
         Assert.True(levels[2] - levels[0] > 6, "and ends well over twice as loud");
         Assert.Equal(0, mix.Rms(caught + 1 / 60.0, mix.Seconds));
+    }
+
+    public static TheoryData<string> Hunters => new() { "chaser", "soldier" };
+
+    /// <summary>
+    /// The tension rises while the chaser or a soldier hunts the player and sinks away once they get away
+    /// (taken out of reach at once): still there a few seconds on, quieter, and silent 20 s after.
+    /// Only the music group is heard, where the tension plays.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Hunters))]
+    public void The_tension_rises_while_the_player_is_hunted_and_sinks_away_once_they_get_away(string hunter)
+    {
+        var chaser = hunter == "chaser";
+        var arena = new CreatureArena
+        {
+            ChaserAt = new Vector3(1 - CreatureWiring.ChaserChaseRadius, 0, 0),
+            // The hunter stays put: the soldier is there to chase.
+            Tune = (_, set) => set.Hunter.MobDistanceRun = 0,
+        };
+        var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, chaser ? 2 : 3));
+        g.Engine.Services.Settings.EffectsVolume = 0;
+        var tape = new MixTape(g.Host);
+        var tension = g.Component<TensionLayer>("Tension");
+        if (chaser) Steps.Until(g, () => arena.Set.Chaser.Object.ActiveSelf, seconds: Gmanager.ChaserDelay + 1);
+        else
+        {
+            // The first waves come far off; one soldier is dropped five units from the player.
+            g.Seconds(5);
+            arena.Set.Spawner.SpawnAt(0, new Vector3(0, 0, -5));
+        }
+        var hunted = tape.Seconds;
+        Steps.Until(g, () => tension.Goal > 0, seconds: 1);
+        g.Seconds(chaser ? 4 : 1);
+        Assert.False(RunFlags.gameover);
+        var away = tape.Seconds;
+        g.Object("Player").Transform.Position = new Vector3(-35, 0, 35);
+        g.Seconds(21);
+        var mix = tape.Finish();
+
+        var before = mix.Rms(0, hunted);
+        var during = Wav.Decibels(mix.Rms(away - 0.5, away));
+        var after = Wav.Decibels(mix.Rms(away + 6, away + 7));
+        var later = Wav.Decibels(mix.Rms(away + 20, away + 21));
+        output.WriteLine($"{hunter}: {during:F1} dBFS RMS while hunted, {after:F1} 6 s after getting away, {later:F1} 20 s after");
+        Assert.Equal(0, before);
+        Assert.True(during > after && after > later, "the tension sinks away, not cut off");
+        Assert.True(during - later > 40, "and is gone 20 s after");
     }
 
     [Fact]

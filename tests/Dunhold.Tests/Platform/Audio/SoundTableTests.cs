@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Dunhold.Game.Common;
+using Dunhold.Game.Compound;
 using Dunhold.Game.Creatures;
 using Dunhold.Game.Hud;
 using Dunhold.Platform.Audio;
@@ -71,7 +72,18 @@ public sealed class SoundTableTests
         ["WinSting"] = "the player escapes",
         ["TimeOutSting"] = "the countdown runs out",
         ["MenuMusic"] = "the menus, until the level starts",
-        ["LevelAmbience"] = "the level, all along",
+        ["WindLow"] = "the level, all along: the wind's rush, rising and falling at random",
+        ["WindHigh"] = "the level, all along: the wind in the wire, louder and higher in the gusts",
+        ["CompoundHum"] = "the level, all along: the compound's machines, each a little off the others' pitch",
+        ["TensionDrone"] = "something hunts the player: rises while it does (the louder the closer the chaser), sinks away "
+            + $"{Number(TensionLayer.Linger)} s after they get away, silent within {Number(TensionLayer.Linger + TensionLayer.FallSeconds)} s",
+        ["WindGust"] = "now and then in the level: a gust sweeping past the player",
+        ["FenceRattle"] = "now and then in the level, near by: a fence shivering in the wind, in runs",
+        ["MetalCreak"] = "now and then in the level, near by: loose metal creaking, in runs",
+        ["DistantBark"] = "now and then in the level, far off: a dog barking, in runs",
+        ["DistantClang"] = "now and then in the level, far off: a steel door slamming",
+        ["DistantHorn"] = "now and then in the level, far off: a train's horn",
+        ["NightBird"] = "now and then in the level, far off: an owl",
     };
 
     private static string DocsPath => Path.Combine(GameProcess.RepositoryRoot, "docs", "sound.md");
@@ -129,21 +141,27 @@ public sealed class SoundTableTests
         return found;
     }
 
-    /// <summary>The source a component plays its clips on: one it refers to, or its object's own.</summary>
+    /// <summary>The source a component plays its clips on: one it refers to (the first of several), or its object's own.</summary>
     private static AudioSource? PlayerOf(Component component)
     {
         foreach (var value in Members(component))
+        {
             if (value is AudioSource source) return source;
+            if (value is IEnumerable<AudioSource> sources && sources.FirstOrDefault() is { } first) return first;
+        }
         return component.Object.GetComponent<AudioSource>();
     }
 
+    /// <summary>The clips a component holds: itself, in a list, or in a list of calls of the night.</summary>
     private static IEnumerable<AudioClip> ClipsHeldBy(Component component)
     {
         foreach (var value in Members(component))
         {
             if (value is AudioClip clip) yield return clip;
             else if (value is IEnumerable many and not string)
-                foreach (var item in many) if (item is AudioClip listed) yield return listed;
+                foreach (var item in many)
+                    if (item is AudioClip listed) yield return listed;
+                    else if (item is NightCall call) yield return call.Clip;
         }
     }
 

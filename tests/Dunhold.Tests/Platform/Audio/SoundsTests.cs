@@ -42,14 +42,27 @@ public class SoundsTests
         Assert.Throws<KeyNotFoundException>(() => Sounds.Get("NoSuchSound"));
     }
 
+    /// <summary>
+    /// The menu music is one long loop; the level's beds are loops of modest size (memory) whose lengths in
+    /// whole seconds share no factor, so that together they come round again only long after a run's ten minutes.
+    /// </summary>
     [Fact]
-    public void MusicAndAmbienceAreLongLoopsOfModestSize()
+    public void MusicIsALongLoopAndTheLevelsBedsAreModestLoopsThatNeverLineUp()
     {
         Assert.True(Sounds.IsLoop(nameof(Sounds.MenuMusic)));
-        Assert.True(Sounds.IsLoop(nameof(Sounds.LevelAmbience)));
         Assert.False(Sounds.IsLoop(nameof(Sounds.Scare)));
         Assert.InRange(Sounds.MenuMusic.Length, 40f, 60f);
-        Assert.InRange(Sounds.LevelAmbience.Length, 20f, 30f);
+
+        AudioClip[] beds = [Sounds.WindLow, Sounds.WindHigh, Sounds.CompoundHum, Sounds.TensionDrone];
+        Assert.All(beds, bed => Assert.True(Sounds.IsLoop(bed.Name)));
+        Assert.All(beds, bed => Assert.InRange(bed.Length, 5f, 30f));
+        var seconds = beds.Select(bed => (long)Math.Round(bed.Length)).ToArray();
+        Assert.All(beds, bed => Assert.Equal(Math.Round(bed.Length), bed.Length, 3));
+        var together = seconds.Aggregate(1L, (lcm, s) => lcm / Gcd(lcm, s) * s);
+        Assert.True(together == seconds.Aggregate(1L, (product, s) => product * s), $"the beds' lengths {string.Join(", ", seconds)} share a factor");
+        Assert.True(together > 3 * 600, $"together the beds come round again after {together} s");
+
+        static long Gcd(long a, long b) => b == 0 ? a : Gcd(b, a % b);
     }
 
     /// <summary>
