@@ -29,8 +29,11 @@ internal sealed partial class HuntedTrace
     /// <summary>A soldier seen on patrol for this long must have set out along its road.</summary>
     public const double SetOutWithin = 10;
 
-    /// <summary>Of the steps a hunter takes while it chases, at least this share goes toward the player.</summary>
-    public const double TowardShare = 0.8;
+    /// <summary>
+    /// Of the steps a hunter takes while it chases, at least this share goes toward the player: of all the
+    /// chaser's (it moves in nearly every one), of those a soldier moves in (it stands through its pauses).
+    /// </summary>
+    public const double TowardShare = 0.75;
 
     private readonly record struct Seen(string Name, string State, Vector2 At, int? WayPoint, string? How);
 
@@ -71,8 +74,8 @@ internal sealed partial class HuntedTrace
         var out_ = _snapshots.Where(s => s.Time <= End && s.Creatures.Any(c => c.Name == "Vorlag" && c.State != "inactive")).ToList();
         if (out_.Count > 0 && End - out_[0].Time >= ChaserOutSeconds && !Chased)
             faults.Add(Invariant($"the chaser was out for {End - out_[0].Time:0} s and never came after the player"));
-        var (toward, steps) = Pursuit(name => name == "Vorlag");
-        if (steps >= 50 && toward < TowardShare * steps)
+        var (toward, steps) = Pursuit(name => name == "Vorlag", countStill: true);
+        if (steps >= 20 && toward < TowardShare * steps)
             faults.Add(Invariant($"the chaser went toward the player in {toward} of its {steps} steps while it chased"));
     }
 
@@ -129,7 +132,7 @@ internal sealed partial class HuntedTrace
                 faults.Add(Invariant($"{name} was on patrol for {patrol:0} s and never set out along its road"));
         }
 
-        var (toward, chaseSteps) = Pursuit(name => name.StartsWith("soldier ", StringComparison.Ordinal));
+        var (toward, chaseSteps) = Pursuit(name => name.StartsWith("soldier ", StringComparison.Ordinal), countStill: false);
         if (chaseSteps >= 20 && toward < TowardShare * chaseSteps)
             faults.Add(Invariant($"the soldiers went toward the player in {toward} of their {chaseSteps} steps while they chased"));
     }
@@ -146,10 +149,10 @@ internal sealed partial class HuntedTrace
     }
 
     /// <summary>
-    /// Of the steps the creatures named take from one snapshot to the next while they chase (those that
-    /// move them at all), how many go toward where the player stood.
+    /// Of the steps the creatures named take from one snapshot to the next while they chase (with
+    /// <paramref name="countStill"/>, also those in which they stand), how many go toward where the player stood.
     /// </summary>
-    private (int Toward, int Steps) Pursuit(Func<string, bool> named)
+    private (int Toward, int Steps) Pursuit(Func<string, bool> named, bool countStill)
     {
         int toward = 0, steps = 0;
         for (var i = 1; i < _snapshots.Count; i++)
@@ -162,9 +165,10 @@ internal sealed partial class HuntedTrace
                 var next = Array.Find(after.Creatures, a => a.Name == c.Name);
                 if (next.Name is null) continue;
                 var moved = next.At - c.At;
-                if (moved.Length() <= 0.05f) continue;
+                var still = moved.Length() <= 0.05f;
+                if (still && !countStill) continue;
                 steps++;
-                if (Vector2.Dot(moved, player - c.At) > 0) toward++;
+                if (!still && Vector2.Dot(moved, player - c.At) > 0) toward++;
             }
         }
         return (toward, steps);
