@@ -71,9 +71,9 @@ internal sealed partial class HuntedTrace
 
     private void ChaserFaults(List<string> faults)
     {
-        var out_ = _snapshots.Where(s => s.Time <= End && s.Creatures.Any(c => c.Name == "Vorlag" && c.State != "inactive")).ToList();
-        if (out_.Count > 0 && End - out_[0].Time >= ChaserOutSeconds && !Chased)
-            faults.Add(Invariant($"the chaser was out for {End - out_[0].Time:0} s and never came after the player"));
+        var about = _snapshots.FirstOrDefault(s => s.Time <= End && s.Creatures.Any(c => c.Name == "Vorlag" && c.State != "inactive"));
+        if (about is not null && End - about.Time >= ChaserOutSeconds && !Chased)
+            faults.Add(Invariant($"the chaser was out for {End - about.Time:0} s and never came after the player"));
         var (toward, steps) = Pursuit(name => name == "Vorlag", countStill: true);
         if (steps >= 20 && toward < TowardShare * steps)
             faults.Add(Invariant($"the chaser went toward the player in {toward} of its {steps} steps while it chased"));

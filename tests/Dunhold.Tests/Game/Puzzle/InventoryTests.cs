@@ -138,7 +138,7 @@ public sealed class InventoryTests
         Assert.True(p.Shown(prefix + "_DropHand"));
 
         p.Load();
-        Assert.Empty(InteractionHud.ItemPrefixes.Where(other => p.Shown(other + "_DropHand")));
+        Assert.DoesNotContain(InteractionHud.ItemPrefixes, other => p.Shown(other + "_DropHand"));
         var saves = p.Prefs.SaveCount;
         var (next, nextHint) = item == "Wrench" ? ("GreenKey", "GreenKeyHand") : ("Wrench", "WrenchPickHand");
         p.Use(next, nextHint);
