@@ -10,8 +10,19 @@ namespace Dunhold.Game.Controls;
 /// </summary>
 public sealed class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    /// <summary>Movement of the dragging pointer since the previous frame, in screen pixels.</summary>
-    public Vector2 TouchDist;
+    /// <summary>
+    /// Movement of the dragging pointer since the previous frame, in screen pixels. Measured when first
+    /// asked in a frame (and every frame, asked or not), so the camera rig turns by this frame's drag
+    /// whatever the order in which the two update.
+    /// </summary>
+    public Vector2 TouchDist
+    {
+        get
+        {
+            if (_measuredFrame != Clock.FrameCount) Measure();
+            return _touchDist;
+        }
+    }
 
     /// <summary>Where the pointer was in the previous frame (at the press: where it pressed).</summary>
     public Vector2 PointerOld;
@@ -20,6 +31,9 @@ public sealed class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUp
     public int PointerId;
 
     public bool Pressed;
+
+    private Vector2 _touchDist;
+    private long _measuredFrame = -1;
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -30,11 +44,14 @@ public sealed class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUp
 
     public void OnPointerUp(PointerEvent e) => Pressed = false;
 
-    protected override void Update()
+    protected override void Update() => _ = TouchDist;
+
+    private void Measure()
     {
+        _measuredFrame = Clock.FrameCount;
         if (!Pressed)
         {
-            TouchDist = Vector2.Zero;
+            _touchDist = Vector2.Zero;
             return;
         }
 
@@ -50,7 +67,7 @@ public sealed class FixedTouchField : Behaviour, IPointerDownHandler, IPointerUp
                 break;
             }
         }
-        TouchDist = position - PointerOld;
+        _touchDist = position - PointerOld;
         PointerOld = position;
     }
 }

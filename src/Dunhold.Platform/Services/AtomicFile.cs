@@ -20,7 +20,10 @@ internal static class AtomicFile
     /// </summary>
     /// <exception cref="IOException">The write failed; the old file is unchanged and no temporary file is left.</exception>
     /// <exception cref="UnauthorizedAccessException">The same, for a folder or file that may not be written.</exception>
-    public static string? Write(string path, byte[] contents)
+    public static string? Write(string path, byte[] contents) => Write(path, contents, FileCalls.Disk);
+
+    /// <summary>The same, through <paramref name="calls"/>.</summary>
+    internal static string? Write(string path, byte[] contents, FileCalls calls)
     {
         string folder = Path.GetDirectoryName(path)!;
         string temporary = string.Create(CultureInfo.InvariantCulture,
@@ -29,22 +32,14 @@ internal static class AtomicFile
         try
         {
             Directory.CreateDirectory(folder);
-            var options = new FileStreamOptions
-            {
-                Mode = FileMode.CreateNew,
-                Access = FileAccess.Write,
-                Share = FileShare.None,
-                BufferSize = 0,
-                PreallocationSize = contents.Length,
-            };
-            using (var stream = new FileStream(temporary, options))
+            using (var stream = calls.CreateNew(temporary, contents.Length))
             {
                 temporaryExists = true;
-                stream.Write(contents);
-                stream.Flush(flushToDisk: true);
+                calls.Write(stream, contents);
+                calls.FlushToDevice(stream);
             }
 
-            File.Move(temporary, path, overwrite: true);
+            calls.Replace(temporary, path);
             temporaryExists = false;
         }
         finally
@@ -53,7 +48,7 @@ internal static class AtomicFile
         }
 
         // The new file is in place; flushing the folder makes the rename itself survive a power loss.
-        return PosixFile.FlushDirectory(folder);
+        return calls.FlushFolder(folder);
     }
 
     /// <summary>Moves <paramref name="path"/> aside as <c>NAME.corrupt-yyyyMMddTHHmmssZ</c> (with a number when taken); returns the new name.</summary>
@@ -87,4 +82,35 @@ internal static class AtomicFile
     }
 
     public static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+}
+
+/// <summary>
+/// The file calls of a whole-file write, one by one: the disk's own, or a test's that also notes the
+/// order they come in (a crash test cannot see whether the new file reached the device before the
+/// rename, since a killed process leaves the page cache behind).
+/// </summary>
+internal class FileCalls
+{
+    public static readonly FileCalls Disk = new();
+
+    /// <summary>Creates <paramref name="path"/>, which must not exist, for writing <paramref name="length"/> bytes unbuffered.</summary>
+    public virtual FileStream CreateNew(string path, int length) => new(path, new FileStreamOptions
+    {
+        Mode = FileMode.CreateNew,
+        Access = FileAccess.Write,
+        Share = FileShare.None,
+        BufferSize = 0,
+        PreallocationSize = length,
+    });
+
+    public virtual void Write(FileStream file, byte[] contents) => file.Write(contents);
+
+    /// <summary>Waits until what was written to <paramref name="file"/> is on the device, not only in the page cache.</summary>
+    public virtual void FlushToDevice(FileStream file) => file.Flush(flushToDisk: true);
+
+    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step.</summary>
+    public virtual void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+
+    /// <summary>Flushes the folder's entries to the device; null, or why it failed.</summary>
+    public virtual string? FlushFolder(string folder) => PosixFile.FlushDirectory(folder);
 }

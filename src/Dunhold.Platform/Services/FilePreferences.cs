@@ -29,6 +29,7 @@ public sealed class FilePreferences : IPreferences
 
     private readonly PreferenceTable _table = new();
     private readonly ILog _log;
+    private readonly FileCalls _files;
 
     /// <summary>Set when an unreadable file could not be moved aside: saving would overwrite it.</summary>
     private string? _saveBlockedReason;
@@ -40,11 +41,18 @@ public sealed class FilePreferences : IPreferences
     /// <exception cref="PreferencesFormatException">The file was written by a newer version.</exception>
     /// <exception cref="IOException">The path is a symbolic link that goes round in a loop.</exception>
     public FilePreferences(string path, ILog log, TimeProvider? clock = null)
+        : this(path, log, clock, FileCalls.Disk)
+    {
+    }
+
+    /// <summary>The same, with the saves' file calls made through <paramref name="files"/>.</summary>
+    internal FilePreferences(string path, ILog log, TimeProvider? clock, FileCalls files)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = FinalTarget(Path.GetFullPath(path));
         _log = log;
+        _files = files;
         Load(clock ?? TimeProvider.System);
         RemoveLeftoverTemporaryFiles();
     }
@@ -125,7 +133,7 @@ public sealed class FilePreferences : IPreferences
         string? flushFailure;
         try
         {
-            flushFailure = AtomicFile.Write(FilePath, document);
+            flushFailure = AtomicFile.Write(FilePath, document, _files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -177,27 +177,36 @@ public sealed class TouchControlsTests
         Assert.True(level.Input.is_crouching);
     }
 
+    /// <summary>
+    /// The look area measures its own finger, found by its id however the list of touches changes,
+    /// each frame from where it was the frame before, and reads zero once the finger lifts.
+    /// </summary>
     [Fact]
-    public void The_look_area_follows_its_own_finger_and_reads_zero_after_the_release()
+    public void The_look_area_follows_its_own_finger_frame_by_frame_and_reads_zero_after_the_release()
     {
         var level = FirstPersonLevel();
         var g = level.Game;
         var field = g.Component<FixedTouchField>("TouchField");
         var touches = g.Engine.Input.Touches;
-        var start = new Vector2(1000, 360);
+        var at = new Vector2(1000, 360);
 
         // The joystick's finger (id 0) is listed first; the look finger has id 1.
         touches.Add(new Dunhold.Platform.Input.Touch(0, new Vector2(150, 560)));
-        touches.Add(new Dunhold.Platform.Input.Touch(1, start));
+        touches.Add(new Dunhold.Platform.Input.Touch(1, at));
         g.Frames(1);
         Assert.True(field.Pressed);
         Assert.Equal(1, field.PointerId);
+        Assert.Equal(Vector2.Zero, field.TouchDist);
 
         // The joystick finger lifts: the list shrinks and the look finger is now at index 0.
-        touches.Clear();
-        touches.Add(new Dunhold.Platform.Input.Touch(1, start + new Vector2(30, -12)));
-        g.Frames(1);
-        Assert.Equal(new Vector2(30, -12), field.TouchDist);
+        touches.RemoveAt(0);
+        foreach (var move in new Vector2[] { new(30, -12), new(45, 20), new(0, 0), new(-8, 3) })
+        {
+            at += move;
+            touches[0] = new Dunhold.Platform.Input.Touch(1, at);
+            g.Frames(1);
+            Assert.Equal(move, field.TouchDist);
+        }
 
         touches.Clear();
         g.Frames(1);
@@ -205,15 +214,34 @@ public sealed class TouchControlsTests
         Assert.Equal(Vector2.Zero, field.TouchDist);
     }
 
+    /// <summary>
+    /// A finger dragged over the look area turns the view in the frame it moves, by that frame's
+    /// movement: right turns right, up looks up, a still finger holds the view.
+    /// </summary>
     [Fact]
-    public void A_drag_to_the_right_and_up_turns_the_view_right_and_up()
+    public void A_drag_turns_the_view_each_frame_by_that_frames_movement()
     {
         var level = FirstPersonLevel();
-        var rig = level.Game.Component<CameraRig>("CameraControls");
+        var g = level.Game;
+        var rig = g.Component<CameraRig>("CameraControls");
+        var touches = g.Engine.Input.Touches;
+        var at = new Vector2(900, 300);
+        touches.Add(new Dunhold.Platform.Input.Touch(1, at));
+        g.Frames(1);
         var (yaw, pitch) = (rig.Yaw, rig.Pitch);
-        var runner = level.Game.RunScript("drag 100 -50");
-        Assert.Equal(0, runner.ExitCode);
-        Assert.True(rig.Yaw > yaw + 5, $"yaw {yaw} -> {rig.Yaw}");
-        Assert.True(rig.Pitch > pitch + 2, $"pitch {pitch} -> {rig.Pitch}");
+
+        foreach (var move in new Vector2[] { new(12, -5), new(40, 0), new(0, 0), new(0, 18), new(-25, -9) })
+        {
+            at += move;
+            touches[0] = new Dunhold.Platform.Input.Touch(1, at);
+            g.Frames(1);
+            Assert.Equal(yaw + move.X * rig.DegreesPerPixel, rig.Yaw, 3);
+            Assert.Equal(pitch - move.Y * rig.DegreesPerPixel, rig.Pitch, 3);
+            (yaw, pitch) = (rig.Yaw, rig.Pitch);
+        }
+
+        touches.Clear();
+        g.Frames(2);
+        Assert.Equal((yaw, pitch), (rig.Yaw, rig.Pitch));
     }
 }

@@ -149,4 +149,31 @@ public sealed class CaughtCameraTests
         Assert.Equal(2, arena.Builds);
         Assert.Equal(4, g.Prefs.GetInt(PrefKeys.Lifes));
     }
+
+    /// <summary>
+    /// A catch drops what the player carries at their feet and saves the place: after the life is spent
+    /// the hand is empty and the key lies where it fell, not back at its start.
+    /// </summary>
+    [Fact]
+    public void A_catch_drops_the_carried_key_where_it_happens_and_the_level_shows_it_there_again()
+    {
+        var prefs = new Dunhold.Platform.Services.MemoryPreferences();
+        prefs.SetInt(PrefKeys.GameMode, 2);
+        var g = new GameHarness(prefs).Load(SceneIndex.LevelFirstPerson);
+        var start = g.Object("GreenKey").Transform.Position;
+        Assert.Null(g.RunScript("walk-to GreenKey\nlook-at GreenKey\npress GreenKeyHand\nexpect-carrying GreenKey\nwait 30.5\nexpect-active Vorlag").Failure);
+
+        var chaser = g.Object("Vorlag").Transform.Position;
+        string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Null(g.RunScript($"teleport {F(chaser.X + 1)} {F(chaser.Y)} {F(chaser.Z)}\nwait-creature Vorlag caught 10\nexpect-carrying nothing").Failure);
+        var keys = PrefKeys.GreenKeyPosition;
+        Assert.True(g.Prefs.HasKey(keys.X), "the catch saved no place for the key");
+        var dropped = new Vector3(g.Prefs.GetFloat(keys.X), g.Prefs.GetFloat(keys.Y), g.Prefs.GetFloat(keys.Z));
+        Assert.True(Vector3.Distance(dropped, g.Object("Player").Transform.Position) < 2, $"dropped at {dropped}");
+
+        Assert.Null(g.RunScript("wait 5.6\nexpect-scene-loads 2\nexpect-lives 4\nexpect-carrying nothing").Failure);
+        var lying = Assert.Single(g.Engine.Objects, o => o.Tag == "greenkey" && o.ActiveInHierarchy);
+        Assert.Equal(dropped, lying.Transform.Position);
+        Assert.NotEqual(start, dropped);
+    }
 }

@@ -44,6 +44,7 @@ public sealed class PauseControlsTests
             pad Start
             expect-active PausePanel
             pad Start
+            expect-inactive PausePanel
             focus-lost
             expect-active PausePanel
             focus-gained

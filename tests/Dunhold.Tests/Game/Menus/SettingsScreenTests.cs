@@ -137,16 +137,26 @@ public sealed class SettingsScreenTests
             key F
             expect-text Key_Interact "F"
             expect-text Conflict_Interact ""
+            press Key_Pause
+            key P
+            expect-text Key_Pause "P"
             key Escape
-            key Escape
+            expect-inactive SettingsPanel
+            expect-active PausePanel
+            key P
             expect-inactive PausePanel
             key E
             expect-carrying nothing
             key F
             expect-carrying GreenKey
+            key Escape
+            expect-inactive PausePanel
+            key P
+            expect-active PausePanel
             """);
         Assert.Null(run.Failure);
         Assert.Equal("F", settings.Keys[GameActions.Name(GameAction.Interact)]);
+        Assert.Equal("P", settings.Keys[GameActions.Name(GameAction.Pause)]);
     }
 
     [Fact]

@@ -41,6 +41,37 @@ internal static class PlaythroughScripts
             "--prefs", prefsPath, "--log", folder.Combine($"log-{index}.txt"), "--seed", Text(seed));
     }
 
+    /// <summary>How often a hunted run's trace writes a line, game seconds: a chase lasts longer.</summary>
+    private const string TraceEvery = "0.1";
+
+    /// <summary>A hunted run played to its end, and what its trace shows the creatures did that they must not.</summary>
+    public sealed record HuntedRun(GameProcess.Result Result, HuntedTrace Trace, IReadOnlyList<string> Faults)
+    {
+        public bool Won => Result.ExitCode == 0;
+    }
+
+    /// <summary>
+    /// Plays the hunted playthrough <paramref name="script"/> as <see cref="PlayAsProcess"/> does, with a
+    /// trace switched on in its first line (a comment, so the failures keep their line numbers), and reads
+    /// the trace back.
+    /// </summary>
+    public static HuntedRun PlayHunted(TempFolder folder, int index, int scene, string script, int mode, int seed)
+    {
+        var tracePath = folder.Combine($"trace-{index}.txt");
+        var lines = File.ReadAllLines(PathOf(script));
+        Assert.StartsWith("#", lines[0]);
+        lines[0] = $"trace \"{tracePath}\" {TraceEvery}";
+        var scriptPath = folder.Combine($"script-{index}.txt");
+        File.WriteAllLines(scriptPath, lines);
+        var allyLine = 1 + Array.FindIndex(lines, l => l.StartsWith("wait-creature Vorlag held", StringComparison.Ordinal));
+        Assert.True(allyLine > 0, $"{script} waits for no hold of the ally");
+
+        var result = PlayAsProcess(folder, index, scene, scriptPath, mode, seed);
+        Assert.True(File.Exists(tracePath), $"{script} in game mode {mode} left no trace: {result.Errors.Trim()}");
+        var trace = HuntedTrace.Read(tracePath);
+        return new HuntedRun(result, trace, trace.Faults(allyLine));
+    }
+
     /// <summary>A store in which every marker named is set, as the steps of a run leave them.</summary>
     public static MemoryPreferences Store(params string[] markers)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunhold.Game.Common;
+using Dunhold.Game.Hud;
 using Dunhold.Game.Puzzle;
 
 namespace Dunhold.Tests.Game.Puzzle;
@@ -113,22 +114,36 @@ public sealed class InventoryTests
         Assert.Single(Copies(p, "Gasoline"));
     }
 
-    [Fact]
-    public void Nothing_is_carried_when_the_level_starts_again()
+    /// <summary>
+    /// Whatever was in the hand when the level was left, the level starts with the hand empty: the next
+    /// pick drops nothing, so the item is neither used unseen nor copied, and it lies at its start.
+    /// </summary>
+    [Theory]
+    [InlineData("GreenKey", "GreenKeyHand", "GreenKey")]
+    [InlineData("RedKey", "RedKeyHand", "RedKey")]
+    [InlineData("BlueKey", "BlueKeyHand", "BlueKey")]
+    [InlineData("OrangeKey", "OrangeKeyHand", "OrangeKey")]
+    [InlineData("YellowKey", "YellowKeyHand", "YellowKey")]
+    [InlineData("Wrench", "WrenchPickHand", "Wrench")]
+    [InlineData("FireExtinguisher", "FireExtinguisherPickHand", "FireExtinguisher")]
+    [InlineData("Gasoline", "GasolinePickHand", "Gasoline")]
+    [InlineData("TankMissile", "TankMissilePickHand", "TankMissile")]
+    [InlineData("BlueKeyCard", "BlueKeyCardHand", "BlueKeyCard")]
+    [InlineData("Carrot1", "CarrotPickHand", "Carrot")]
+    [InlineData("Carrot2", "Carrot2_PickHand", "Carrot2")]
+    public void Nothing_is_carried_when_the_level_starts_again(string item, string hint, string prefix)
     {
         var p = new PuzzleGame();
-        p.Use("BlueKey", "BlueKeyHand");
-        Assert.True(RunFlags.has_blue_key);
+        p.Use(item, hint);
+        Assert.True(p.Shown(prefix + "_DropHand"));
 
         p.Load();
-        Assert.False(RunFlags.has_blue_key);
-        Assert.False(p.Shown("BlueKey_InventoryIcon"));
-
-        // The next pick drops nothing, so the key is neither used unseen nor copied.
-        p.Use("Wrench", "WrenchPickHand");
-        Assert.False(p.Prefs.HasKey(PrefKeys.BlueKeyPosition.X));
-        Assert.Empty(Copies(p, "BlueKey"));
-        Assert.True(p.Object("BlueKey").ActiveSelf);
+        Assert.DoesNotContain(InteractionHud.ItemPrefixes, other => p.Shown(other + "_DropHand"));
+        var saves = p.Prefs.SaveCount;
+        var (next, nextHint) = item == "Wrench" ? ("GreenKey", "GreenKeyHand") : ("Wrench", "WrenchPickHand");
+        p.Use(next, nextHint);
+        Assert.True(saves == p.Prefs.SaveCount && !Copies(p, item).Any(), $"picking the {next} put down a {item} the hand did not show");
+        Assert.True(p.Object(item).ActiveSelf);
     }
 
     [Fact]

@@ -157,6 +157,31 @@ public sealed class PlacementTests
         Assert.False(crackle.IsPlaying);
     }
 
+    /// <summary>One condition of the exit done in an earlier visit, one now, the third never: the exit stays shut.</summary>
+    [Theory]
+    [InlineData(PrefKeys.TuredOffFireGate, "Escape_Board")]
+    [InlineData(PrefKeys.OpenedBlueKeyCardDoor, "Escape_Board")]
+    [InlineData(PrefKeys.TuredOffFireGate, "BlueKeyCard_Board")]
+    public void The_exit_stays_shut_while_one_of_its_conditions_is_missing(string doneBefore, string doneNow)
+    {
+        var p = new PuzzleGame(s => s.SetInt(doneBefore, 1));
+        if (doneNow == "Escape_Board")
+        {
+            p.Use("Wrench", "WrenchPickHand");
+            p.Use("Escape_Board", "Escape_BoardHand");
+        }
+        else
+        {
+            p.Use("BlueKeyCard", "BlueKeyCardHand");
+            p.Use("BlueKeyCard_Board", "BlueKeyCardLockHand");
+        }
+
+        Assert.False(p.Object("WinCanvas").ActiveSelf, "the exit opened");
+        Assert.False(RunFlags.gameover);
+        Assert.Equal(1, p.Prefs.GetInt(doneBefore));
+        Assert.True(p.Component<Timer>("Timer").timerIsRunning);
+    }
+
     [Fact]
     public void The_key_card_wins_when_the_other_conditions_were_met_in_an_earlier_visit()
     {
@@ -184,14 +209,15 @@ public sealed class PlacementTests
         });
         p.Object("Vorlag").SetActive(true);
         var timer = p.Component<Timer>("Timer");
+        // Two minutes and five seconds into the run (and a few frames of walking up to the board).
+        p.Game.Seconds(125.3);
         p.Use("Wrench", "WrenchPickHand");
         p.Use("Escape_Board", "Escape_BoardHand");
 
         Assert.Empty(p.Prefs.Keys);
         Assert.False(p.Object("Canvas").ActiveSelf);
         Assert.True(p.Object("WinCanvas").ActiveSelf);
-        var taken = (int)(Timer.RunSeconds - timer.timeRemaining);
-        Assert.Equal($"Escaped in {taken / 60:00}:{taken % 60:00} with 3 lives left", p.Component<Dunhold.Platform.UI.UIText>("WinStats").Text);
+        Assert.Equal("Escaped in 02:05 with 3 lives left", p.Component<Dunhold.Platform.UI.UIText>("WinStats").Text);
         Assert.False(p.Object("Player").ActiveSelf);
         Assert.False(p.Object("Vorlag").ActiveSelf);
         Assert.True(RunFlags.gameover);

@@ -68,34 +68,51 @@ public sealed class ProbeTests
         Assert.Equal("Green Key", p.Label);
     }
 
-    [Fact]
-    public void An_open_door_or_a_fallen_padlock_keeps_what_the_last_frame_showed()
+    /// <summary>Each colour's padlock falls, then its door opens: looking at either changes nothing.</summary>
+    [Theory]
+    [InlineData("Green_Lock", "GreenLockHand", "GREEN_DOOR")]
+    [InlineData("Red_Lock", "RedLockHand", "RED_DOOR")]
+    [InlineData("Blue_Lock", "BlueLockHand", "BLUE_DOOR")]
+    [InlineData("Orange_Lock", "OrangeLockHand", "ORANGE_DOOR")]
+    public void An_open_door_or_a_fallen_padlock_keeps_what_the_last_frame_showed(string padlock, string hint, string door)
     {
         var p = new PuzzleGame();
-        p.Face("Red_Lock", 1);
-        Assert.Equal(["RedLockHand"], p.ShownHints);
+        p.Face(padlock, 1);
+        Assert.Equal([hint], p.ShownHints);
         Assert.Equal("Point_key", p.Crosshair);
 
-        // The padlock falls: looking at it changes nothing.
-        var body = p.Object("Red_Lock", 1).GetComponent<Rigidbody>()!;
+        // The padlock falls (held where it hung, so the view still finds it): looking at it changes nothing.
+        var body = p.Object(padlock, 1).GetComponent<Rigidbody>()!;
         body.IsKinematic = false;
         body.UseGravity = false;
         p.Game.Frames(1);
-        Assert.Equal(["RedLockHand"], p.ShownHints);
+        Assert.Equal([hint], p.ShownHints);
         Assert.Equal("Point_key", p.Crosshair);
 
         p.Face("Wrench");
         Assert.Equal(["WrenchPickHand"], p.ShownHints);
-        p.Face("Red_Lock", 1);
+        p.Face(padlock, 1);
         Assert.Empty(p.ShownHints);
         Assert.Equal("Point_Items", p.Crosshair);
         Assert.Equal("Wrench", p.Label);
 
-        // An open door: the same.
-        RunFlags.blue_door_opened = true;
-        p.Face("BLUE_DOOR");
+        // Its door, open: the same.
+        Opened(door) = true;
+        p.Face(door);
         Assert.Empty(p.ShownHints);
         Assert.Equal("Point_Items", p.Crosshair);
+    }
+
+    private static ref bool Opened(string door)
+    {
+        switch (door)
+        {
+            case "GREEN_DOOR": return ref RunFlags.green_door_opened;
+            case "RED_DOOR": return ref RunFlags.red_door_opened;
+            case "BLUE_DOOR": return ref RunFlags.blue_door_opened;
+            case "ORANGE_DOOR": return ref RunFlags.orange_door_opened;
+            default: throw new ArgumentOutOfRangeException(nameof(door), door, "a coloured door with a padlock");
+        }
     }
 
     [Fact]

@@ -119,6 +119,30 @@ public class FilePreferencesTests
         Assert.Empty(new FilePreferences(folder.PrefsPath, new ListLog()).Keys);
     }
 
+    /// <summary>
+    /// A save asks the file system for this, in this order: the whole document into a temporary file,
+    /// on the device before the rename puts it in place, and the folder flushed after the rename. A
+    /// killed process leaves its page cache to the kernel, so only the calls show that a power loss
+    /// cannot take a save that was made.
+    /// </summary>
+    [Fact]
+    public void A_save_reaches_the_device_before_its_rename_and_the_folder_after_it()
+    {
+        using var folder = new TempFolder();
+        var files = new TracedFileCalls();
+        var prefs = new FilePreferences(folder.PrefsPath, new ListLog(), clock: null, files);
+        prefs.SetInt("Lifes", 4);
+        prefs.Save();
+
+        var size = new FileInfo(folder.PrefsPath).Length;
+        Assert.Equal(
+        [
+            "create temporary", $"write {size} bytes to temporary", $"flush temporary to the device, {size} bytes long",
+            "rename temporary over prefs.json", $"flush the folder {folder.Path}",
+        ], files.Trace);
+        Assert.Equal(4, new FilePreferences(folder.PrefsPath, new ListLog()).GetInt("Lifes"));
+    }
+
     [Theory]
     [InlineData("""{"format":2,"ints":{"Lifes":5}}""")]
     [InlineData("""{"format":99,"ints":["a new shape"],"values":{}}""")]
@@ -345,6 +369,45 @@ public class FilePreferencesTests
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix paths");
         Assert.Equal(expected, FilePreferences.DefaultPath(xdgDataHome, home));
+    }
+
+    /// <summary>The disk's file calls, each noted as it is made (a temporary file by that word).</summary>
+    private sealed class TracedFileCalls : FileCalls
+    {
+        public List<string> Trace { get; } = [];
+
+        private static string Name(string path) =>
+            Path.GetFileName(path) is var name && name.Contains(AtomicFile.TemporaryInfix, StringComparison.Ordinal) ? "temporary" : name;
+
+        public override FileStream CreateNew(string path, int length)
+        {
+            Trace.Add($"create {Name(path)}");
+            return base.CreateNew(path, length);
+        }
+
+        public override void Write(FileStream file, byte[] contents)
+        {
+            base.Write(file, contents);
+            Trace.Add($"write {contents.Length} bytes to {Name(file.Name)}");
+        }
+
+        public override void FlushToDevice(FileStream file)
+        {
+            Trace.Add($"flush {Name(file.Name)} to the device, {file.Length} bytes long");
+            base.FlushToDevice(file);
+        }
+
+        public override void Replace(string from, string to)
+        {
+            Trace.Add($"rename {Name(from)} over {Name(to)}");
+            base.Replace(from, to);
+        }
+
+        public override string? FlushFolder(string folder)
+        {
+            Trace.Add($"flush the folder {folder}");
+            return base.FlushFolder(folder);
+        }
     }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider

@@ -7,7 +7,9 @@ namespace Dunhold.Tests.Platform.Services;
 
 /// <summary>
 /// Kills a process that saves the store in a loop, at random moments, and checks that every store
-/// left behind loads whole and from a single save.
+/// left behind loads whole and from a single save. The moments come from a seed of their own each
+/// run, named in a failure; <c>DUNHOLD_KILL_SEED=N</c> plays the moments of seed N again (the
+/// kills land at those wall-clock moments, so the saves they cut are near, not always the same).
 /// </summary>
 public class PreferencesCrashTests(ITestOutputHelper output)
 {
@@ -17,8 +19,23 @@ public class PreferencesCrashTests(ITestOutputHelper output)
     [Fact]
     public async Task KillingASaverAtAnyMomentLeavesOneWholeSave()
     {
+        var seed = Environment.GetEnvironmentVariable("DUNHOLD_KILL_SEED") is { } given
+            ? int.Parse(given, System.Globalization.CultureInfo.InvariantCulture)
+            : Random.Shared.Next();
+        output.WriteLine($"kill moments from seed {seed}");
+        try
+        {
+            await KillAndLoad(new Random(seed));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new Xunit.Sdk.XunitException($"with the kill moments of seed {seed} (DUNHOLD_KILL_SEED={seed} plays them again): {e.Message}", e);
+        }
+    }
+
+    private async Task KillAndLoad(Random random)
+    {
         using var folder = new TempFolder();
-        var random = new Random();
         int lastCount = 0;
         int interruptedSaves = 0;
 
