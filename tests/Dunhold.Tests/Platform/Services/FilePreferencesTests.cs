@@ -154,6 +154,10 @@ public class FilePreferencesTests
         { "float as text", """{"format":1,"floats":{"green_key_x":"far"}}"""u8.ToArray() },
         { "float overflow", """{"format":1,"floats":{"green_key_x":1e39}}"""u8.ToArray() },
         { "key of both types", """{"format":1,"ints":{"a":1},"floats":{"a":2}}"""u8.ToArray() },
+        { "invalid UTF-8 in a key", [.. """{"format":1,"ints":{"L"""u8, 0xFF, .. """fes":5}}"""u8] },
+        { "invalid UTF-8 in a text", [.. """{"format":1,"floats":{"a":"NaN"""u8, 0xC3, .. "\"}}"u8] },
+        { "lone surrogate in a key", """{"format":1,"ints":{"\udc00":5}}"""u8.ToArray() },
+        { "lone surrogate in a text", """{"format":1,"floats":{"a":"\ud800"}}"""u8.ToArray() },
     };
 
     [Theory]
@@ -176,6 +180,20 @@ public class FilePreferencesTests
         prefs.Save();
         Assert.Equal(["prefs.json", "prefs.json.corrupt-20240301T041509Z"], folder.FileNames());
         Assert.Equal(1, new FilePreferences(folder.PrefsPath, new ListLog()).GetInt("StartedGame"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsRead()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.PrefsPath, [0xEF, 0xBB, 0xBF, .. """{"format":1,"ints":{"Lifes":3},"floats":{"green_key_x":1.5}}"""u8]);
+        var log = new ListLog();
+
+        var prefs = new FilePreferences(folder.PrefsPath, log);
+
+        Assert.Equal((3, 1.5f), (prefs.GetInt("Lifes"), prefs.GetFloat("green_key_x")));
+        Assert.Empty(log.Lines);
+        Assert.Equal(["prefs.json"], folder.FileNames());
     }
 
     [Fact]
