@@ -192,6 +192,24 @@ public sealed class CommandLineTests
         Assert.Contains("Read-only file system", line);
     }
 
+    [SkippableTheory]
+    [InlineData("folder", "a folder")]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    public void A_save_path_that_is_no_file_is_refused_with_one_line_and_exit_code_3(string kind, string described)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix files");
+        using var folder = new TempFolder();
+        Dunhold.Tests.Platform.Services.FilePreferencesTests.MakeNotAFile(kind, folder.PrefsPath);
+        var script = Write(folder, "short.txt", "frames 2\n");
+
+        var result = GameProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--scene", "4", "--script", script,
+            "--prefs", folder.PrefsPath, "--log", folder.Combine("log.txt"));
+
+        Assert.Equal(3, result.ExitCode);
+        var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"dunhold: The saved game at {folder.PrefsPath} cannot be used: it is {described}, not a file.", line);
+    }
+
     private static string Write(TempFolder folder, string name, string text)
     {
         var path = folder.Combine(name);

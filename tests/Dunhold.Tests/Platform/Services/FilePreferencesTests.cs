@@ -211,21 +211,111 @@ public class FilePreferencesTests
         Assert.Contains("prefs.json.corrupt-20240301T041509Z-2", Assert.Single(log.Lines));
     }
 
-    [Fact]
+    [SkippableFact]
+    [UnsupportedOSPlatform("windows")]
     public void AFileThatCannotBeMovedAsideIsNeverOverwritten()
     {
+        Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
         using var folder = new TempFolder();
-        Directory.CreateDirectory(folder.PrefsPath);
+        string saves = folder.Combine("saves");
+        string whyNot = "";
+        using var disk = Environment.IsPrivilegedProcess ? TmpfsMount.TryMount(saves, 64, out whyNot) : null;
+        Skip.If(Environment.IsPrivilegedProcess && disk is null, whyNot);
+        Directory.CreateDirectory(saves);
+        string path = Path.Combine(saves, "prefs.json");
+        File.WriteAllText(path, "Lifes=5");
+        if (disk is not null)
+        {
+            disk.RemountReadOnly();
+        }
+        else
+        {
+            File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+
+        var log = new ListLog();
+        try
+        {
+            var prefs = new FilePreferences(path, log, new FixedClock(Now));
+            prefs.SetInt("StartedGame", 1);
+            prefs.Save();
+        }
+        finally
+        {
+            if (disk is null)
+            {
+                File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+
+        Assert.Equal("Lifes=5", File.ReadAllText(path));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves).Select(Path.GetFileName));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.StartsWith("Preferences not saved", log.Lines[1]);
+    }
+
+    [SkippableTheory]
+    [InlineData("folder", "a folder")]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    [InlineData("device", "a character device")]
+    public async Task AnythingButAFileAtTheSavedGamesPathIsRefusedAtOnce(string kind, string described)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix files");
+        using var folder = new TempFolder();
+        string target = MakeNotAFile(kind, folder.PrefsPath);
+        var log = new ListLog();
+
+        var open = Task.Run(() => new FilePreferences(folder.PrefsPath, log));
+        try
+        {
+            var error = await Assert.ThrowsAsync<IOException>(() => open.WaitAsync(TimeSpan.FromSeconds(30)));
+            Assert.Equal($"The saved game at {target} cannot be used: it is {described}, not a file.", error.Message);
+        }
+        finally
+        {
+            // A reader stuck opening the pipe goes on once a writer comes.
+            if (kind == "fifo" && !open.IsCompleted)
+            {
+                using var writer = new FileStream(folder.PrefsPath, FileMode.Open, FileAccess.Write);
+            }
+        }
+
+        Assert.Empty(log.Lines);
+        Assert.Equal(["prefs.json"], folder.FileNames());
+    }
+
+    /// <summary>Puts something other than a file at <paramref name="path"/>; returns where the path finally leads.</summary>
+    internal static string MakeNotAFile(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                return path;
+            case "fifo":
+                TempFolder.MakeFifo(path);
+                return path;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return "/dev/zero";
+        }
+    }
+
+    [Fact]
+    public void AFileLargerThanASavedGameCanBeIsKeptAsideUnread()
+    {
+        using var folder = new TempFolder();
+        byte[] document = [.. "{\"format\":1,\"ints\":{\"Lifes\":5},\"notes\":\""u8, .. Enumerable.Repeat((byte)'x', 5_000_000), .. "\"}"u8];
+        File.WriteAllBytes(folder.PrefsPath, document);
         var log = new ListLog();
 
         var prefs = new FilePreferences(folder.PrefsPath, log, new FixedClock(Now));
-        prefs.SetInt("StartedGame", 1);
-        prefs.Save();
 
-        Assert.True(Directory.Exists(folder.PrefsPath));
-        Assert.Equal(["prefs.json"], folder.FileNames());
-        Assert.Equal(2, log.Lines.Count);
-        Assert.StartsWith("Preferences not saved", log.Lines[1]);
+        Assert.Empty(prefs.Keys);
+        Assert.Equal(document, File.ReadAllBytes(folder.Combine("prefs.json.corrupt-20240301T041509Z")));
+        string line = Assert.Single(log.Lines);
+        Assert.Contains($"is {document.Length} bytes long, larger than the limit of 4194304 bytes", line);
+        Assert.Contains("kept it as", line);
     }
 
     [Fact]
