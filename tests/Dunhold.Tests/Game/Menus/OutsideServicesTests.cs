@@ -93,10 +93,12 @@ public sealed class OutsideServicesTests : IDisposable
         Assert.Equal((width, height), (request.Texture!.Width, request.Texture.Height));
     }
 
-    [Fact]
-    public async Task A_png_whose_data_inflates_beyond_its_pixels_is_refused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // led by Apple's chunk, which makes the decoder read raw deflate data
+    public async Task A_png_whose_data_inflates_beyond_its_pixels_is_refused(bool apple)
     {
-        _server.Bytes("/bomb.png", TestPngs.Bomb(1, 1, inflatedBytes: 512L << 20), "image/png");
+        _server.Bytes("/bomb.png", TestPngs.Bomb(1, 1, inflatedBytes: (apple ? 64L : 512L) << 20, apple), "image/png");
         var request = await Finished(_http.GetImage(_server.Url("/bomb.png")));
         Assert.Null(request.Texture);
         Assert.Equal("the picture's image data inflates to more than the 5 bytes its 1×1 pixels need", request.Error);
