@@ -152,6 +152,37 @@ public sealed class OutsideServicesTests : IDisposable
         Assert.Equal("the web client is closed", (await Finished(pending)).Error);
     }
 
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(5, null)]
+    [InlineData(6, "the server redirected more than 5 times")]
+    public async Task Redirects_are_followed_five_times_at_most_and_the_log_names_the_host_they_led_to(int redirects, string? error)
+    {
+        using var other = new LocalServer();
+        other.Text("/config", "1");
+        for (var i = 1; i < redirects; i++) _server.Redirect($"/hop{i}", _server.Url($"/hop{i + 1}"), status: i % 2 == 0 ? 301 : 307);
+        _server.Redirect($"/hop{redirects}", other.Url("/config"));
+        var log = new LogBook();
+        using var http = new DesktopHttp(log: log);
+
+        var request = await Finished(http.GetText(_server.Url("/hop1")));
+
+        Assert.Equal(error, request.Error);
+        if (error is not null) return;
+        Assert.Equal("1", request.Text);
+        Assert.Equal($"{_server.Url("/hop1")} was redirected {redirects} time(s), to 127.0.0.1:{other.Port}.", Assert.Single(log.Lines));
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/config")]
+    [InlineData("file:///etc/passwd")]
+    public async Task A_redirect_to_an_address_that_is_not_http_is_refused(string location)
+    {
+        _server.Redirect("/config", location);
+        var request = await Finished(_http.GetText(_server.Url("/config")));
+        Assert.Equal($"the server redirected to \"{location}\", which is not an http or https address", request.Error);
+    }
+
     [Fact]
     public void A_request_completes_once()
     {
