@@ -148,6 +148,7 @@ internal sealed class SettingsDocument
             {
                 // Half a character in the entry's name or value.
             }
+            if (action is not null) names.Remove(action); // given twice, the last one counts
             Unreadable(action is null ? $"an entry of \"{name}\"" : $"\"{action}\" in \"{name}\"", entry.Value, "it keeps its default");
         }
         return names;
@@ -161,8 +162,9 @@ internal sealed class SettingsDocument
         {
             value = element.Deserialize(type, options);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException or ArgumentException)
+        catch (JsonException)
         {
+            // The serializer reports every value it cannot read so, half characters included.
             return false;
         }
         return value switch
