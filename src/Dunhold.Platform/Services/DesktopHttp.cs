@@ -283,5 +283,5 @@ public sealed class DesktopHttp : IHttp, IDisposable
     private static string OneLine(string text) => LogText.OneLine(text.ReplaceLineEndings(" ").Trim());
 
     /// <summary>A body refused by the limits or by the decoder.</summary>
-    private sealed class BodyRefused(string message) : Exception(message);
+    internal sealed class BodyRefused(string message) : Exception(message);
 }

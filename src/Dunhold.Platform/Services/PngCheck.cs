@@ -9,7 +9,10 @@ namespace Dunhold.Platform.Services;
 /// picture that declares a single pixel. This check walks the chunks as the decoder does (its header
 /// may follow Apple's CgBI chunk, which makes the image data raw deflate without the zlib frame),
 /// reads the declared size, refuses a picture too large, and inflates the image data into nothing but
-/// a counter, refusing it as soon as it passes what the declared pixels need.
+/// a counter, refusing it as soon as it passes what the declared pixels need. The decoder holds the
+/// inflated data and the picture made of it at once, at up to 16 bits a sample: a picture whose image
+/// data is larger than the largest one allowed needs at 8 bits RGBA is refused too, which keeps every
+/// decode within 64 MiB.
 /// </summary>
 /// <remarks>
 /// What the check cannot follow to its end the way the decoder would, it refuses rather than leave to
@@ -79,6 +82,9 @@ internal static class PngCheck
             return Broken("its header describes no picture the decoder reads");
 
         long needed = ImageDataBytes(w, h, bitsPerPixel, interlaced: header[12] == 1);
+        long most = RowsBytes(maxSide, maxSide, 32);
+        if (needed > most)
+            return $"the picture's {needed} bytes of image data are more than the limit of {most} ({maxSide}×{maxSide} pixels of 8-bit RGBA)";
         return Inflate(data, needed, zlib: !apple) switch
         {
             Inflated.Within => null,

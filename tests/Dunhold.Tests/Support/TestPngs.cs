@@ -31,8 +31,8 @@ public static class TestPngs
     }
 
     /// <summary>An RGBA PNG header claiming <paramref name="width"/>×<paramref name="height"/> with the data of one row.</summary>
-    public static byte[] Claiming(int width, int height) =>
-        File(width, height, 8, 6, interlaced: false, palette: null, Compress(new byte[5]));
+    public static byte[] Claiming(int width, int height, byte bitDepth = 8) =>
+        File(width, height, bitDepth, 6, interlaced: false, palette: null, Compress(new byte[5]));
 
     /// <summary>
     /// An RGBA PNG of <paramref name="width"/>×<paramref name="height"/> whose image data inflates to

@@ -51,6 +51,7 @@ public sealed class OutsideServicesTests : IDisposable
         { "an empty body", [], "the picture cannot be decoded (not a PNG, JPEG, BMP, TGA, GIF or PSD file)" },
         { "a PNG of too many pixels", TestPngs.Claiming(60000, 60000), "the picture of 60000×60000 pixels is larger than the limit of 2048×2048" },
         { "a PNG too wide", TestPngs.Claiming(2049, 1), "the picture of 2049×1 pixels is larger than the limit of 2048×2048" },
+        { "a PNG of 16-bit samples, too many of them", TestPngs.Claiming(1449, 1449, bitDepth: 16), "the picture's 16798257 bytes of image data are more than the limit of 16779264 (2048×2048 pixels of 8-bit RGBA)" },
         { "a JPEG of too many pixels", TestImages.JpegClaiming(60000, 60000), "the picture of 60000×60000 pixels is larger than the limit of 2048×2048" },
     };
 
