@@ -115,7 +115,7 @@ internal static class PngCheck
     /// The size of the inflated image data of a picture: each row of each pass (the one whole picture
     /// when not interlaced) is a filter byte and its pixels' bits rounded up to whole bytes.
     /// </summary>
-    private static long ImageDataBytes(int width, int height, int bitsPerPixel, bool interlaced)
+    internal static long ImageDataBytes(int width, int height, int bitsPerPixel, bool interlaced)
     {
         if (!interlaced) return RowsBytes(width, height, bitsPerPixel);
         long total = 0;

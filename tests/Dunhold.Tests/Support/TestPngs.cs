@@ -50,16 +50,18 @@ public static class TestPngs
     }
 
     /// <summary>
-    /// Compressed data that inflates to <paramref name="inflatedBytes"/> zeros (rounded down to whole MiB),
-    /// made without inflating anything: a run of deflate blocks of zeros, ended at a byte boundary, is
-    /// repeated (all output is zeros, so every back-reference still finds zeros) and closed by an empty
-    /// last block; in a zlib frame (its checksum left zero) or raw.
+    /// Compressed data that inflates to <paramref name="inflatedBytes"/> zeros, made without inflating
+    /// anything: a run of deflate blocks of a MiB of zeros, ended at a byte boundary, is repeated (all
+    /// output is zeros, so every back-reference still finds zeros), then the rest and an empty last
+    /// block; in a zlib frame (its checksum left zero) or raw. As image data, zeros are rows without a
+    /// filter of black, clear pixels.
     /// </summary>
     public static byte[] ZerosStream(long inflatedBytes, bool zlib)
     {
         var stream = new MemoryStream();
         if (zlib) stream.Write([0x78, 0xDA]);
         for (long n = 0; n < inflatedBytes / RunBytes; n++) stream.Write(ZerosRun);
+        if (inflatedBytes % RunBytes > 0) stream.Write(Zeros((int)(inflatedBytes % RunBytes)));
         stream.Write([0x03, 0x00]); // the last block: fixed codes, nothing but its end
         if (zlib) stream.Write(new byte[4]); // the checksum, never reached by a reader that stops in time
         return stream.ToArray();
@@ -68,13 +70,13 @@ public static class TestPngs
     private const int RunBytes = 1 << 20;
 
     /// <summary>Deflate blocks that inflate to <see cref="RunBytes"/> zeros and end at a byte boundary.</summary>
-    private static readonly byte[] ZerosRun = MakeZerosRun();
+    private static readonly byte[] ZerosRun = Zeros(RunBytes);
 
-    private static byte[] MakeZerosRun()
+    private static byte[] Zeros(int bytes)
     {
         var compressed = new MemoryStream();
         var deflate = new DeflateStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true);
-        deflate.Write(new byte[RunBytes]);
+        deflate.Write(new byte[bytes]);
         deflate.Flush(); // a sync flush: the blocks so far end at a byte boundary
         byte[] run = compressed.ToArray();
         deflate.Dispose();
