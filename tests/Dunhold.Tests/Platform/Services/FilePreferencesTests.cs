@@ -215,41 +215,19 @@ public class FilePreferencesTests
     [UnsupportedOSPlatform("windows")]
     public void AFileThatCannotBeMovedAsideIsNeverOverwritten()
     {
-        Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
         using var folder = new TempFolder();
-        string saves = folder.Combine("saves");
-        string whyNot = "";
-        using var disk = Environment.IsPrivilegedProcess ? TmpfsMount.TryMount(saves, 64, out whyNot) : null;
-        Skip.If(Environment.IsPrivilegedProcess && disk is null, whyNot);
-        Directory.CreateDirectory(saves);
-        string path = Path.Combine(saves, "prefs.json");
+        using var saves = new ReadOnlyFolder(folder.Combine("saves"));
+        string path = Path.Combine(saves.Path, "prefs.json");
         File.WriteAllText(path, "Lifes=5");
-        if (disk is not null)
-        {
-            disk.RemountReadOnly();
-        }
-        else
-        {
-            File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        }
-
+        saves.MakeReadOnly();
         var log = new ListLog();
-        try
-        {
-            var prefs = new FilePreferences(path, log, new FixedClock(Now));
-            prefs.SetInt("StartedGame", 1);
-            prefs.Save();
-        }
-        finally
-        {
-            if (disk is null)
-            {
-                File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
-        }
+
+        var prefs = new FilePreferences(path, log, new FixedClock(Now));
+        prefs.SetInt("StartedGame", 1);
+        prefs.Save();
 
         Assert.Equal("Lifes=5", File.ReadAllText(path));
-        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves.Path).Select(Path.GetFileName));
         Assert.Equal(2, log.Lines.Count);
         Assert.StartsWith("Preferences not saved", log.Lines[1]);
     }
@@ -265,21 +243,9 @@ public class FilePreferencesTests
         string target = MakeNotAFile(kind, folder.PrefsPath);
         var log = new ListLog();
 
-        var open = Task.Run(() => new FilePreferences(folder.PrefsPath, log));
-        try
-        {
-            var error = await Assert.ThrowsAsync<IOException>(() => open.WaitAsync(TimeSpan.FromSeconds(30)));
-            Assert.Equal($"The saved game at {target} cannot be used: it is {described}, not a file.", error.Message);
-        }
-        finally
-        {
-            // A reader stuck opening the pipe goes on once a writer comes.
-            if (kind == "fifo" && !open.IsCompleted)
-            {
-                using var writer = new FileStream(folder.PrefsPath, FileMode.Open, FileAccess.Write);
-            }
-        }
+        var error = await Assert.ThrowsAsync<IOException>(() => WithinHalfAMinute(folder.PrefsPath, () => new FilePreferences(folder.PrefsPath, log)));
 
+        Assert.Equal($"The saved game at {target} cannot be used: it is {described}, not a file.", error.Message);
         Assert.Empty(log.Lines);
         Assert.Equal(["prefs.json"], folder.FileNames());
     }
@@ -298,6 +264,26 @@ public class FilePreferencesTests
             default:
                 File.CreateSymbolicLink(path, "/dev/zero");
                 return "/dev/zero";
+        }
+    }
+
+    /// <summary>
+    /// What <paramref name="load"/> of <paramref name="path"/> gives, within half a minute; a load still
+    /// waiting then is stuck opening a named pipe, and is let go by a writer.
+    /// </summary>
+    internal static async Task<T> WithinHalfAMinute<T>(string path, Func<T> load)
+    {
+        var loading = Task.Run(load);
+        try
+        {
+            return await loading.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        finally
+        {
+            if (!loading.IsCompleted)
+            {
+                using var writer = new FileStream(path, FileMode.Open, FileAccess.Write);
+            }
         }
     }
 
@@ -401,15 +387,9 @@ public class FilePreferencesTests
     [UnsupportedOSPlatform("windows")]
     public void SaveIntoAReadOnlyFolderKeepsTheOldFile()
     {
-        Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
         using var folder = new TempFolder();
-        string saves = folder.Combine("saves");
-        // Permission bits do not stop root from writing: root gets a read-only mount instead.
-        string whyNot = "";
-        using var disk = Environment.IsPrivilegedProcess ? TmpfsMount.TryMount(saves, 64, out whyNot) : null;
-        Skip.If(Environment.IsPrivilegedProcess && disk is null, whyNot);
-        Directory.CreateDirectory(saves);
-        string path = Path.Combine(saves, "prefs.json");
+        using var saves = new ReadOnlyFolder(folder.Combine("saves"));
+        string path = Path.Combine(saves.Path, "prefs.json");
         var prefs = new FilePreferences(path, new ListLog());
         prefs.SetInt("Lifes", 5);
         prefs.Save();
@@ -417,31 +397,48 @@ public class FilePreferencesTests
         var log = new ListLog();
         var again = new FilePreferences(path, log);
         again.SetInt("Lifes", 4);
+        saves.MakeReadOnly();
 
-        if (disk is not null)
-        {
-            disk.RemountReadOnly();
-        }
-        else
-        {
-            File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        }
-
-        try
-        {
-            again.Save();
-        }
-        finally
-        {
-            if (disk is null)
-            {
-                File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
-        }
+        again.Save();
 
         Assert.StartsWith("Could not save preferences", Assert.Single(log.Lines));
         Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves.Path).Select(Path.GetFileName));
+    }
+
+    /// <summary>
+    /// A folder that can be made read-only for this process: by a read-only mount for root, whom
+    /// permission bits do not stop, else by its permission bits (given back on dispose). Skips the test
+    /// where neither can be had.
+    /// </summary>
+    [UnsupportedOSPlatform("windows")]
+    private sealed class ReadOnlyFolder : IDisposable
+    {
+        private readonly TmpfsMount? _disk;
+
+        public ReadOnlyFolder(string path)
+        {
+            Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
+            string whyNot = "";
+            _disk = Environment.IsPrivilegedProcess ? TmpfsMount.TryMount(path, 64, out whyNot) : null;
+            Skip.If(Environment.IsPrivilegedProcess && _disk is null, whyNot);
+            Directory.CreateDirectory(path);
+            Path = path;
+        }
+
+        public string Path { get; }
+
+        public void MakeReadOnly()
+        {
+            if (_disk is not null) _disk.RemountReadOnly();
+            else File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+
+        public void Dispose()
+        {
+            if (_disk is null) File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            _disk?.Dispose();
+        }
     }
 
     [SkippableTheory]

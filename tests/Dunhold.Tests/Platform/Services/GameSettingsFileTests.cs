@@ -188,19 +188,7 @@ public sealed class GameSettingsFileTests
         FilePreferencesTests.MakeNotAFile(kind, path);
         var log = new ListLog();
 
-        var load = Task.Run(() => GameSettings.Load(path, log));
-        GameSettings settings;
-        try
-        {
-            settings = await load.WaitAsync(TimeSpan.FromSeconds(30));
-        }
-        finally
-        {
-            if (kind == "fifo" && !load.IsCompleted)
-            {
-                using var writer = new FileStream(path, FileMode.Open, FileAccess.Write);
-            }
-        }
+        var settings = await FilePreferencesTests.WithinHalfAMinute(path, () => GameSettings.Load(path, log));
 
         Assert.Null(settings.FilePath);
         Assert.Equal(new GameSettings().Volume, settings.Volume);
