@@ -17,7 +17,9 @@ internal static partial class PosixFile
     private const int AtFdCwd = -100;
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1, StatxSize = 0x200;
+    private const int EPerm = 1;
     private const int ENoEnt = 2;
+    private const int ENoSys = 38;
     private const int ENotDir = 20;
     private const int EIntr = 4;
     private const int LockExclusive = 2;
@@ -81,49 +83,54 @@ internal static partial class PosixFile
     }
 
     /// <summary>
-    /// What <paramref name="path"/> finally names, following links, and its size in bytes (Linux only).
+    /// What <paramref name="path"/> finally names, following links, and its size in bytes (Linux only);
+    /// null where the system cannot tell (a C library without statx, or a sandbox that forbids it).
     /// </summary>
     /// <exception cref="IOException">The path cannot be looked at (no permission, a loop of links, ...).</exception>
-    internal static (FileKind Kind, long Size) Status(string path)
+    internal static (FileKind Kind, long Size)? Status(string path)
     {
-        int result;
-        Statx status;
-        do
-        {
-            result = StatxCall(AtFdCwd, path, 0, StatxType | StatxSize, out status);
-        }
-        while (result < 0 && Marshal.GetLastPInvokeError() == EIntr);
-
-        if (result == 0)
-        {
-            return (KindOf(status.Mode), (long)status.Size);
-        }
-
-        int errno = Marshal.GetLastPInvokeError();
+        var status = StatusOf(AtFdCwd, path, 0, out int errno);
+        if (status is not null || errno is ENoSys or EPerm or 0) return status;
         return errno is ENoEnt or ENotDir ? (FileKind.Missing, 0) : throw Failure(path, errno);
     }
 
-    /// <summary>What the open <paramref name="file"/> is, and its size in bytes (Linux only).</summary>
-    internal static (FileKind Kind, long Size) Status(SafeFileHandle file, string path)
+    /// <summary>What the open <paramref name="file"/> is, and its size in bytes (Linux only); null where the system cannot tell.</summary>
+    internal static (FileKind Kind, long Size)? Status(SafeFileHandle file, string path)
     {
         bool added = false;
         try
         {
             file.DangerousAddRef(ref added);
-            int result;
-            Statx status;
-            do
-            {
-                result = StatxCall((int)file.DangerousGetHandle(), "", AtEmptyPath, StatxType | StatxSize, out status);
-            }
-            while (result < 0 && Marshal.GetLastPInvokeError() == EIntr);
-
-            return result == 0 ? (KindOf(status.Mode), (long)status.Size) : throw Failure(path, Marshal.GetLastPInvokeError());
+            var status = StatusOf((int)file.DangerousGetHandle(), "", AtEmptyPath, out int errno);
+            return status is not null || errno is ENoSys or EPerm or 0 ? status : throw Failure(path, errno);
         }
         finally
         {
             if (added) file.DangerousRelease();
         }
+    }
+
+    /// <summary>One statx call: the kind and size, or null with its errno (0 when the call does not exist).</summary>
+    private static (FileKind Kind, long Size)? StatusOf(int directory, string path, int flags, out int errno)
+    {
+        int result;
+        Statx status;
+        try
+        {
+            do
+            {
+                result = StatxCall(directory, path, flags, StatxType | StatxSize, out status);
+            }
+            while (result < 0 && Marshal.GetLastPInvokeError() == EIntr);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            errno = 0;
+            return null;
+        }
+
+        errno = result == 0 ? 0 : Marshal.GetLastPInvokeError();
+        return result == 0 ? (KindOf(status.Mode), (long)status.Size) : null;
     }
 
     /// <summary>

@@ -38,7 +38,7 @@ internal static class RegularFile
     /// <exception cref="IOException">The path cannot be looked at.</exception>
     public static FileKind KindOf(string path)
     {
-        if (OperatingSystem.IsLinux()) return PosixFile.Status(path).Kind;
+        if (OperatingSystem.IsLinux() && PosixFile.Status(path) is { } status) return status.Kind;
         if (Directory.Exists(path)) return FileKind.Directory;
         return File.Exists(path) ? FileKind.Regular : FileKind.Missing;
     }
@@ -58,14 +58,15 @@ internal static class RegularFile
 
     private static Contents ReadOnLinux(string path, int limit)
     {
-        var (kind, length) = PosixFile.Status(path);
+        // Where the system cannot tell what a path names, it is read as elsewhere.
+        if (PosixFile.Status(path) is not var (kind, length)) return ReadElsewhere(path, limit);
         if (kind != FileKind.Regular || length > limit) return new Contents(kind, length, []);
 
         using var file = PosixFile.OpenToRead(path);
         if (file is null) return new Contents(FileKind.Missing, 0, []);
         // The path may have been replaced in between: what counts is what was opened.
-        (kind, length) = PosixFile.Status(file, path);
-        if (kind != FileKind.Regular || length > limit) return new Contents(kind, length, []);
+        if (PosixFile.Status(file, path) is var (opened, openedLength) && (opened != FileKind.Regular || openedLength > limit))
+            return new Contents(opened, openedLength, []);
         return ReadAtMost(file, limit);
     }
 
