@@ -62,8 +62,11 @@ public sealed class PlayNextGame : Behaviour
         var icon = block.Image("app1", left, new Vector2(28, 0), new Vector2(190, 190), Color4.White);
         icon.Sprite = PlaceholderIcon.Sprite();
         block.Text("PlayNextTitle", "PLAY NEXT", new Vector2(0, 0), new Vector2(250, 22), new Vector2(540, 50), 34, Theme.BloodBright, TextAlign.Left);
+        // The name and comment come from the server, of any length: one line each, cut to the block.
         var name = block.Text("app1_name", "Another night awaits", new Vector2(0, 0), new Vector2(250, 76), new Vector2(540, 56), 44, Theme.Ink, TextAlign.Left);
+        name.MaxLines = 1;
         var comment = block.Text("app1_comment", "", new Vector2(0, 0), new Vector2(250, 134), new Vector2(540, 44), 30, Theme.Dim, TextAlign.Left);
+        comment.MaxLines = 1;
         var get = block.Button("ClickApp1", "Get it", new Vector2(1, 1), new Vector2(-26, -22), new Vector2(220, 70), Theme.ButtonAccent, Theme.Ink, 34);
         block.SetActive(false);
 

@@ -169,8 +169,11 @@ public sealed class MainMenuScene : ISceneBuilder
         icon.Sprite = PlaceholderIcon.Sprite();
         var textLeft = 280f;
         block.Text("FeaturedTitle", "FEATURED", MenuKit.TopLeft, new Vector2(textLeft, 30), new Vector2(360, 44), 32, Theme.BloodBright, TextAlign.Left);
+        // The name and comment come from the server, of any length: they are held to their box.
         name = block.Text("featured_app_name", "", MenuKit.TopLeft, new Vector2(textLeft, 78), new Vector2(370, 56), 44, Theme.Ink, TextAlign.Left);
+        name.MaxLines = 1;
         comment = block.Text("featured_comment", "", MenuKit.TopLeft, new Vector2(textLeft, 138), new Vector2(370, 70), 28, Theme.Dim, TextAlign.Left);
+        comment.MaxLines = 2;
         play = block.Button("ClickApp1", "Play", MenuKit.BottomRight, new Vector2(-30, -26), new Vector2(200, 66), Theme.ButtonAccent, Theme.Ink, 34);
         block.SetActive(false);
         return block;
@@ -193,6 +196,7 @@ public sealed class MainMenuScene : ISceneBuilder
             var icon = card.Object.Image($"app{n}", MenuKit.TopCenter, new Vector2(0, 45), new Vector2(360, 360), Color4.White);
             icon.Sprite = PlaceholderIcon.Sprite();
             names[i] = card.Object.Text($"app{n}_name", "", MenuKit.TopCenter, new Vector2(0, 430), new Vector2(430, 60), 44, Theme.Ink);
+            names[i].MaxLines = 1; // the server's name, of any length, stays on its card
             card.Object.Text("StoreHint", "Open in the store", MenuKit.TopCenter, new Vector2(0, 492), new Vector2(430, 40), 28, Theme.Dim);
             icons[i] = icon;
             buttons[i] = card;

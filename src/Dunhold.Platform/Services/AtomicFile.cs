@@ -68,6 +68,50 @@ internal static class AtomicFile
         return aside;
     }
 
+    /// <summary>
+    /// Deletes the temporary files an interrupted <see cref="Write"/> of <paramref name="path"/> left behind,
+    /// logging how many. Each is named after the process that wrote it: with <paramref name="ofRunningGames"/>
+    /// false, one whose process still runs is kept, since that game may be saving now.
+    /// </summary>
+    public static void RemoveLeftovers(string path, ILog log, bool ofRunningGames)
+    {
+        string folder = Path.GetDirectoryName(path)!;
+        if (!Directory.Exists(folder)) return;
+
+        int removed = 0;
+        string prefix = Path.GetFileName(path) + TemporaryInfix;
+        try
+        {
+            foreach (string leftover in Directory.EnumerateFiles(folder, prefix + "*"))
+            {
+                if ((ofRunningGames || !WriterRuns(Path.GetFileName(leftover)[prefix.Length..])) && TryDelete(leftover)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning, $"Could not look for unfinished temporary files beside {path}: {OneLine(e.Message)}");
+        }
+
+        if (removed > 0) log.Write($"Removed {removed} unfinished temporary file(s) of an interrupted save beside {path}.");
+    }
+
+    /// <summary>Whether the process a temporary file's suffix (<c>PID-random</c>) names may still be writing it.</summary>
+    private static bool WriterRuns(string suffix)
+    {
+        int dash = suffix.IndexOf('-');
+        if (dash <= 0 || !int.TryParse(suffix.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int id)) return true;
+        if (id == Environment.ProcessId) return false;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(id);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     public static bool TryDelete(string path)
     {
         try

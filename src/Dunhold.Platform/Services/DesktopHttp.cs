@@ -10,8 +10,10 @@ namespace Dunhold.Platform.Services;
 /// The desktop's web requests, through <see cref="HttpClient"/> with the system's certificate checks
 /// (never relaxed). Each request runs on a worker; its result is decoded there (pictures by
 /// StbImageSharp, in managed code) and published to the main thread through
-/// <see cref="HttpRequest.IsDone"/>. Only http and https addresses are fetched. Bodies beyond the
-/// <see cref="HttpLimits"/> are refused as an error of their request, as are pictures that do not decode.
+/// <see cref="HttpRequest.IsDone"/>. Only http and https addresses are fetched. Redirects are followed
+/// <see cref="MaxRedirects"/> times at most, to http and https addresses only and never from https to
+/// http; where one led is logged. Bodies beyond the <see cref="HttpLimits"/> are refused as an error of
+/// their request, as are pictures that do not decode.
 /// </summary>
 public sealed class DesktopHttp : IHttp, IDisposable
 {
@@ -21,19 +23,25 @@ public sealed class DesktopHttp : IHttp, IDisposable
     private readonly HttpClient _client;
     private readonly CancellationTokenSource _closing = new();
     private readonly TimeSpan _timeout;
+    private readonly ILog? _log;
 
     /// <param name="limits">The size limits; <see cref="HttpLimits.Default"/> when null.</param>
     /// <param name="timeout">How long one request may take in all; <see cref="DefaultTimeout"/> when null.</param>
     /// <param name="handler">The message handler (tests); the platform's own when null.</param>
-    public DesktopHttp(HttpLimits? limits = null, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="log">Told where a redirected request ended up; none when null.</param>
+    public DesktopHttp(HttpLimits? limits = null, TimeSpan? timeout = null, HttpMessageHandler? handler = null, ILog? log = null)
     {
         Limits = limits ?? HttpLimits.Default;
         _timeout = timeout ?? DefaultTimeout;
-        _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+        _log = log;
+        _client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false }, disposeHandler: true);
         // The request's own token carries the time limit, so that a time-out is told apart from closing.
         _client.Timeout = Timeout.InfiniteTimeSpan;
         _client.DefaultRequestHeaders.UserAgent.ParseAdd("Dunhold/1.0");
     }
+
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MaxRedirects = 5;
 
     public HttpLimits Limits { get; }
 
@@ -90,8 +98,8 @@ public sealed class DesktopHttp : IHttp, IDisposable
             timer.CancelAfter(_timeout);
             try
             {
-                using var message = new HttpRequestMessage(HttpMethod.Get, request.Url);
-                using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                using var response = await Follow(request, timer.Token).ConfigureAwait(false);
+                if (response is null) return;
                 if (!response.IsSuccessStatusCode)
                 {
                     request.Fail(StatusLine(response));
@@ -131,6 +139,43 @@ public sealed class DesktopHttp : IHttp, IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// The answer to <paramref name="request"/> once its redirects are followed; null when one of them was
+    /// refused (the request has failed with the reason).
+    /// </summary>
+    private async Task<HttpResponseMessage?> Follow(HttpRequest request, CancellationToken token)
+    {
+        var address = new Uri(request.Url);
+        for (int redirects = 0; ; redirects++)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, address);
+            var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!IsRedirect(response) || response.Headers.Location is not { } location)
+            {
+                if (redirects > 0) _log?.Write($"{OneLine(request.Url)} was redirected {redirects} time(s), to {address.Authority}.");
+                return response;
+            }
+
+            response.Dispose();
+            var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+            string? refusal = next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps
+                ? $"the server redirected to \"{OneLine(next.OriginalString)}\", which is not an http or https address"
+                : address.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp
+                    ? $"the server redirected from https to the unprotected \"{OneLine(next.OriginalString)}\""
+                    : redirects == MaxRedirects ? $"the server redirected more than {MaxRedirects} times" : null;
+            if (refusal is not null)
+            {
+                request.Fail(refusal);
+                return null;
+            }
+            address = next;
+        }
+    }
+
+    private static bool IsRedirect(HttpResponseMessage response) =>
+        response.StatusCode is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     private async Task ReadText(HttpTextRequest request, HttpResponseMessage response, CancellationToken token)
     {
@@ -238,5 +283,5 @@ public sealed class DesktopHttp : IHttp, IDisposable
     private static string OneLine(string text) => LogText.OneLine(text.ReplaceLineEndings(" ").Trim());
 
     /// <summary>A body refused by the limits or by the decoder.</summary>
-    private sealed class BodyRefused(string message) : Exception(message);
+    internal sealed class BodyRefused(string message) : Exception(message);
 }

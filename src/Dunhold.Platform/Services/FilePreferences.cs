@@ -15,8 +15,11 @@ namespace Dunhold.Platform.Services;
 /// to disk and renamed over the old file, then the folder is flushed, so that a crash or power loss at
 /// any moment leaves either the old or the new store whole. Temporary files left by an interrupted
 /// save are never read and are deleted when the store is next opened. A file that cannot be read or
-/// parsed is moved aside as <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> and the store starts empty;
-/// a file from a newer version of the game is refused with <see cref="PreferencesFormatException"/>.
+/// parsed, or is larger than <see cref="MaxFileBytes"/>, is moved aside as
+/// <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> and the store starts empty; a file from a newer version
+/// of the game is refused with <see cref="PreferencesFormatException"/>, and anything but a file at the
+/// path (a folder, a named pipe, a device) with an <see cref="IOException"/>: it can be neither read
+/// nor replaced.
 /// </para>
 /// <para>
 /// The store assumes it is the only writer; hold a <see cref="StoreLock"/> for the same path while it
@@ -25,7 +28,8 @@ namespace Dunhold.Platform.Services;
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
-    private const string TemporaryInfix = AtomicFile.TemporaryInfix;
+    /// <summary>The largest file read as a saved game: a whole game's keys take a few kilobytes.</summary>
+    internal const int MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly PreferenceTable _table = new();
     private readonly ILog _log;
@@ -39,7 +43,9 @@ public sealed class FilePreferences : IPreferences
     /// <param name="log">Receives one line for every file kept aside, cleaned up or not saved.</param>
     /// <param name="clock">Dates the name of a file kept aside; the system clock when null.</param>
     /// <exception cref="PreferencesFormatException">The file was written by a newer version.</exception>
-    /// <exception cref="IOException">The path is a symbolic link that goes round in a loop.</exception>
+    /// <exception cref="IOException">
+    /// The path is a symbolic link that goes round in a loop, or leads to something that is no file.
+    /// </exception>
     public FilePreferences(string path, ILog log, TimeProvider? clock = null)
         : this(path, log, clock, FileCalls.Disk)
     {
@@ -151,10 +157,10 @@ public sealed class FilePreferences : IPreferences
 
     private void Load(TimeProvider clock)
     {
-        byte[] document;
+        RegularFile.Contents file;
         try
         {
-            document = File.ReadAllBytes(FilePath);
+            file = RegularFile.Read(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -166,9 +172,23 @@ public sealed class FilePreferences : IPreferences
             return;
         }
 
+        switch (file.Kind)
+        {
+            case FileKind.Missing:
+                return;
+            case not FileKind.Regular:
+                throw NotAFile(FilePath, file.Kind);
+        }
+
+        if (file.TooLarge(MaxFileBytes))
+        {
+            KeepAside($"it is {file.Length} bytes long, larger than the limit of {MaxFileBytes} bytes", clock);
+            return;
+        }
+
         try
         {
-            PreferencesJson.Read(document, FilePath, _table);
+            PreferencesJson.Read(file.Bytes, FilePath, _table);
         }
         catch (JsonException e)
         {
@@ -195,37 +215,12 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    private void RemoveLeftoverTemporaryFiles()
-    {
-        string folder = Path.GetDirectoryName(FilePath)!;
-        if (!Directory.Exists(folder))
-        {
-            return;
-        }
+    /// <summary>The refusal of a path that leads to something other than a file (a folder, a pipe, a device).</summary>
+    internal static IOException NotAFile(string path, FileKind kind) =>
+        new($"The saved game at {path} cannot be used: it is {RegularFile.Describe(kind)}, not a file.");
 
-        int removed = 0;
-        try
-        {
-            foreach (string leftover in Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + TemporaryInfix + "*"))
-            {
-                if (TryDelete(leftover))
-                {
-                    removed++;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Write(LogLevel.Warning, $"Could not look for unfinished temporary files beside {FilePath}: {OneLine(e.Message)}");
-        }
-
-        if (removed > 0)
-        {
-            _log.Write($"Removed {removed} unfinished temporary file(s) of an interrupted save beside {FilePath}.");
-        }
-    }
-
-    private static bool TryDelete(string path) => AtomicFile.TryDelete(path);
+    // The store's lock is held: no other game is saving beside it, so every temporary file is a leftover.
+    private void RemoveLeftoverTemporaryFiles() => AtomicFile.RemoveLeftovers(FilePath, _log, ofRunningGames: true);
 
     private static string OneLine(string text) => AtomicFile.OneLine(text);
 }

@@ -9,9 +9,10 @@ namespace Dunhold.Platform.Services;
 /// <summary>
 /// The player's settings, from $XDG_CONFIG_HOME/dunhold/settings.json: what the engine knows (sound,
 /// view, window), and the bindings of the actions the game names (<see cref="DefineActions"/>).
-/// Every value has a built-in default; values out of range are brought into it, a file that
-/// cannot be read is kept aside and the defaults are used. The game keeps its own build values in
-/// the same file (<see cref="Extra{T}"/>).
+/// Every value has a built-in default; values out of range are brought into it, a value that cannot be
+/// read keeps its default (logged) while the rest of the file stands, a file that cannot be parsed at
+/// all is kept aside and the defaults are used. The game keeps its own build values in the same file
+/// (<see cref="Extra{T}"/>).
 /// </summary>
 /// <remarks>
 /// <see cref="Save"/> writes the file atomically and durably (see <see cref="AtomicFile"/>). It
@@ -28,6 +29,9 @@ public sealed class GameSettings
 
     /// <summary>The display gamma the scenes' night colours are chosen for.</summary>
     public const float DefaultGamma = 1.6f;
+
+    /// <summary>The largest file read as settings: they take a kilobyte or two, and a file costs many times its size to parse.</summary>
+    internal const int MaxFileBytes = 1024 * 1024;
 
     /// <summary>Master volume, 0 to 1.</summary>
     public float Volume { get; set; } = 0.8f;
@@ -83,6 +87,9 @@ public sealed class GameSettings
     /// <summary>The file as it was read, for the keys this class does not know.</summary>
     private JsonObject _document = new();
 
+    /// <summary>The file's values, for the game's own settings (<see cref="Extra{T}"/>); null without a file.</summary>
+    private SettingsDocument? _read;
+
     /// <summary>The game's own settings read from the same file, by type (see <see cref="Extra{T}"/>).</summary>
     private readonly Dictionary<Type, object> _extras = new();
 
@@ -123,8 +130,16 @@ public sealed class GameSettings
     public T Extra<T>() where T : class, new()
     {
         if (!_extras.TryGetValue(typeof(T), out var extra))
-            _extras[typeof(T)] = extra = _document.Deserialize<T>(JsonOptions) ?? new T();
+            _extras[typeof(T)] = extra = ReadExtra(typeof(T));
         return (T)extra;
+    }
+
+    /// <summary>The game's settings of <paramref name="type"/> from the file, each value that cannot be read left at the type's default.</summary>
+    private object ReadExtra(Type type)
+    {
+        var extra = Activator.CreateInstance(type)!;
+        _read?.Fill(extra, JsonOptions);
+        return extra;
     }
 
     /// <summary>Tells the users of the settings that values changed (bindings are read again, for one).</summary>
@@ -142,15 +157,18 @@ public sealed class GameSettings
     };
 
     /// <summary>
-    /// Reads the settings file; a missing file gives the defaults. A file that cannot be read or parsed
-    /// is moved aside as <c>settings.json.corrupt-yyyyMMddTHHmmssZ</c> (logged) and the defaults are used.
+    /// Reads the settings file; a missing file gives the defaults. A value that cannot be read keeps its
+    /// default (logged once). A file that cannot be parsed, or is larger than <see cref="MaxFileBytes"/>, is
+    /// moved aside as <c>settings.json.corrupt-yyyyMMddTHHmmssZ</c> (logged) and the defaults are used;
+    /// anything but a file at the path (a folder, a named pipe, a device) gives the defaults, which are
+    /// then not saved. Temporary files of a save cut short are removed, unless a running game may be
+    /// writing them.
     /// </summary>
     public static GameSettings Load(string path, ILog log, TimeProvider? clock = null) => Load(path, log, clock, extra: null);
 
     /// <summary>
     /// <see cref="Load(string, ILog, TimeProvider?)"/>, reading the game's own <typeparamref name="T"/> from the
-    /// same file at once (<see cref="Extra{T}"/>): a value of the wrong kind there makes the file unreadable
-    /// as one of the engine's would.
+    /// same file at once (<see cref="Extra{T}"/>), its values that cannot be read logged with the engine's.
     /// </summary>
     public static GameSettings Load<T>(string path, ILog log, TimeProvider? clock = null) where T : class, new() =>
         Load(path, log, clock, typeof(T));
@@ -158,27 +176,54 @@ public sealed class GameSettings
     private static GameSettings Load(string path, ILog log, TimeProvider? clock, Type? extra)
     {
         var fullPath = Path.GetFullPath(path);
-        if (!File.Exists(fullPath)) return new GameSettings { FilePath = fullPath };
+        clock ??= TimeProvider.System;
+        AtomicFile.RemoveLeftovers(fullPath, log, ofRunningGames: false);
+        RegularFile.Contents file;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(fullPath), documentOptions: new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-            var document = node as JsonObject ?? throw new JsonException("the file does not hold one JSON object");
-            var settings = document.Deserialize<GameSettings>(JsonOptions) ?? new GameSettings();
-            settings.Normalise();
-            settings.FilePath = fullPath;
-            settings._document = document;
-            if (extra is not null) settings._extras[extra] = document.Deserialize(extra, JsonOptions)!;
-            return settings;
+            file = RegularFile.Read(fullPath, MaxFileBytes);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Broken(fullPath, e.Message, log, clock ?? TimeProvider.System);
+            return Broken(fullPath, e.Message, log, clock);
         }
+
+        if (file.Kind == FileKind.Missing) return new GameSettings { FilePath = fullPath };
+        if (file.Kind != FileKind.Regular)
+        {
+            log.Write(LogLevel.Warning, $"Settings file {fullPath} is {RegularFile.Describe(file.Kind)}, not a file; using the defaults, which will not be saved.");
+            return new GameSettings();
+        }
+        if (file.TooLarge(MaxFileBytes))
+            return Broken(fullPath, $"it is {file.Length} bytes long, larger than the limit of {MaxFileBytes} bytes", log, clock);
+
+        SettingsDocument read;
+        try
+        {
+            read = SettingsDocument.Parse(file.Bytes, fullPath, log);
+        }
+        catch (JsonException e)
+        {
+            return Broken(fullPath, e.Message, log, clock);
+        }
+
+        var settings = new GameSettings { FilePath = fullPath, _read = read };
+        read.Fill(settings, JsonOptions);
+        settings.Normalise();
+        var known = new HashSet<string>(KnownKeys);
+        if (extra is not null)
+        {
+            settings._extras[extra] = settings.ReadExtra(extra);
+            foreach (var property in extra.GetProperties()) known.Add(SettingsDocument.JsonName(property, JsonOptions));
+        }
+        settings._document = read.Kept(known);
+        return settings;
     }
+
+    /// <summary>The keys of this class's own values, as the file names them.</summary>
+    private static readonly string[] KnownKeys = typeof(GameSettings).GetProperties()
+        .Where(p => !Attribute.IsDefined(p, typeof(JsonIgnoreAttribute)))
+        .Select(p => SettingsDocument.JsonName(p, JsonOptions)).ToArray();
 
     private static GameSettings Broken(string path, string reason, ILog log, TimeProvider clock)
     {

@@ -165,7 +165,9 @@ public static class LogText
 {
     /// <summary>
     /// <paramref name="message"/> as one printable line: control characters, line and paragraph
-    /// separators included, are written as escapes (<c>\n</c>, <c>\x00</c>, <c>\u0085</c>).
+    /// separators included, are written as escapes (<c>\n</c>, <c>\x00</c>, <c>\u0085</c>), and so are the
+    /// bidirectional controls (<c>\u202e</c>), which would make a terminal show the line's text in
+    /// another order than it has.
     /// </summary>
     public static string OneLine(string message)
     {
@@ -192,7 +194,8 @@ public static class LogText
         return false;
     }
 
-    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+    private static bool NeedsEscape(char c) =>
+        char.IsControl(c) || c is '\u2028' or '\u2029' or '\u061c' or '\u200e' or '\u200f' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
 }
 
 /// <summary>The XDG base folders, with their standard fallbacks.</summary>

@@ -6,13 +6,19 @@ namespace Dunhold.Platform.Services;
 /// <summary>
 /// Checks a PNG file against its own header before the decoder sees it. The decoder inflates all of
 /// a file's image data, however much there is: a few megabytes of it can inflate to gigabytes for a
-/// picture that declares a single pixel. This check reads the declared size, refuses a picture too
-/// large, and inflates the image data into nothing but a counter, refusing it as soon as it passes
-/// what the declared pixels need.
+/// picture that declares a single pixel. This check walks the chunks as the decoder does (its header
+/// may follow Apple's CgBI chunk, which makes the image data raw deflate without the zlib frame),
+/// reads the declared size, refuses a picture too large, and inflates the image data into nothing but
+/// a counter, refusing it as soon as it passes what the declared pixels need. The decoder holds the
+/// inflated data and the picture made of it at once, at up to 16 bits a sample: a picture whose image
+/// data is larger than the largest one allowed needs at 8 bits RGBA is refused too, which keeps every
+/// decode within 64 MiB.
 /// </summary>
 /// <remarks>
-/// Only what bounds the work is judged here; a file that is damaged in any other way (a chunk cut
-/// short, a missing header, broken compressed data) is left for the decoder to refuse.
+/// What the check cannot follow to its end the way the decoder would, it refuses rather than leave to
+/// the decoder, which may read it differently: chunks that run past the file or come before the header,
+/// a header of a kind the decoder does not take, compressed data that is broken or ends before its
+/// last block. The decoder would refuse all of these too.
 /// </remarks>
 internal static class PngCheck
 {
@@ -25,29 +31,91 @@ internal static class PngCheck
     /// <summary>Why <paramref name="file"/> is refused, or null when it is no PNG or passes.</summary>
     public static string? Refuse(byte[] file, int maxSide)
     {
-        // The header chunk comes first: its length, its type and 13 bytes of data.
-        const int HeaderAt = 8 + 8;
-        if (file.Length < HeaderAt + 13 || !file.AsSpan().StartsWith(Signature) || !file.AsSpan(12, 4).SequenceEqual("IHDR"u8))
-            return null;
-        var header = file.AsSpan(HeaderAt, 13);
-        long width = BinaryPrimitives.ReadUInt32BigEndian(header);
-        long height = BinaryPrimitives.ReadUInt32BigEndian(header[4..]);
-        if (width > maxSide || height > maxSide)
-            return $"the picture of {width}×{height} pixels is larger than the limit of {maxSide}×{maxSide}";
+        if (!file.AsSpan().StartsWith(Signature)) return null;
 
-        int channels = header[9] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
-        if (width == 0 || height == 0 || channels == 0) return null;
-        long needed = ImageDataBytes((int)width, (int)height, channels * header[8], interlaced: header[12] == 1);
-        return InflatesBeyond(ImageData(file), needed)
-            ? $"the picture's image data inflates to more than the {needed} bytes its {width}×{height} pixels need"
-            : null;
+        byte[]? header = null;
+        bool apple = false;
+        var data = new ImageData();
+        int at = Signature.Length;
+        while (true)
+        {
+            if (file.Length - at < 8) return Broken("it ends before its end chunk");
+            long length = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at));
+            var type = file.AsSpan(at + 4, 4);
+            int start = at + 8;
+            if (length > file.Length - start) return Broken("a chunk runs past the end of the file");
+
+            if (type.SequenceEqual("CgBI"u8))
+            {
+                apple = true;
+            }
+            else if (type.SequenceEqual("IHDR"u8))
+            {
+                if (header is not null) return Broken("it has two header chunks");
+                if (length != 13) return Broken("its header chunk is not 13 bytes long");
+                header = file[start..(start + 13)];
+                long width = BinaryPrimitives.ReadUInt32BigEndian(header);
+                long height = BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(4));
+                if (width > maxSide || height > maxSide)
+                    return $"the picture of {width}×{height} pixels is larger than the limit of {maxSide}×{maxSide}";
+            }
+            else if (header is null)
+            {
+                return Broken("a chunk comes before its header");
+            }
+            else if (type.SequenceEqual("IDAT"u8))
+            {
+                data.Write(file, start, (int)length);
+            }
+            else if (type.SequenceEqual("IEND"u8))
+            {
+                break;
+            }
+            at = start + (int)length + 4; // past the checksum
+        }
+
+        if (header is null) return Broken("it has no header chunk");
+        if (data.Length == 0) return Broken("it has no image data");
+        int w = (int)BinaryPrimitives.ReadUInt32BigEndian(header);
+        int h = (int)BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(4));
+        if (BitsPerPixel(header) is not { } bitsPerPixel || w == 0 || h == 0 || header[10] != 0 || header[11] != 0 || header[12] > 1)
+            return Broken("its header describes no picture the decoder reads");
+
+        long needed = ImageDataBytes(w, h, bitsPerPixel, interlaced: header[12] == 1);
+        long most = RowsBytes(maxSide, maxSide, 32);
+        if (needed > most)
+            return $"the picture's {needed} bytes of image data are more than the limit of {most} ({maxSide}×{maxSide} pixels of 8-bit RGBA)";
+        return Inflate(data, needed, zlib: !apple) switch
+        {
+            Inflated.Within => null,
+            Inflated.Beyond => $"the picture's image data inflates to more than the {needed} bytes its {w}×{h} pixels need",
+            Inflated.NoZlibHeader => Broken("its image data does not start with a zlib header"),
+            Inflated.CutShort => Broken("its image data ends before its last block"),
+            _ => Broken("its image data is damaged"),
+        };
+    }
+
+    private static string Broken(string why) => $"the picture cannot be decoded ({why})";
+
+    /// <summary>The bits of one pixel for a header's bit depth and colour type, or null for a pair the decoder refuses.</summary>
+    private static int? BitsPerPixel(byte[] header)
+    {
+        int depth = header[8];
+        int? channels = header[9] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => null };
+        bool depthAllowed = header[9] switch
+        {
+            0 => depth is 1 or 2 or 4 or 8 or 16,
+            3 => depth is 1 or 2 or 4 or 8,
+            _ => depth is 8 or 16,
+        };
+        return channels is { } n && depthAllowed ? n * depth : null;
     }
 
     /// <summary>
     /// The size of the inflated image data of a picture: each row of each pass (the one whole picture
     /// when not interlaced) is a filter byte and its pixels' bits rounded up to whole bytes.
     /// </summary>
-    private static long ImageDataBytes(int width, int height, int bitsPerPixel, bool interlaced)
+    internal static long ImageDataBytes(int width, int height, int bitsPerPixel, bool interlaced)
     {
         if (!interlaced) return RowsBytes(width, height, bitsPerPixel);
         long total = 0;
@@ -63,13 +131,27 @@ internal static class PngCheck
     private static long RowsBytes(int width, int height, int bitsPerPixel) =>
         height * (1 + ((long)width * bitsPerPixel + 7) / 8);
 
-    /// <summary>Whether the zlib stream in <paramref name="data"/> inflates to more than <paramref name="limit"/> bytes; nothing inflated is kept.</summary>
-    private static bool InflatesBeyond(MemoryStream data, long limit)
+    private enum Inflated
     {
-        // Past the two-byte zlib header the data is raw deflate; the decoder ignores the checksum too.
-        if (data.Length < 2) return false;
-        data.Position = 2;
-        using var inflater = new DeflateStream(data, CompressionMode.Decompress);
+        Within,
+        Beyond,
+        NoZlibHeader,
+        CutShort,
+        Damaged,
+    }
+
+    /// <summary>How the compressed <paramref name="data"/> inflates against <paramref name="limit"/> bytes; nothing inflated is kept.</summary>
+    private static Inflated Inflate(ImageData data, long limit, bool zlib)
+    {
+        data.Position = 0;
+        if (zlib)
+        {
+            // The decoder checks the frame's two bytes, then reads raw deflate; it ignores the checksum.
+            int method = data.ReadByte(), flags = data.ReadByte();
+            if (flags < 0 || (method & 0x0F) != 8 || (method * 256 + flags) % 31 != 0 || (flags & 0x20) != 0) return Inflated.NoZlibHeader;
+        }
+
+        using var inflater = new DeflateStream(data, CompressionMode.Decompress, leaveOpen: true);
         var sink = new byte[16 * 1024];
         long total = 0;
         try
@@ -78,34 +160,30 @@ internal static class PngCheck
             while ((n = inflater.Read(sink)) > 0)
             {
                 total += n;
-                if (total > limit) return true;
+                if (total > limit) return Inflated.Beyond;
             }
         }
         catch (InvalidDataException)
         {
-            // Broken compressed data is the decoder's to refuse; what inflated before it was within the limit.
+            return Inflated.Damaged;
         }
-        return false;
+        // The inflater asks for more only while its last block has not ended.
+        return data.RanOut ? Inflated.CutShort : Inflated.Within;
     }
 
-    /// <summary>
-    /// The data of the file's image data chunks, joined: up to the end marker, or up to a chunk that
-    /// runs past the end of the file (with what of it is there).
-    /// </summary>
-    private static MemoryStream ImageData(byte[] file)
+    /// <summary>The image data chunks' data, joined; it notes when a reader asks past its end.</summary>
+    private sealed class ImageData : MemoryStream
     {
-        var data = new MemoryStream();
-        int at = Signature.Length;
-        while (file.Length - at >= 8)
+        public bool RanOut { get; private set; }
+
+        public override int Read(byte[] buffer, int offset, int count) => Noted(base.Read(buffer, offset, count), count);
+
+        public override int Read(Span<byte> buffer) => Noted(base.Read(buffer), buffer.Length);
+
+        private int Noted(int read, int asked)
         {
-            long length = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at));
-            var type = file.AsSpan(at + 4, 4);
-            int start = at + 8;
-            int available = (int)Math.Min(length, file.Length - start);
-            if (type.SequenceEqual("IDAT"u8)) data.Write(file, start, available);
-            if (type.SequenceEqual("IEND"u8) || available < length) break;
-            at = start + available + 4; // past the checksum
+            if (read == 0 && asked > 0) RanOut = true;
+            return read;
         }
-        return data;
     }
 }

@@ -72,12 +72,31 @@ internal static class PreferencesJson
     }
 
     /// <summary>
-    /// Fills <paramref name="table"/> from a document. Throws <see cref="PreferencesFormatException"/>
-    /// when the document declares a newer format (before looking at anything else in it, since a newer
-    /// format may be shaped differently) and <see cref="JsonException"/> when it is malformed; the table
-    /// may hold part of the document after a throw.
+    /// Fills <paramref name="table"/> from a document (a UTF-8 byte order mark before it is skipped).
+    /// Throws <see cref="PreferencesFormatException"/> when the document declares a newer format (before
+    /// looking at anything else in it, since a newer format may be shaped differently) and
+    /// <see cref="JsonException"/> when it is malformed, a key or text included that is no valid text;
+    /// the table may hold part of the document after a throw.
     /// </summary>
     public static void Read(byte[] utf8, string path, PreferenceTable table)
+    {
+        var document = utf8.AsMemory();
+        if (document.Span.StartsWith(Utf8ByteOrderMark)) document = document[Utf8ByteOrderMark.Length..];
+        try
+        {
+            ReadDocument(document, path, table);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader turns keys and texts into strings only when asked, and throws this for bytes
+            // that are no UTF-8 or an escape that is half of a character.
+            throw new JsonException($"a key or text is not valid text ({e.Message})", e);
+        }
+    }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    private static void ReadDocument(ReadOnlyMemory<byte> utf8, string path, PreferenceTable table)
     {
         using var document = JsonDocument.Parse(utf8);
         var root = document.RootElement;

@@ -36,19 +36,32 @@ public sealed class StoreLock : IDisposable
     /// </summary>
     /// <exception cref="PreferencesInUseException">Another live process holds the store.</exception>
     /// <exception cref="IOException">
-    /// The store's path cannot be followed, or its lock file cannot be created or opened (a read-only
-    /// folder, for one); the message names the store and the reason.
+    /// The store's path cannot be followed or leads to something that is no file (a folder, a named pipe,
+    /// a device), or its lock file cannot be created or opened (a read-only folder, for one); the message
+    /// names the store and the reason.
     /// </exception>
     public static StoreLock Acquire(string prefsPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(prefsPath);
         string storePath = Path.GetFullPath(prefsPath);
-        FileStream file;
-        string lockPath;
+        FileKind kind;
         try
         {
             storePath = FilePreferences.FinalTarget(storePath);
-            lockPath = storePath + LockSuffix;
+            kind = RegularFile.KindOf(storePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unusable(storePath, e);
+        }
+
+        // Nothing is made beside a folder, a pipe or a device (a link to /dev/zero would lock in /dev).
+        if (kind is not (FileKind.Missing or FileKind.Regular)) throw FilePreferences.NotAFile(storePath, kind);
+
+        string lockPath = storePath + LockSuffix;
+        FileStream file;
+        try
+        {
             Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
             file = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
@@ -58,7 +71,7 @@ public sealed class StoreLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"The saved game at {storePath} cannot be used: {e.Message}", e);
+            throw Unusable(storePath, e);
         }
 
         // The runtime already emulates FileShare.None with an advisory lock on Unix, but that can be
@@ -82,6 +95,9 @@ public sealed class StoreLock : IDisposable
     }
 
     public void Dispose() => _file.Dispose();
+
+    private static IOException Unusable(string storePath, Exception e) =>
+        new($"The saved game at {storePath} cannot be used: {e.Message}", e);
 
     private static bool IsHeldElsewhere(IOException e)
     {

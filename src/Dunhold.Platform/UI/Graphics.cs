@@ -85,6 +85,12 @@ public sealed class UIText : UIGraphic
 
     /// <summary>A dark drop shadow that keeps the text readable over the scene.</summary>
     public bool Shadow { get; set; } = true;
+
+    /// <summary>
+    /// The most lines drawn, 0 for as many as the text takes. Past it the text is cut, the last line ending
+    /// in "…"; a word wider than the box is cut the same way. For text from outside, which may be of any length.
+    /// </summary>
+    public int MaxLines { get; set; }
 }
 
 /// <summary>

@@ -14,7 +14,7 @@ internal sealed class DesktopServices : IDisposable
     public DesktopServices(bool windowed, bool serverGiven, ILog log)
     {
         Notices = new NoticeBoard();
-        if (windowed || serverGiven) _http = new DesktopHttp();
+        if (windowed || serverGiven) _http = new DesktopHttp(log: log);
         Http = _http is null ? new OfflineHttp() : _http;
         if (windowed)
         {

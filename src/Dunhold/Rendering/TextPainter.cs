@@ -8,8 +8,9 @@ namespace Dunhold.Rendering;
 /// <summary>
 /// Draws and measures text with a TrueType font rasterised at a few sizes (the nearest one
 /// above the asked size is used, so small and large text both stay crisp). Lines break at
-/// '\n' and, when a line is wider than its box, between words. Text is encoded to UTF-8 in a
-/// reused buffer, so drawing allocates nothing.
+/// '\n' and, when a line is wider than its box, between words; a text may be held to a number of
+/// lines, cut with "…" past them. Text is encoded to UTF-8 in a reused buffer, so drawing
+/// allocates nothing.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
@@ -28,6 +29,15 @@ internal sealed unsafe class TextPainter : IDisposable
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.18f;
+
+    /// <summary>
+    /// Less than the advance of any glyph, as a share of the font size: no more characters than the box's
+    /// width over this can be shown on a line, so a held text is never measured further.
+    /// </summary>
+    private const float NarrowestGlyph = 0.15f;
+
+    /// <summary>"…" in UTF-8.</summary>
+    private static ReadOnlySpan<byte> Ellipsis => [0xE2, 0x80, 0xA6];
 
     public TextPainter()
     {
@@ -72,26 +82,31 @@ internal sealed unsafe class TextPainter : IDisposable
 
     /// <summary>
     /// Draws <paramref name="text"/> inside <paramref name="box"/> (window pixels) at
-    /// <paramref name="pixels"/> high, aligned left, centre or right, the block centred vertically.
+    /// <paramref name="pixels"/> high, aligned left, centre or right, the block centred vertically;
+    /// at most <paramref name="maxLines"/> lines when it is above 0 (see <see cref="UIText.MaxLines"/>).
     /// </summary>
-    public void Draw(string text, Rectangle box, float pixels, TextAlign align, Color color, bool shadow)
+    public void Draw(string text, Rectangle box, float pixels, TextAlign align, Color color, bool shadow, int maxLines = 0)
     {
         if (string.IsNullOrEmpty(text) || pixels < 1f || color.A == 0) return;
         var font = Pick(pixels);
         var lineHeight = pixels * LineSpacing;
+        var layout = new Lines(maxLines, maxLines > 0 ? maxLines * ((int)(box.Width / (pixels * NarrowestGlyph)) + 1) : int.MaxValue);
 
         // First pass counts the lines after wrapping, to centre the block; the second draws.
-        var lines = Layout(text, font, pixels, box.Width, null, default, default, default, false);
+        var lines = Layout(text, font, pixels, box.Width, layout, null, default, default, default, false);
         var top = box.Y + (box.Height - lines * lineHeight) * 0.5f + (lineHeight - pixels) * 0.5f;
         var origin = new Vector2(box.X, top);
         if (shadow)
         {
             var offset = MathF.Max(1f, pixels * 0.06f);
             var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
-            Layout(text, font, pixels, box.Width, (box, origin + new Vector2(offset, offset)), align, shade, lineHeight, true);
+            Layout(text, font, pixels, box.Width, layout, (box, origin + new Vector2(offset, offset)), align, shade, lineHeight, true);
         }
-        Layout(text, font, pixels, box.Width, (box, origin), align, color, lineHeight, true);
+        Layout(text, font, pixels, box.Width, layout, (box, origin), align, color, lineHeight, true);
     }
+
+    /// <summary>How many lines a text may take (0: any number), and how much of it could ever show in them.</summary>
+    private readonly record struct Lines(int Max, int ShownCharacters);
 
     /// <summary>The width and height <paramref name="text"/> takes at <paramref name="pixels"/> high, without wrapping.</summary>
     public Vector2 Measure(string text, float pixels)
@@ -113,30 +128,56 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>Walks the lines of <paramref name="text"/> as wrapped to <paramref name="maxWidth"/>; draws them when asked; returns the line count.</summary>
-    private int Layout(string text, Font font, float pixels, float maxWidth, (Rectangle Box, Vector2 Origin)? place,
+    private int Layout(string text, Font font, float pixels, float maxWidth, Lines limit, (Rectangle Box, Vector2 Origin)? place,
         TextAlign align, Color color, float lineHeight, bool draw)
     {
+        // Past what the lines can ever show, the text need not be looked at: only that there is more.
+        var shown = text.AsSpan(0, Math.Min(text.Length, limit.ShownCharacters));
         var lines = 0;
         var start = 0;
-        while (start <= text.Length)
+        while (start <= shown.Length)
         {
-            var end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            var paragraph = text.AsSpan(start, end - start);
+            var end = shown[start..].IndexOf('\n');
+            end = end < 0 ? shown.Length : start + end;
+            var paragraph = shown[start..end];
 
             // Break the paragraph between words while it is wider than the box.
             while (true)
             {
                 var take = Fit(font, paragraph, pixels, maxWidth);
                 var line = paragraph[..take].TrimEnd(' ');
-                if (draw && place is { } p) DrawLine(font, line, pixels, p.Box, p.Origin.Y + lines * lineHeight, align, color);
+                var rest = paragraph[take..].TrimStart(' ');
+                var y = place is { } at ? at.Origin.Y + lines * lineHeight : 0f;
+                var last = limit.Max > 0 && lines == limit.Max - 1;
+                if (last && (!rest.IsEmpty || end < text.Length || Width(font, line, pixels) > maxWidth))
+                {
+                    // The last line the text may take, and more to come: as much as fits, then "…".
+                    if (draw && place is { } p) DrawLine(font, Cut(font, paragraph, pixels, maxWidth), pixels, p.Box, y, align, color, ellipsis: true);
+                    return lines + 1;
+                }
+                if (draw && place is { } q) DrawLine(font, line, pixels, q.Box, y, align, color);
                 lines++;
-                paragraph = paragraph[take..].TrimStart(' ');
+                paragraph = rest;
                 if (paragraph.IsEmpty) break;
             }
             start = end + 1;
         }
         return lines;
+    }
+
+    /// <summary>The longest start of <paramref name="line"/> that fits in <paramref name="maxWidth"/> with "…" after it.</summary>
+    private ReadOnlySpan<char> Cut(Font font, ReadOnlySpan<char> line, float pixels, float maxWidth)
+    {
+        int low = 0, high = line.Length;
+        while (low < high)
+        {
+            var middle = (low + high + 1) / 2;
+            if (Width(font, line[..middle].TrimEnd(' '), pixels, ellipsis: true) <= maxWidth) low = middle;
+            else high = middle - 1;
+        }
+        // Never half of a character made of two.
+        if (low > 0 && char.IsHighSurrogate(line[low - 1])) low--;
+        return line[..low].TrimEnd(' ');
     }
 
     /// <summary>How many characters of <paramref name="line"/> fit in <paramref name="maxWidth"/>, broken after a word.</summary>
@@ -156,34 +197,40 @@ internal sealed unsafe class TextPainter : IDisposable
         return space > 0 ? space : line.Length;
     }
 
-    private void DrawLine(Font font, ReadOnlySpan<char> line, float pixels, Rectangle box, float y, TextAlign align, Color color)
+    private void DrawLine(Font font, ReadOnlySpan<char> line, float pixels, Rectangle box, float y, TextAlign align, Color color, bool ellipsis = false)
     {
-        if (line.IsEmpty) return;
-        var width = Width(font, line, pixels);
+        if (line.IsEmpty && !ellipsis) return;
+        var width = Width(font, line, pixels, ellipsis);
         var x = align switch
         {
             TextAlign.Left => box.X,
             TextAlign.Right => box.X + box.Width - width,
             _ => box.X + (box.Width - width) * 0.5f,
         };
-        Encode(line);
+        Encode(line, ellipsis);
         fixed (byte* p = _utf8)
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixels, Spacing(font, pixels), color);
     }
 
-    private float Width(Font font, ReadOnlySpan<char> line, float pixels)
+    private float Width(Font font, ReadOnlySpan<char> line, float pixels, bool ellipsis = false)
     {
-        if (line.IsEmpty) return 0;
-        Encode(line);
+        if (line.IsEmpty && !ellipsis) return 0;
+        Encode(line, ellipsis);
         fixed (byte* p = _utf8)
             return Raylib.MeasureTextEx(font, (sbyte*)p, pixels, Spacing(font, pixels)).X;
     }
 
-    private void Encode(ReadOnlySpan<char> text)
+    /// <summary>The text, then "…" when asked, as a zero-ended UTF-8 string in the reused buffer.</summary>
+    private void Encode(ReadOnlySpan<char> text, bool ellipsis = false)
     {
-        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + Ellipsis.Length + 1;
         if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
         var written = Encoding.UTF8.GetBytes(text, _utf8);
+        if (ellipsis)
+        {
+            Ellipsis.CopyTo(_utf8.AsSpan(written));
+            written += Ellipsis.Length;
+        }
         _utf8[written] = 0;
     }
 

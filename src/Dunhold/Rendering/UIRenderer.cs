@@ -251,7 +251,7 @@ internal sealed unsafe class UIRenderer : IDisposable
     private void DrawText(UIText text, Rectangle rect, Style style)
     {
         var color = style.Apply(text.Color);
-        _text.Draw(text.Text, rect, text.FontSize * style.Scale * style.Squeeze, text.Align, color, text.Shadow);
+        _text.Draw(text.Text, rect, text.FontSize * style.Scale * style.Squeeze, text.Align, color, text.Shadow, text.MaxLines);
     }
 
     // ---- the advert card -------------------------------------------------------------------

@@ -252,14 +252,17 @@ public sealed class WindowHost : IScreenCapture
             s_windowCreated = false;
         }
 
+        (int Width, int Height) size;
         if (!s_windowCreated)
         {
-            var flags = ConfigFlags.ResizableWindow;
+            // Opened hidden and at the least size, the window takes its own size once the display it
+            // opens on is known: a size larger than the display would cost its drawing buffers in full.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             if (vsync) flags |= ConfigFlags.VSyncHint;
             RaylibLog.SendTo(_engine.Log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(flags);
-            if (CanOpen()) Raylib.InitWindow(_settings.WindowWidth, _settings.WindowHeight, _title);
+            if (CanOpen()) Raylib.InitWindow(MinWidth, MinHeight, _title);
             if (!Raylib.IsWindowReady())
             {
                 _engine.Log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3).");
@@ -271,22 +274,26 @@ public sealed class WindowHost : IScreenCapture
 
             // Escape pauses the game; it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
             var icon = AppIcon.Render();
             Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
+            size = FittedSize(logged: true);
+            Raylib.SetWindowSize(size.Width, size.Height);
+            CentreOnMonitor(size);
         }
         else
         {
             RaylibLog.SendTo(_engine.Log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetWindowTitle(_title);
-            Raylib.SetWindowSize(_settings.WindowWidth, _settings.WindowHeight);
+            size = FittedSize(logged: true);
+            Raylib.SetWindowSize(size.Width, size.Height);
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            AwaitSize(_settings.WindowWidth, _settings.WindowHeight);
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        AwaitSize(size.Width, size.Height);
 
         if (_settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
 
@@ -310,6 +317,34 @@ public sealed class WindowHost : IScreenCapture
         // repeat per call (a rumble on a platform without one, for instance).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         return true;
+    }
+
+    /// <summary>The least window size, which the settings never go below.</summary>
+    private const int MinWidth = 640, MinHeight = 360;
+
+    /// <summary>
+    /// The settings' window size, made no larger than the monitor the window is on (the settings know no
+    /// display); said once in the log when it is made smaller.
+    /// </summary>
+    private (int Width, int Height) FittedSize(bool logged)
+    {
+        var (width, height) = (_settings.WindowWidth, _settings.WindowHeight);
+        var monitor = Raylib.GetCurrentMonitor();
+        var (displayWidth, displayHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (displayWidth <= 0 || displayHeight <= 0 || (width <= displayWidth && height <= displayHeight)) return (width, height);
+        var fitted = (Math.Min(width, displayWidth), Math.Min(height, displayHeight));
+        if (logged)
+            _engine.Log.Write(LogLevel.Warning, $"The window of {width}×{height} is larger than the display ({displayWidth}×{displayHeight}); it opens at {fitted.Item1}×{fitted.Item2}.");
+        return fitted;
+    }
+
+    /// <summary>Puts the window in the middle of its monitor, as it opens.</summary>
+    private static void CentreOnMonitor((int Width, int Height) size)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var corner = Raylib.GetMonitorPosition(monitor);
+        var (displayWidth, displayHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowPosition((int)corner.X + Math.Max(0, (displayWidth - size.Width) / 2), (int)corner.Y + Math.Max(0, (displayHeight - size.Height) / 2));
     }
 
     /// <summary>
@@ -388,7 +423,8 @@ public sealed class WindowHost : IScreenCapture
         var size = (_settings.WindowWidth, _settings.WindowHeight);
         if (size != _appliedSize && !_settings.Fullscreen)
         {
-            Raylib.SetWindowSize(size.WindowWidth, size.WindowHeight);
+            var fitted = FittedSize(logged: false);
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
             _appliedSize = size;
         }
         if (_vsyncFollowsSettings && _settings.VSync != _vsync)

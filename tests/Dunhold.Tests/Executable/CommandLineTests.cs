@@ -108,6 +108,24 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_game_starts_whatever_text_its_saved_game_and_settings_hold()
+    {
+        using var folder = new TempFolder();
+        var script = Write(folder, "menu.txt", "frames 2\nexpect-active NewGame\n");
+        byte[] saved = """{"format":1,"ints":{"\udc00":5,"StartedGame":1}}"""u8.ToArray();
+        File.WriteAllBytes(folder.PrefsPath, saved);
+        var settings = Write(folder, "settings.json", """{ "volume": "\ud800", "effectsVolume": 0.25 }""");
+
+        var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--script", script,
+            "--prefs", folder.PrefsPath, "--settings", settings, "--log", folder.Combine("log.txt"));
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        var kept = Assert.Single(folder.FileNames(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
+        Assert.Equal(saved, File.ReadAllBytes(folder.Combine(kept)));
+        Assert.DoesNotContain(folder.FileNames(), n => n.StartsWith("settings.json.corrupt-", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_failing_script_names_its_line_and_exits_1()
     {
         using var folder = new TempFolder();
@@ -190,6 +208,24 @@ public sealed class CommandLineTests
         var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"dunhold: The saved game at {prefs} cannot be used: ", line);
         Assert.Contains("Read-only file system", line);
+    }
+
+    [SkippableTheory]
+    [InlineData("folder", "a folder")]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    public void A_save_path_that_is_no_file_is_refused_with_one_line_and_exit_code_3(string kind, string described)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix files");
+        using var folder = new TempFolder();
+        Dunhold.Tests.Platform.Services.FilePreferencesTests.MakeNotAFile(kind, folder.PrefsPath);
+        var script = Write(folder, "short.txt", "frames 2\n");
+
+        var result = GameProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--scene", "4", "--script", script,
+            "--prefs", folder.PrefsPath, "--log", folder.Combine("log.txt"));
+
+        Assert.Equal(3, result.ExitCode);
+        var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"dunhold: The saved game at {folder.PrefsPath} cannot be used: it is {described}, not a file.", line);
     }
 
     private static string Write(TempFolder folder, string name, string text)

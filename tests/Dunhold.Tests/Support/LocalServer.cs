@@ -76,6 +76,15 @@ public sealed class LocalServer : IDisposable
         context.Response.Close();
     });
 
+    /// <summary>Answers <paramref name="path"/> with a redirect (<paramref name="status"/>) to <paramref name="location"/>.</summary>
+    public void Redirect(string path, string location, int status = 302) => Route(path, context =>
+    {
+        context.Response.StatusCode = status;
+        context.Response.RedirectLocation = location;
+        context.Response.Close();
+        return Task.CompletedTask;
+    });
+
     /// <summary>Accepts requests for <paramref name="path"/> and never answers them.</summary>
     public void Silent(string path) => Route(path, _ => Task.Delay(Timeout.Infinite, _stop.Token));
 

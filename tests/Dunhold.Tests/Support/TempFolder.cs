@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dunhold.Platform.Services;
 
 namespace Dunhold.Tests.Support;
@@ -16,6 +17,15 @@ internal sealed class TempFolder : IDisposable
     public string PrefsPath => Combine("prefs.json");
 
     public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
+
+    /// <summary>Makes a named pipe (FIFO) at <paramref name="path"/>: opening it to read waits for a writer.</summary>
+    public static void MakeFifo(string path)
+    {
+        if (Mkfifo(path, 0x1B6) != 0) throw new IOException($"mkfifo {path} failed (errno {Marshal.GetLastPInvokeError()})");
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     /// <summary>The names of the files in the folder, sorted.</summary>
     public string[] FileNames() =>

@@ -31,31 +31,77 @@ public static class TestPngs
     }
 
     /// <summary>An RGBA PNG header claiming <paramref name="width"/>×<paramref name="height"/> with the data of one row.</summary>
-    public static byte[] Claiming(int width, int height) =>
-        File(width, height, 8, 6, interlaced: false, palette: null, Compress(new byte[5]));
+    public static byte[] Claiming(int width, int height, byte bitDepth = 8) =>
+        File(width, height, bitDepth, 6, interlaced: false, palette: null, Compress(new byte[5]));
 
     /// <summary>
     /// An RGBA PNG of <paramref name="width"/>×<paramref name="height"/> whose image data inflates to
-    /// <paramref name="inflatedBytes"/> zeros. It is made without inflating anything: a run of deflate
-    /// blocks of zeros, ended at a byte boundary, is repeated (all output is zeros, so every
-    /// back-reference still finds zeros) and closed by an empty last block.
+    /// <paramref name="inflatedBytes"/> zeros (see <see cref="ZerosStream"/>). An <paramref name="apple"/> one
+    /// starts with Apple's CgBI chunk, before its header, and holds raw deflate data without the zlib frame.
     /// </summary>
-    public static byte[] Bomb(int width, int height, long inflatedBytes)
+    public static byte[] Bomb(int width, int height, long inflatedBytes, bool apple = false)
     {
-        const int RunBytes = 1 << 20;
+        if (!apple) return File(width, height, 8, 6, interlaced: false, palette: null, ZerosStream(inflatedBytes, zlib: true));
+        return Assemble(
+            ("CgBI", [0x50, 0x00, 0x20, 0x06]),
+            ("IHDR", Header(width, height, 8, 6, interlaced: false)),
+            ("IDAT", ZerosStream(inflatedBytes, zlib: false)),
+            ("IEND", []));
+    }
+
+    /// <summary>
+    /// Compressed data that inflates to <paramref name="inflatedBytes"/> zeros, made without inflating
+    /// anything: a run of deflate blocks of a MiB of zeros, ended at a byte boundary, is repeated (all
+    /// output is zeros, so every back-reference still finds zeros), then the rest and an empty last
+    /// block; in a zlib frame (its checksum left zero) or raw. As image data, zeros are rows without a
+    /// filter of black, clear pixels.
+    /// </summary>
+    public static byte[] ZerosStream(long inflatedBytes, bool zlib)
+    {
+        var stream = new MemoryStream();
+        if (zlib) stream.Write([0x78, 0xDA]);
+        for (long n = 0; n < inflatedBytes / RunBytes; n++) stream.Write(ZerosRun);
+        if (inflatedBytes % RunBytes > 0) stream.Write(Zeros((int)(inflatedBytes % RunBytes)));
+        stream.Write([0x03, 0x00]); // the last block: fixed codes, nothing but its end
+        if (zlib) stream.Write(new byte[4]); // the checksum, never reached by a reader that stops in time
+        return stream.ToArray();
+    }
+
+    private const int RunBytes = 1 << 20;
+
+    /// <summary>Deflate blocks that inflate to <see cref="RunBytes"/> zeros and end at a byte boundary.</summary>
+    private static readonly byte[] ZerosRun = Zeros(RunBytes);
+
+    private static byte[] Zeros(int bytes)
+    {
         var compressed = new MemoryStream();
         var deflate = new DeflateStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true);
-        deflate.Write(new byte[RunBytes]);
+        deflate.Write(new byte[bytes]);
         deflate.Flush(); // a sync flush: the blocks so far end at a byte boundary
         byte[] run = compressed.ToArray();
         deflate.Dispose();
+        return run;
+    }
 
-        var zlib = new MemoryStream();
-        zlib.Write([0x78, 0xDA]);
-        for (long n = 0; n < inflatedBytes / RunBytes; n++) zlib.Write(run);
-        zlib.Write([0x03, 0x00]); // the last block: fixed codes, nothing but its end
-        zlib.Write(new byte[4]); // the checksum, never reached by a reader that stops in time
-        return File(width, height, 8, 6, interlaced: false, palette: null, zlib.ToArray());
+    /// <summary>The 13 bytes of a header chunk.</summary>
+    public static byte[] Header(int width, int height, byte bitDepth, byte colorType, bool interlaced)
+    {
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = bitDepth;
+        header[9] = colorType;
+        header[12] = interlaced ? (byte)1 : (byte)0;
+        return header;
+    }
+
+    /// <summary>A PNG file of the given chunks, in the order given.</summary>
+    public static byte[] Assemble(params IEnumerable<(string Type, byte[] Data)> chunks)
+    {
+        var file = new MemoryStream();
+        file.Write(Signature);
+        foreach (var (type, data) in chunks) Chunk(file, type, data);
+        return file.ToArray();
     }
 
     /// <summary>The sizes of the reduced pictures an Adam7-interlaced PNG stores one after the other, or the whole picture.</summary>
@@ -84,20 +130,11 @@ public static class TestPngs
 
     private static byte[] File(int width, int height, byte bitDepth, byte colorType, bool interlaced, byte[]? palette, byte[] imageData)
     {
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = bitDepth;
-        header[9] = colorType;
-        header[12] = interlaced ? (byte)1 : (byte)0;
-
-        var file = new MemoryStream();
-        file.Write(Signature);
-        Chunk(file, "IHDR", header);
-        if (palette is not null) Chunk(file, "PLTE", palette);
-        Chunk(file, "IDAT", imageData);
-        Chunk(file, "IEND", []);
-        return file.ToArray();
+        var chunks = new List<(string, byte[])> { ("IHDR", Header(width, height, bitDepth, colorType, interlaced)) };
+        if (palette is not null) chunks.Add(("PLTE", palette));
+        chunks.Add(("IDAT", imageData));
+        chunks.Add(("IEND", []));
+        return Assemble(chunks);
     }
 
     /// <summary>Writes one chunk. Its checksum is left zero: the game's decoder does not check it.</summary>

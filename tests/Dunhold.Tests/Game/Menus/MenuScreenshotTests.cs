@@ -51,6 +51,12 @@ public sealed class MenuScreenshotTests : IDisposable
         return code;
     }
 
+    /// <summary>App 2's name from the server: 12,000 characters of words.</summary>
+    private static readonly string LongName = string.Concat(Enumerable.Repeat("Cellar Door ", 1000));
+
+    /// <summary>App 3's name from the server: one word of 12,000 letters.</summary>
+    private static readonly string LongWord = new('W', 12000);
+
     private static void Serve(LocalServer server)
     {
         server.Bytes("/icons/1.bmp", TestImages.Bmp(128, 128, (150, 24, 28), (40, 4, 8)), "image/bmp");
@@ -59,9 +65,9 @@ public sealed class MenuScreenshotTests : IDisposable
         server.Text(Show.ConfigPath, string.Join("\n",
             "1",
             "Night Shift", server.Url("/icons/1.bmp"), "com.morvik.nightshift",
-            "Cellar Door", server.Url("/icons/2.bmp"), "com.morvik.cellardoor",
-            "Hollow Pines", server.Url("/icons/3.bmp"), "com.morvik.hollowpines",
-            "1", "The night shift starts now.",
+            LongName, server.Url("/icons/2.bmp"), "com.morvik.cellardoor",
+            LongWord, server.Url("/icons/3.bmp"), "com.morvik.hollowpines",
+            "1", "The night shift starts now. " + LongName,
             "admob"));
     }
 
@@ -119,6 +125,14 @@ public sealed class MenuScreenshotTests : IDisposable
         Assert.True(red.R > red.B * 2 && red.R > 60, $"app 1's icon reads {red}");
         Assert.True(blue.B > blue.R * 2 && blue.B > 60, $"app 2's icon reads {blue}");
         Assert.True(green.G > green.R * 2 && green.G > 50, $"app 3's icon reads {green}");
+
+        // A name or comment of any length stays on its card: not above the featured block, not below
+        // app 2's card, not right of app 3's.
+        static bool Lettering(Screenshot.Pixel p) => p.Luminance > 0.45;
+        Assert.True(menu.Count(Lettering, 960, 400, 240, 70) < 10, "the featured comment runs out of its block");
+        Assert.True(more.Count(Lettering, 500, 580, 280, 30) < 10, "app 2's name runs out of its card");
+        Assert.True(more.Count(Lettering, 1165, 480, 110, 60) < 10, "app 3's name runs out of its card");
+        Assert.True(more.Count(Lettering, 500, 480, 280, 60) > 200, "app 2's name is not drawn");
 
         // The third-person card carries the red mark now, the first-person card not.
         var view = Screenshot.Load(Path.Combine(_folder, "camera-type.png"), 1280, 720);

@@ -50,6 +50,7 @@ public sealed class OutsideServicesTests : IDisposable
         { "an empty body", [], "the picture cannot be decoded (not a PNG, JPEG, BMP, TGA, GIF or PSD file)" },
         { "a PNG of too many pixels", TestPngs.Claiming(60000, 60000), "the picture of 60000×60000 pixels is larger than the limit of 2048×2048" },
         { "a PNG too wide", TestPngs.Claiming(2049, 1), "the picture of 2049×1 pixels is larger than the limit of 2048×2048" },
+        { "a PNG of 16-bit samples, too many of them", TestPngs.Claiming(1449, 1449, bitDepth: 16), "the picture's 16798257 bytes of image data are more than the limit of 16779264 (2048×2048 pixels of 8-bit RGBA)" },
         { "a JPEG of too many pixels", TestImages.JpegClaiming(60000, 60000), "the picture of 60000×60000 pixels is larger than the limit of 2048×2048" },
     };
 
@@ -92,10 +93,12 @@ public sealed class OutsideServicesTests : IDisposable
         Assert.Equal((width, height), (request.Texture!.Width, request.Texture.Height));
     }
 
-    [Fact]
-    public async Task A_png_whose_data_inflates_beyond_its_pixels_is_refused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // led by Apple's chunk, which makes the decoder read raw deflate data
+    public async Task A_png_whose_data_inflates_beyond_its_pixels_is_refused(bool apple)
     {
-        _server.Bytes("/bomb.png", TestPngs.Bomb(1, 1, inflatedBytes: 512L << 20), "image/png");
+        _server.Bytes("/bomb.png", TestPngs.Bomb(1, 1, inflatedBytes: (apple ? 64L : 512L) << 20, apple), "image/png");
         var request = await Finished(_http.GetImage(_server.Url("/bomb.png")));
         Assert.Null(request.Texture);
         Assert.Equal("the picture's image data inflates to more than the 5 bytes its 1×1 pixels need", request.Error);
@@ -147,6 +150,37 @@ public sealed class OutsideServicesTests : IDisposable
         Assert.False(pending.IsDone);
         slow.Dispose();
         Assert.Equal("the web client is closed", (await Finished(pending)).Error);
+    }
+
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(5, null)]
+    [InlineData(6, "the server redirected more than 5 times")]
+    public async Task Redirects_are_followed_five_times_at_most_and_the_log_names_the_host_they_led_to(int redirects, string? error)
+    {
+        using var other = new LocalServer();
+        other.Text("/config", "1");
+        for (var i = 1; i < redirects; i++) _server.Redirect($"/hop{i}", _server.Url($"/hop{i + 1}"), status: i % 2 == 0 ? 301 : 307);
+        _server.Redirect($"/hop{redirects}", other.Url("/config"));
+        var log = new LogBook();
+        using var http = new DesktopHttp(log: log);
+
+        var request = await Finished(http.GetText(_server.Url("/hop1")));
+
+        Assert.Equal(error, request.Error);
+        if (error is not null) return;
+        Assert.Equal("1", request.Text);
+        Assert.Equal($"{_server.Url("/hop1")} was redirected {redirects} time(s), to 127.0.0.1:{other.Port}.", Assert.Single(log.Lines));
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/config")]
+    [InlineData("file:///etc/passwd")]
+    public async Task A_redirect_to_an_address_that_is_not_http_is_refused(string location)
+    {
+        _server.Redirect("/config", location);
+        var request = await Finished(_http.GetText(_server.Url("/config")));
+        Assert.Equal($"the server redirected to \"{location}\", which is not an http or https address", request.Error);
     }
 
     [Fact]

@@ -178,6 +178,10 @@ public class FilePreferencesTests
         { "float as text", """{"format":1,"floats":{"green_key_x":"far"}}"""u8.ToArray() },
         { "float overflow", """{"format":1,"floats":{"green_key_x":1e39}}"""u8.ToArray() },
         { "key of both types", """{"format":1,"ints":{"a":1},"floats":{"a":2}}"""u8.ToArray() },
+        { "invalid UTF-8 in a key", [.. """{"format":1,"ints":{"L"""u8, 0xFF, .. """fes":5}}"""u8] },
+        { "invalid UTF-8 in a text", [.. """{"format":1,"floats":{"a":"NaN"""u8, 0xC3, .. "\"}}"u8] },
+        { "lone surrogate in a key", """{"format":1,"ints":{"\udc00":5}}"""u8.ToArray() },
+        { "lone surrogate in a text", """{"format":1,"floats":{"a":"\ud800"}}"""u8.ToArray() },
     };
 
     [Theory]
@@ -203,6 +207,20 @@ public class FilePreferencesTests
     }
 
     [Fact]
+    public void AByteOrderMarkIsRead()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.PrefsPath, [0xEF, 0xBB, 0xBF, .. """{"format":1,"ints":{"Lifes":3},"floats":{"green_key_x":1.5}}"""u8]);
+        var log = new ListLog();
+
+        var prefs = new FilePreferences(folder.PrefsPath, log);
+
+        Assert.Equal((3, 1.5f), (prefs.GetInt("Lifes"), prefs.GetFloat("green_key_x")));
+        Assert.Empty(log.Lines);
+        Assert.Equal(["prefs.json"], folder.FileNames());
+    }
+
+    [Fact]
     public void AnEarlierKeptFileIsNeverReplaced()
     {
         using var folder = new TempFolder();
@@ -217,21 +235,97 @@ public class FilePreferencesTests
         Assert.Contains("prefs.json.corrupt-20240301T041509Z-2", Assert.Single(log.Lines));
     }
 
-    [Fact]
+    [SkippableFact]
+    [UnsupportedOSPlatform("windows")]
     public void AFileThatCannotBeMovedAsideIsNeverOverwritten()
     {
         using var folder = new TempFolder();
-        Directory.CreateDirectory(folder.PrefsPath);
+        using var saves = new ReadOnlyFolder(folder.Combine("saves"));
+        string path = Path.Combine(saves.Path, "prefs.json");
+        File.WriteAllText(path, "Lifes=5");
+        saves.MakeReadOnly();
         var log = new ListLog();
 
-        var prefs = new FilePreferences(folder.PrefsPath, log, new FixedClock(Now));
+        var prefs = new FilePreferences(path, log, new FixedClock(Now));
         prefs.SetInt("StartedGame", 1);
         prefs.Save();
 
-        Assert.True(Directory.Exists(folder.PrefsPath));
-        Assert.Equal(["prefs.json"], folder.FileNames());
+        Assert.Equal("Lifes=5", File.ReadAllText(path));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves.Path).Select(Path.GetFileName));
         Assert.Equal(2, log.Lines.Count);
         Assert.StartsWith("Preferences not saved", log.Lines[1]);
+    }
+
+    [SkippableTheory]
+    [InlineData("folder", "a folder")]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    [InlineData("device", "a character device")]
+    public async Task AnythingButAFileAtTheSavedGamesPathIsRefusedAtOnce(string kind, string described)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix files");
+        using var folder = new TempFolder();
+        string target = MakeNotAFile(kind, folder.PrefsPath);
+        var log = new ListLog();
+
+        var error = await Assert.ThrowsAsync<IOException>(() => WithinHalfAMinute(folder.PrefsPath, () => new FilePreferences(folder.PrefsPath, log)));
+
+        Assert.Equal($"The saved game at {target} cannot be used: it is {described}, not a file.", error.Message);
+        Assert.Empty(log.Lines);
+        Assert.Equal(["prefs.json"], folder.FileNames());
+    }
+
+    /// <summary>Puts something other than a file at <paramref name="path"/>; returns where the path finally leads.</summary>
+    internal static string MakeNotAFile(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                return path;
+            case "fifo":
+                TempFolder.MakeFifo(path);
+                return path;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return "/dev/zero";
+        }
+    }
+
+    /// <summary>
+    /// What <paramref name="load"/> of <paramref name="path"/> gives, within half a minute; a load still
+    /// waiting then is stuck opening a named pipe, and is let go by a writer.
+    /// </summary>
+    internal static async Task<T> WithinHalfAMinute<T>(string path, Func<T> load)
+    {
+        var loading = Task.Run(load);
+        try
+        {
+            return await loading.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        finally
+        {
+            if (!loading.IsCompleted)
+            {
+                using var writer = new FileStream(path, FileMode.Open, FileAccess.Write);
+            }
+        }
+    }
+
+    [Fact]
+    public void AFileLargerThanASavedGameCanBeIsKeptAsideUnread()
+    {
+        using var folder = new TempFolder();
+        byte[] document = [.. "{\"format\":1,\"ints\":{\"Lifes\":5},\"notes\":\""u8, .. Enumerable.Repeat((byte)'x', 5_000_000), .. "\"}"u8];
+        File.WriteAllBytes(folder.PrefsPath, document);
+        var log = new ListLog();
+
+        var prefs = new FilePreferences(folder.PrefsPath, log, new FixedClock(Now));
+
+        Assert.Empty(prefs.Keys);
+        Assert.Equal(document, File.ReadAllBytes(folder.Combine("prefs.json.corrupt-20240301T041509Z")));
+        string line = Assert.Single(log.Lines);
+        Assert.Contains($"is {document.Length} bytes long, larger than the limit of 4194304 bytes", line);
+        Assert.Contains("kept it as", line);
     }
 
     [Fact]
@@ -317,15 +411,9 @@ public class FilePreferencesTests
     [UnsupportedOSPlatform("windows")]
     public void SaveIntoAReadOnlyFolderKeepsTheOldFile()
     {
-        Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
         using var folder = new TempFolder();
-        string saves = folder.Combine("saves");
-        // Permission bits do not stop root from writing: root gets a read-only mount instead.
-        string whyNot = "";
-        using var disk = Environment.IsPrivilegedProcess ? TmpfsMount.TryMount(saves, 64, out whyNot) : null;
-        Skip.If(Environment.IsPrivilegedProcess && disk is null, whyNot);
-        Directory.CreateDirectory(saves);
-        string path = Path.Combine(saves, "prefs.json");
+        using var saves = new ReadOnlyFolder(folder.Combine("saves"));
+        string path = Path.Combine(saves.Path, "prefs.json");
         var prefs = new FilePreferences(path, new ListLog());
         prefs.SetInt("Lifes", 5);
         prefs.Save();
@@ -333,31 +421,48 @@ public class FilePreferencesTests
         var log = new ListLog();
         var again = new FilePreferences(path, log);
         again.SetInt("Lifes", 4);
+        saves.MakeReadOnly();
 
-        if (disk is not null)
-        {
-            disk.RemountReadOnly();
-        }
-        else
-        {
-            File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        }
-
-        try
-        {
-            again.Save();
-        }
-        finally
-        {
-            if (disk is null)
-            {
-                File.SetUnixFileMode(saves, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
-        }
+        again.Save();
 
         Assert.StartsWith("Could not save preferences", Assert.Single(log.Lines));
         Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(saves.Path).Select(Path.GetFileName));
+    }
+
+    /// <summary>
+    /// A folder that can be made read-only for this process: by a read-only mount for root, whom
+    /// permission bits do not stop, else by its permission bits (given back on dispose). Skips the test
+    /// where neither can be had.
+    /// </summary>
+    [UnsupportedOSPlatform("windows")]
+    private sealed class ReadOnlyFolder : IDisposable
+    {
+        private readonly TmpfsMount? _disk;
+
+        public ReadOnlyFolder(string path)
+        {
+            Skip.If(OperatingSystem.IsWindows(), "Unix permissions");
+            string whyNot = "";
+            _disk = Environment.IsPrivilegedProcess ? TmpfsMount.TryMount(path, 64, out whyNot) : null;
+            Skip.If(Environment.IsPrivilegedProcess && _disk is null, whyNot);
+            Directory.CreateDirectory(path);
+            Path = path;
+        }
+
+        public string Path { get; }
+
+        public void MakeReadOnly()
+        {
+            if (_disk is not null) _disk.RemountReadOnly();
+            else File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+
+        public void Dispose()
+        {
+            if (_disk is null) File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            _disk?.Dispose();
+        }
     }
 
     [SkippableTheory]

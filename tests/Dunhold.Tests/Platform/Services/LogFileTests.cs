@@ -35,6 +35,7 @@ public class LogFileTests
             sink.Write("the picture cannot be decoded (bad\0\0 data)");
             sink.Write("Found ... ==>1\r\nNight Shift\t\u001b[31m\u0085\u2028<==");
             sink.Write("näh \\ plain");
+            sink.Write("Night \u202eShift\u202c \u2066\u2067\u2068\u2069 \u200e\u200f\u061c \u202a\u202b\u202d");
         }
 
         Assert.Equal(
@@ -42,6 +43,7 @@ public class LogFileTests
                 @"the picture cannot be decoded (bad\x00\x00 data)",
                 @"Found ... ==>1\r\nNight Shift\t\x1b[31m\u0085\u2028<==",
                 @"näh \ plain",
+                @"Night \u202eShift\u202c \u2066\u2067\u2068\u2069 \u200e\u200f\u061c \u202a\u202b\u202d",
             ],
             File.ReadAllLines(path));
     }

@@ -38,6 +38,23 @@ public class StoreLockTests
         Assert.Contains(target, refused.Message);
     }
 
+    [SkippableTheory]
+    [InlineData("folder", "a folder")]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    [InlineData("device", "a character device")]
+    public void AStoreThatIsNoFileIsRefusedAndNoLockIsMadeBesideIt(string kind, string described)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix files");
+        using var folder = new TempFolder();
+        string target = FilePreferencesTests.MakeNotAFile(kind, folder.PrefsPath);
+
+        var error = Assert.Throws<IOException>(() => StoreLock.Acquire(folder.PrefsPath));
+
+        Assert.Equal($"The saved game at {target} cannot be used: it is {described}, not a file.", error.Message);
+        Assert.Equal(["prefs.json"], folder.FileNames());
+        Assert.False(File.Exists(target + ".lock"));
+    }
+
     [Fact]
     public void ALinkLoopIsAClearError()
     {
