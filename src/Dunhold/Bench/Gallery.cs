@@ -34,7 +34,7 @@ internal static class Gallery
     public static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080)];
 
     /// <summary>Frames between placing a shot and taking it.</summary>
-    public const int SettleFrames = 90;
+    public const int SettleFrames = 180;
 
     /// <summary>Where the creatures stand for their close-ups: the open middle of the courtyard's east side, away from the lamps.</summary>
     private static readonly Vector3 Stage = new(28, 0, -32);
