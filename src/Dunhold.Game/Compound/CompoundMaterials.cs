@@ -71,7 +71,15 @@ public static class CompoundMaterials
 
     private static Material Glowing(string name, Material key) => new(name, key.Color, key.Color * 1.1f) { Grain = 0 };
 
-    public static readonly Material SignRed = new("SignRed", new Vector3(1f, 0.12f, 0.08f), new Vector3(2.8f, 0.25f, 0.15f)) { Grain = 0 };
+    /// <summary>The red light of the EXIT sign's letters and rim: one even glow, untouched by the lamps around it.</summary>
+    public static readonly Material SignRed = new("SignRed", new Vector3(1f, 0.12f, 0.08f), new Vector3(1.7f, 0.11f, 0.06f)) { Grain = 0, Shading = Shading.Glow };
+
+    /// <summary>The key-card sign's lit panel and its white letters.</summary>
+    public static readonly Material SignBlue = new("SignBlue", new Vector3(0.1f, 0.3f, 0.9f), new Vector3(0.05f, 0.2f, 0.75f)) { Grain = 0, Shading = Shading.Glow };
+    public static readonly Material SignWhite = new("SignWhite", Vector3.One, new Vector3(1.1f, 1.15f, 1.25f)) { Grain = 0, Shading = Shading.Glow };
+
+    /// <summary>The colour a glowing surface throws around it: its glow's hue, at unit strength.</summary>
+    public static Vector3 LightOf(Material glow) => glow.Emission / MathF.Max(glow.Emission.X, MathF.Max(glow.Emission.Y, glow.Emission.Z));
     public static readonly Material Laser = new("Laser", new Vector3(1f, 0.05f, 0.05f), new Vector3(3f, 0.15f, 0.1f)) { Grain = 0, Alpha = 0.85f };
     public static readonly Material FlameInner = new("FlameInner", new Vector3(1f, 0.7f, 0.25f), new Vector3(2f, 1.25f, 0.3f)) { Grain = 0, Alpha = 0.85f };
     public static readonly Material Embers = new("Embers", new Vector3(0.2f, 0.05f, 0.02f), new Vector3(0.9f, 0.2f, 0.03f)) { Grain = 0.6f };
