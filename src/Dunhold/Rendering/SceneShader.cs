@@ -113,6 +113,16 @@ internal static class SceneShader
         flat in float u_grain;
         """;
 
+    /// <summary>The highlight roll-off both lit surfaces and flames go through before the display curve (<see cref="Colors.ToScreen"/> is its twin).</summary>
+    private const string Rolloff = """
+        vec3 rolloff(vec3 c)
+        {
+            // Linear below 0.6, then a smooth shoulder that never clips hard.
+            vec3 over = max(c - 0.6, 0.0);
+            return min(c, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
+        }
+        """;
+
     public static readonly string Fragment = $$"""
         #version 330
         #define MAX_LIGHTS 16
@@ -182,12 +192,7 @@ internal static class SceneShader
         float pow32(float x) { float x2 = x * x; float x4 = x2 * x2; float x8 = x4 * x4; float x16 = x8 * x8; return x16 * x16; }
         vec3 displayCurve(vec3 c) { return pow(c, vec3(u_invGamma)); }
 
-        vec3 rolloff(vec3 c)
-        {
-            // Linear below 0.6, then a smooth shoulder that never clips hard.
-            vec3 over = max(c - 0.6, 0.0);
-            return min(c, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
-        }
+        {{Rolloff}}
 
         void main()
         {
@@ -325,7 +330,7 @@ internal static class SceneShader
     /// to what is behind (additive blending), so the flame is see-through and overlapping flames
     /// brighten where they meet.
     /// </summary>
-    public const string FlameFragment = """
+    public static readonly string FlameFragment = $$"""
         #version 330
         in vec2 v_flame;
         in float v_fog;
@@ -358,11 +363,7 @@ internal static class SceneShader
             return mix(a, b, f.y);
         }
 
-        vec3 rolloff(vec3 c)
-        {
-            vec3 over = max(c - 0.6, 0.0);
-            return min(c, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
-        }
+        {{Rolloff}}
 
         void main()
         {
