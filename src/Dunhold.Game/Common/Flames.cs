@@ -20,7 +20,7 @@ public static class Flames
     /// <summary>The heart of a fire, low in its flames: hotter, nearly white at the core.</summary>
     public static readonly Material Heart = new("FlameHeart", new Vector3(1f, 0.42f, 0.06f), new Vector3(1.7f, 1.35f, 0.7f))
     {
-        Shading = Shading.Flame, Alpha = 0.45f, Grain = 0,
+        Shading = Shading.Flame, Alpha = 0.38f, Grain = 0,
     };
 
     /// <summary>A sheet of fire <paramref name="width"/> wide and <paramref name="height"/> tall standing at <paramref name="foot"/> under <paramref name="parent"/>.</summary>

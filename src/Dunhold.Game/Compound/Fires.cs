@@ -52,7 +52,8 @@ internal static class Fires
             log.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.PI);
         }
 
-        var glow = kit.Engine.PointLight("FireGlow", new Vector3(0, 1.3f, 0), FireColour, 3f, 10, 0.25f, fire);
+        // About as bright on average as it was with a flicker of its own: its flaring with the flames swings it higher and lower.
+        var glow = kit.Engine.PointLight("FireGlow", new Vector3(0, 1.3f, 0), FireColour, 2.5f, 10, 0.25f, fire);
 
         // Each flame stands on a pivot at its foot, so its waver stretches it up from the embers: a
         // tall tongue, and low in it a hotter heart. The middle flame's waver carries the light.
