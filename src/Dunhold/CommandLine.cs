@@ -16,6 +16,7 @@ internal sealed record CommandLine
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
     public string? BenchShots { get; init; }
+    public string? Gallery { get; init; }
     public string? AudioOut { get; init; }
     public bool Verbose { get; init; }
     public bool Version { get; init; }
@@ -39,6 +40,9 @@ internal sealed record CommandLine
                                  and print frame times, draw calls, triangles and allocation
           --bench-shots DIR      with --bench-render: also write the last frame of each path into DIR
                                  (level-walk.png, crowd-in-view.png)
+          --gallery DIR          write the level's close-ups (creatures, the catch, fires, lasers, signs,
+                                 doors, the flashlight, the win) into DIR as PNG, at 1280x720 and
+                                 1920x1080, on fixed frames; the saved game is left alone
           --audio-out FILE       also write the game's mix, as it goes to the speakers, to FILE
                                  (stereo 32-bit float WAV at 44.1 kHz); headless it follows
                                  the fixed 1/60 s frames
@@ -82,6 +86,7 @@ internal sealed record CommandLine
                     "--config-server" => options with { ConfigServer = CheckServer(Value()) },
                     "--bench-render" => options with { BenchFrames = Number(1, 100_000) },
                     "--bench-shots" => options with { BenchShots = Value() },
+                    "--gallery" => options with { Gallery = Value() },
                     "--audio-out" => options with { AudioOut = Value() },
                     "--verbose" => options with { Verbose = true },
                     "--write-icon" => options with { WriteIcon = Value() },
@@ -98,6 +103,8 @@ internal sealed record CommandLine
         if (options.Headless && options.Script is null && !options.Help) return (null, "--headless needs --script FILE");
         if (options.Script is not null && !File.Exists(options.Script)) return (null, $"no script file \"{options.Script}\"");
         if (options.BenchShots is not null && options.BenchFrames is null) return (null, "--bench-shots goes with --bench-render FRAMES");
+        if (options.Gallery is not null && (options.Headless || options.Script is not null || options.BenchFrames is not null))
+            return (null, "--gallery draws in the window on its own: not with --headless, --script or --bench-render");
         if (options.AudioOut is { } mix && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(mix))))
             return (null, $"no folder for the --audio-out file \"{mix}\"");
         return (options, null);

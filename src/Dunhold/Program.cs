@@ -54,12 +54,17 @@ internal static class Program
         var settings = GameSettings.Load<BuildSettings>(options.Settings ?? GameSettings.DefaultPath(), log);
         if (options.ConfigServer is not null) BuildSettings.Of(settings).ConfigServer = options.ConfigServer;
 
+        // The gallery plays from saved games of its own making, in memory: the player's is not touched.
         StoreLock? storeLock = null;
-        FilePreferences prefs;
+        IPreferences prefs;
         try
         {
-            storeLock = StoreLock.Acquire(options.Prefs ?? FilePreferences.DefaultPath());
-            prefs = new FilePreferences(storeLock.StorePath, log);
+            if (options.Gallery is not null) prefs = new MemoryPreferences();
+            else
+            {
+                storeLock = StoreLock.Acquire(options.Prefs ?? FilePreferences.DefaultPath());
+                prefs = new FilePreferences(storeLock.StorePath, log);
+            }
         }
         catch (Exception e) when (e is IOException or PreferencesFormatException)
         {
@@ -128,9 +133,9 @@ internal static class Program
     }
 
     /// <summary>The game's last steps, whatever ended it: what the store holds unsaved is written, and the log says why it ended.</summary>
-    private static void End(Engine engine, FilePreferences prefs)
+    private static void End(Engine engine, IPreferences prefs)
     {
-        if (prefs.HasUnsavedChanges) prefs.Save();
+        if (prefs is FilePreferences { HasUnsavedChanges: true } file) file.Save();
         if (engine.QuitReason is { } reason) engine.Log.Write($"The game quit: {reason}.");
     }
 }

@@ -10,13 +10,14 @@ using Dunhold.Window;
 
 namespace Dunhold;
 
-/// <summary>Starts the game in its window, optionally driven by a script or as the render bench.</summary>
+/// <summary>Starts the game in its window, optionally driven by a script, as the render bench or as the gallery.</summary>
 internal static class WindowMain
 {
     public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording)
     {
         var host = new WindowHost(engine, settings) { Recording = recording };
         if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots);
+        if (options.Gallery is { } folder) return Gallery.Run(engine, settings, host, folder);
 
         ScriptRunner? runner = null;
         if (options.Script is not null)

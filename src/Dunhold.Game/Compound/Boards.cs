@@ -126,8 +126,10 @@ internal static class Boards
         var screen = board.Part("BlueBoardScreen", L(readerX, 1.85f, z - 0.145f), new Vector3(0.45f, 0.3f, 0.01f), CompoundMaterials.ScreenBlue);
         board.Part("GantryPost", L(BarrierTo - 0.1f, WallHeight / 2, z), new Vector3(0.2f, WallHeight, 0.3f), CompoundMaterials.HazardYellow);
         board.Part("GantryBeam", L(0, WallHeight - 0.15f, z), new Vector3(BarrierTo - BarrierFrom, 0.3f, 0.3f), CompoundMaterials.HazardYellow);
-        board.Part("GantrySign", L(0, WallHeight - 0.55f, z - 0.16f), new Vector3(1.6f, 0.4f, 0.02f), CompoundMaterials.CardBlue);
-        Lettering.Write(board, "KEY CARD", L(0, WallHeight - 0.55f, z - 0.18f), Vector3.UnitX, 0.2f, CompoundMaterials.CardWhite);
+        // A lit sign: the panel and its letters glow evenly, and throw a little blue light on the gantry and the ground.
+        board.Part("GantrySign", L(0, WallHeight - 0.55f, z - 0.16f), new Vector3(1.6f, 0.4f, 0.02f), CompoundMaterials.SignBlue);
+        Lettering.Write(board, "KEY CARD", L(0, WallHeight - 0.55f, z - 0.18f), Vector3.UnitX, 0.2f, CompoundMaterials.SignWhite);
+        kit.Engine.PointLight("KeyCardSignGlow", L(0, WallHeight - 0.75f, z - 0.7f), CompoundMaterials.LightOf(CompoundMaterials.SignBlue), 0.7f, 4f, parent: board);
 
         var boom = board.AddChild("Boom", L(BarrierFrom + 0.1f, 1.05f, z - 0.25f));
         const float length = BarrierTo - BarrierFrom - 0.3f;

@@ -71,11 +71,20 @@ public static class CompoundMaterials
 
     private static Material Glowing(string name, Material key) => new(name, key.Color, key.Color * 1.1f) { Grain = 0 };
 
-    public static readonly Material SignRed = new("SignRed", new Vector3(1f, 0.12f, 0.08f), new Vector3(2.8f, 0.25f, 0.15f)) { Grain = 0 };
+    /// <summary>The red light of the EXIT sign's letters and rim: one even glow, untouched by the lamps around it.</summary>
+    public static readonly Material SignRed = new("SignRed", new Vector3(1f, 0.12f, 0.08f), new Vector3(1.7f, 0.11f, 0.06f)) { Grain = 0, Shading = Shading.Glow };
+
+    /// <summary>The key-card sign's lit panel and its white letters.</summary>
+    public static readonly Material SignBlue = new("SignBlue", new Vector3(0.1f, 0.3f, 0.9f), new Vector3(0.05f, 0.2f, 0.75f)) { Grain = 0, Shading = Shading.Glow };
+    public static readonly Material SignWhite = new("SignWhite", Vector3.One, new Vector3(1.1f, 1.15f, 1.25f)) { Grain = 0, Shading = Shading.Glow };
+
+    /// <summary>The colour a glowing surface throws around it: its glow's hue, at unit strength.</summary>
+    public static Vector3 LightOf(Material glow) => glow.Emission / MathF.Max(glow.Emission.X, MathF.Max(glow.Emission.Y, glow.Emission.Z));
     public static readonly Material Laser = new("Laser", new Vector3(1f, 0.05f, 0.05f), new Vector3(3f, 0.15f, 0.1f)) { Grain = 0, Alpha = 0.85f };
-    public static readonly Material FlameOuter = new("FlameOuter", new Vector3(1f, 0.32f, 0.04f), new Vector3(1.5f, 0.42f, 0.05f)) { Grain = 0, Alpha = 0.8f };
     public static readonly Material FlameInner = new("FlameInner", new Vector3(1f, 0.7f, 0.25f), new Vector3(2f, 1.25f, 0.3f)) { Grain = 0, Alpha = 0.85f };
     public static readonly Material Embers = new("Embers", new Vector3(0.2f, 0.05f, 0.02f), new Vector3(0.9f, 0.2f, 0.03f)) { Grain = 0.6f };
+    /// <summary>Coals going dull in a fire's ash, beside the brighter <see cref="Embers"/>.</summary>
+    public static readonly Material Coals = new("Coals", new Vector3(0.12f, 0.03f, 0.015f), new Vector3(0.45f, 0.07f, 0.01f)) { Grain = 0.6f };
     public static readonly Material Charred = new("Charred", new Vector3(0.05f, 0.045f, 0.04f)) { Grain = 0.7f };
     public static readonly Material Spark = new("Spark", new Vector3(1f, 0.9f, 0.5f), new Vector3(3f, 2.6f, 1.2f)) { Grain = 0 };
     public static readonly Material WarningLight = new("WarningLight", new Vector3(1f, 0.1f, 0.05f), new Vector3(2f, 0.15f, 0.05f)) { Grain = 0 };

@@ -80,7 +80,7 @@ internal static class Gates
         BuildExitSign(kit, root);
     }
 
-    /// <summary>"EXIT" in red light on a black board with a glowing rim, above the gate, read from the yard.</summary>
+    /// <summary>"EXIT" in red light on a black board with a glowing rim, above the gate, read from the yard; it casts a faint red light on the gate and the wall.</summary>
     private static void BuildExitSign(Kit kit, SceneObject root)
     {
         const float y = WallHeight + 0.6f, face = InNorth - 0.1f;
@@ -90,6 +90,7 @@ internal static class Gates
         foreach (var u in new[] { -2.03f, 2.03f })
             sign.Part("SignRim", new Vector3(u, 0, -0.055f), new Vector3(0.05f, 0.97f, 0.02f), CompoundMaterials.SignRed);
         Lettering.Write(root, "EXIT", new Vector3(0, y, face - 0.03f), Vector3.UnitX, 0.6f, CompoundMaterials.SignRed);
+        kit.Engine.PointLight("ExitSignGlow", new Vector3(0, y - 0.2f, face - 0.6f), CompoundMaterials.LightOf(CompoundMaterials.SignRed), 0.9f, 5f, parent: root);
     }
 
     /// <summary>The road outside the exit gate, lit by two street lamps, with woods beyond.</summary>

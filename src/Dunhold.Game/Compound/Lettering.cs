@@ -7,7 +7,8 @@ namespace Dunhold.Game.Compound;
 
 /// <summary>
 /// Block capitals built from strokes, for the compound's painted and lit signs: each stroke is a
-/// thin box, so a word is a handful of small parts that merge with the level's still geometry.
+/// thin box, so a word is a handful of small parts that merge with the level's still geometry. The
+/// words are marked as a <see cref="ReadableSign"/>, which the interface keeps clear.
 /// </summary>
 internal static class Lettering
 {
@@ -44,6 +45,11 @@ internal static class Lettering
         var stroke = height * 0.16f;
         var width = ((text.Length - 1) * Advance + GlyphWidth) * unit;
         var start = centre - right * (width / 2) - up * (height / 2);
+
+        // What the interface keeps clear: the words and a stroke round them, facing their reader.
+        var words = parent.AddChild("Words", centre);
+        words.Transform.LocalRotation = Transform.LookRotation(-normal, up);
+        words.AddComponent(new ReadableSign { Size = new Vector2(width + 2 * stroke, height + 2 * stroke) });
 
         for (var i = 0; i < text.Length; i++)
         {

@@ -172,6 +172,7 @@ public static class CreatureWiring
         var chaser = TakeOver(engine, "Vorlag", "VorlagStart", new Vector3(0.7f, 2.3f, 0.7f));
         model = ChaserModel.Build(chaser);
         model.TorchTip.AddComponent(TorchFire());
+        model.TorchTip.AddChild("TorchSparks").AddComponent(TorchSparks());
         model.TorchTip.AddComponent(Loop(Sounds.TorchLoop, maxDistance: 14, volume: 0.6f));
         model.Root.AddComponent(new AudioSource { SpatialBlend = 1, MaxDistance = 28, Volume = 0.9f });
         model.Root.AddComponent(new BrumbleFootSteps { Steps = [Sounds.HeavyStep1, Sounds.HeavyStep2] });
@@ -446,13 +447,27 @@ public static class CreatureWiring
         return point.Transform;
     }
 
+    /// <summary>Faint licks that break off the torch's flame and trail it as it moves.</summary>
     private static ParticleEmitter TorchFire()
     {
-        var fire = ParticleEmitter.Fire(0.3f);
-        fire.Rate = 26;
-        fire.Lifetime = 0.6f;
-        fire.ShapeRadius = 0.05f;
+        var fire = ParticleEmitter.Fire(0.25f);
+        fire.Rate = 16;
+        fire.Lifetime = 0.5f;
+        fire.ShapeRadius = 0.04f;
+        fire.StartColor = new Vector4(1f, 0.55f, 0.15f, 0.3f);
+        fire.MidColor = new Vector4(1f, 0.3f, 0.05f, 0.25f);
         return fire;
+    }
+
+    /// <summary>A few embers rising off the torch.</summary>
+    private static ParticleEmitter TorchSparks()
+    {
+        var sparks = ParticleEmitter.Embers(0.35f);
+        sparks.Rate = 5;
+        sparks.ShapeRadius = 0.05f;
+        // A seed of its own, so the game's random numbers run on as they did before the sparks.
+        sparks.Seed = 0x5EED_70C4;
+        return sparks;
     }
 
     /// <summary>The first object of that name, active or not.</summary>

@@ -173,9 +173,20 @@ public static class NightBackdrop
         var barrel = engine.Create("FireBarrel", root);
         barrel.Transform.LocalPosition = new Vector3(-6.5f, 0, -5f);
         barrel.Part("Drum", new Vector3(0, 0.55f, 0), MeshBuilder.Cylinder(0.45f, 1.1f), Materials.RustedMetal);
-        var flame = barrel.AddChild("Flame", new Vector3(0, 1.15f, 0));
-        flame.AddComponent(ParticleEmitter.Fire(0.6f));
-        engine.PointLight("BarrelFire", new Vector3(-6.5f, 1.8f, -5f), new Vector3(1f, 0.55f, 0.2f), 2.6f, 9, flicker: 0.6f, parent: root);
+        var light = engine.PointLight("BarrelFire", new Vector3(-6.5f, 1.8f, -5f), new Vector3(1f, 0.55f, 0.2f), 2.6f, 9, flicker: 0.3f, parent: root);
+        // The level's flames, over the drum's rim, with their licks, embers and the light flaring with them.
+        var flame = barrel.AddChild("Flame", new Vector3(0, 1.08f, 0));
+        Flames.Sheet(flame, "FlameTongue", Vector3.Zero, 0.75f, 1.2f, Flames.Tongue);
+        Flames.Sheet(flame, "FlameHeart", Vector3.Zero, 0.6f, 0.55f, Flames.Heart);
+        flame.AddComponent(new FlameFlicker { Waver = 0.25f, StartPhase = 3.7f, Light = light });
+        var licks = ParticleEmitter.Fire(0.5f);
+        licks.StartColor = new Vector4(1f, 0.55f, 0.15f, 0.25f);
+        licks.MidColor = new Vector4(1f, 0.3f, 0.05f, 0.2f);
+        barrel.AddChild("Licks", new Vector3(0, 1.3f, 0)).AddComponent(licks);
+        var embers = ParticleEmitter.Embers(0.6f);
+        // The licks draw their seed from the game's random, as the barrel's fire always has; the embers have their own.
+        embers.Seed = 0xE3BE25;
+        barrel.AddChild("Embers", new Vector3(0, 1.2f, 0)).AddComponent(embers);
 
         // Barriers and a crate along the road.
         engine.Box("Barrier", new Vector3(7, 0.5f, -9), new Vector3(3, 1, 0.5f), Materials.Concrete, root, collider: false);

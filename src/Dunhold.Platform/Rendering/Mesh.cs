@@ -43,6 +43,28 @@ public sealed class Mesh
     public object? HostHandle { get; set; }
 }
 
+/// <summary>How a surface meets the light.</summary>
+public enum Shading
+{
+    /// <summary>Lit by the scene's lights, with its grain and a wet sheen: walls, floors, bodies.</summary>
+    Lit,
+
+    /// <summary>
+    /// Gives off its <see cref="Material.Emission"/> alone, the same all over, untouched by the lights
+    /// and the sheen (fog still veils it): the light of lit signs and screens.
+    /// </summary>
+    Glow,
+
+    /// <summary>
+    /// A flame: its mesh is a sheet (<see cref="MeshBuilder.FlameSheet"/>) that hosts turn to the
+    /// camera about its object's up axis and draw after the opaque surfaces, adding light: a soft,
+    /// see-through tongue of moving fire, brightest at its core. <see cref="Material.Color"/> is the
+    /// colour of its cooler rim, <see cref="Material.Emission"/> that of its core (and how bright),
+    /// <see cref="Material.Alpha"/> its strength.
+    /// </summary>
+    Flame,
+}
+
 /// <summary>A surface: a base colour, an emission (glow) and a roughness look.</summary>
 public sealed class Material
 {
@@ -67,5 +89,14 @@ public sealed class Material
     /// <summary>Amount of grime/noise modulation in the shader (rust, concrete, asphalt).</summary>
     public float Grain { get; set; } = 0.3f;
 
-    public Material Clone(string name) => new(name, Color, Emission) { Alpha = Alpha, Grain = Grain };
+    /// <summary>How the surface meets the light; <see cref="Rendering.Shading.Lit"/> unless given.</summary>
+    public Shading Shading { get; set; }
+
+    /// <summary>Whether the surface hides what is behind it: drawn with the opaque ones, and mergeable with its neighbours.</summary>
+    public bool IsOpaque => Alpha >= OpaqueAlpha && Shading != Shading.Flame;
+
+    /// <summary>From this alpha on a surface counts as opaque.</summary>
+    public const float OpaqueAlpha = 0.999f;
+
+    public Material Clone(string name) => new(name, Color, Emission) { Alpha = Alpha, Grain = Grain, Shading = Shading };
 }

@@ -28,6 +28,16 @@ public static class MeshBuilder
         });
     }
 
+    /// <summary>
+    /// The sheet a <see cref="Shading.Flame"/> is drawn on: a unit square standing on the origin
+    /// (x −0.5..0.5 across, y 0..1 up, facing −Z), sized by its object's scale (x its width, y its
+    /// height). Hosts read a corner's place as where it lies on the flame.
+    /// </summary>
+    public static Mesh FlameSheet => Cached("flame-sheet", () => new Mesh("flame sheet",
+        [new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0.5f, 1, 0), new(-0.5f, 1, 0)],
+        [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        [0, 2, 1, 0, 3, 2]));
+
     /// <summary>A UV sphere centred on the origin.</summary>
     public static Mesh Sphere(float radius, int rings = 10, int segments = 16)
     {

@@ -65,6 +65,9 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Fraction of the velocity lost per second (air drag).</summary>
     public float Drag { get; set; } = 0.5f;
 
+    /// <summary>A sideways push, in units per second squared, that turns slowly and differs from particle to particle: eddies in the air.</summary>
+    public float Wander { get; set; }
+
     /// <summary>Quad size in scene units at birth and at death.</summary>
     public float StartSize { get; set; } = 0.4f;
     public float EndSize { get; set; } = 0.1f;
@@ -138,6 +141,27 @@ public sealed class ParticleEmitter : Behaviour
         MaxParticles = (int)MathF.Ceiling(32 * MathF.Max(1f, scale)),
     };
 
+    /// <summary>Embers: small bright motes that rise off a fire, drift on its eddies and fade from yellow to a dull red.</summary>
+    public static ParticleEmitter Embers(float scale = 1f) => new()
+    {
+        Rate = 12 * scale,
+        Lifetime = 1.8f,
+        LifetimeVariation = 0.45f,
+        StartSpeed = 1.3f * scale,
+        Spread = 0.55f,
+        ShapeRadius = 0.4f * scale,
+        Gravity = new Vector3(0, 0.9f * scale, 0),
+        Drag = 0.7f,
+        Wander = 2.2f * scale,
+        StartSize = 0.06f * MathF.Sqrt(scale),
+        EndSize = 0.025f * MathF.Sqrt(scale),
+        StartColor = new Vector4(1f, 0.85f, 0.4f, 1f),
+        MidColor = new Vector4(1f, 0.45f, 0.08f, 0.9f),
+        EndColor = new Vector4(0.5f, 0.08f, 0.01f, 0f),
+        Blend = ParticleBlend.Additive,
+        MaxParticles = (int)MathF.Ceiling(40 * MathF.Max(1f, scale)),
+    };
+
     /// <summary>Sparks: fast, falling, short-lived and bright; best used with <see cref="Burst"/>.</summary>
     public static ParticleEmitter Sparks() => new()
     {
@@ -205,6 +229,11 @@ public sealed class ParticleEmitter : Behaviour
                 continue;
             }
             p.Velocity = p.Velocity * damping + gravity;
+            if (Wander > 0)
+            {
+                var (sin, cos) = MathF.SinCos(p.Seed * MathF.Tau + p.Age * (1.5f + 3f * p.Seed));
+                p.Velocity += new Vector3(sin, 0, cos) * (Wander * dt);
+            }
             p.Position += p.Velocity * dt;
         }
 

@@ -106,6 +106,23 @@ public sealed class Camera : Behaviour
         var dir = Vector3.Normalize(t.Forward + t.Right * x + t.Up * y);
         return (t.Position, dir);
     }
+
+    /// <summary>
+    /// Where a world point shows in the view: x and y as viewport points ((0,0) bottom left, (1,1) top
+    /// right; outside 0..1 beyond the view's edges), z its distance ahead of the camera (not above
+    /// zero: behind it, where x and y mean nothing). The inverse of <see cref="ViewportPointToRay"/>.
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world, float aspect)
+    {
+        var t = Transform;
+        var to = world - t.Position;
+        var ahead = Vector3.Dot(to, t.Forward);
+        if (ahead <= 1e-5f) return new Vector3(0.5f, 0.5f, ahead);
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var x = Vector3.Dot(to, t.Right) / (ahead * tan * aspect);
+        var y = Vector3.Dot(to, t.Up) / (ahead * tan);
+        return new Vector3((x + 1) / 2, (y + 1) / 2, ahead);
+    }
 }
 
 /// <summary>The scene's sky, ambient light and fog.</summary>

@@ -219,9 +219,13 @@ internal sealed class ModelMerger : IDisposable
     /// <summary>Whether <paramref name="renderer"/> is drawn by its merged model this frame (the caller leaves it out).</summary>
     public bool Draws(MeshRenderer renderer) =>
         renderer.Model?.HostHandle is State state && state.Frame == _frame && ReferenceEquals(state.Owner, _owner) &&
-        renderer.Material is { Alpha: >= Opaque };
+        Merges(renderer.Material);
 
-    private const float Opaque = 0.999f;
+    /// <summary>
+    /// Whether a part of this surface is drawn merged into its model: opaque and lit. The model
+    /// program carries only a lit surface in its vertices; the others are drawn part by part.
+    /// </summary>
+    private static bool Merges(Material? material) => material is { IsOpaque: true, Shading: Shading.Lit };
 
     private Merged Merge(Signature signature)
     {
@@ -259,7 +263,7 @@ internal sealed class ModelMerger : IDisposable
         {
             var material = signature.Materials[part];
             parts[part] = (indices / 3, 0);
-            if (signature.Meshes[part] is not { } built || material is null || material.Alpha < Opaque) continue;
+            if (signature.Meshes[part] is not { } built || material is null || !Merges(material)) continue;
             if (ShapeAt(built, material, detail) is not { } mesh) continue;
             if (vertices + mesh.Positions.Length > ushort.MaxValue) break;
             parts[part] = (indices / 3, mesh.Indices.Length / 3);
@@ -419,6 +423,6 @@ internal sealed class ModelMerger : IDisposable
             Merged = merge(Signature);
         }
 
-        private static bool IsOpaque(MeshRenderer r) => r.Mesh is { Indices.Length: >= 3 } && r.Material is { Alpha: >= 0.999f };
+        private static bool IsOpaque(MeshRenderer r) => r.Mesh is { Indices.Length: >= 3 } && Merges(r.Material);
     }
 }

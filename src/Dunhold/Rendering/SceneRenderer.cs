@@ -42,6 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderLocations _loc;
     private Shader _modelShader;
     private readonly ShaderLocations _modelLoc;
+    private Shader _flameShader;
+    private readonly ShaderLocations _flameLoc;
     private readonly Raylib_cs.Texture2D _softDot;
     private readonly Raylib_cs.Texture2D _disc;
 
@@ -124,6 +126,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_modelShader.Id == 0 || _modelShader.Id == Rlgl.GetShaderIdDefault())
             log.Write(Dunhold.Platform.Services.LogLevel.Error, "The model shader did not compile; characters are drawn part by part.");
         _modelLoc = new ShaderLocations(_modelShader);
+        _flameShader = Raylib.LoadShaderFromMemory(SceneShader.FlameVertex, SceneShader.FlameFragment);
+        if (_flameShader.Id == 0 || _flameShader.Id == Rlgl.GetShaderIdDefault())
+            log.Write(Dunhold.Platform.Services.LogLevel.Error, "The flame shader did not compile; flames are not drawn.");
+        _flameLoc = new ShaderLocations(_flameShader);
         _softDot = MakeRadialTexture(64, hard: false);
         _disc = MakeRadialTexture(64, hard: true);
         _batcher = new StaticBatcher(_owner);
@@ -136,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private bool ShaderReady => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
     private bool ModelShaderReady => _modelShader.Id != 0 && _modelShader.Id != Rlgl.GetShaderIdDefault();
+    private bool FlameShaderReady => _flameShader.Id != 0 && _flameShader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Draws the scene of <paramref name="engine"/> into the current frame.</summary>
     public void Draw(Engine engine, int width, int height)
@@ -155,12 +162,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawSky(width, height);
             Rlgl.DrawRenderBatchActive();
-            var (opaque, blended) = Collect(engine);
+            var (opaque, blended, flames) = Collect(engine);
             _filling.Join();
             _lightGrid.Upload();
             var crowd = ShaderReady && _claimedCount >= CrowdToOverlap;
             if (crowd) _placing.Start(_placeModels);
-            DrawWorld(engine, opaque, blended, crowd);
+            DrawWorld(engine, opaque, blended, flames, crowd);
         }
         finally
         {
@@ -174,14 +181,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The still world, the characters, then what is blended. With a crowd (<paramref name="crowd"/>)
+    /// The still world, the characters, then what is blended, then the flames. With a crowd (<paramref name="crowd"/>)
     /// the characters are being placed on the side meanwhile, and the still world is handed to the
     /// driver before their triangles are sent: a software rasteriser fills its pixels on its own
     /// threads while this one sends the crowd, so the three overlap. (Drawn first instead, the
     /// characters would hide more of the ground from the depth test, but nothing would overlap.)
     /// For a few characters the hand-over costs more than what overlaps.
     /// </summary>
-    private void DrawWorld(Engine engine, int opaque, int blended, bool crowd)
+    private void DrawWorld(Engine engine, int opaque, int blended, int flames, bool crowd)
     {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -219,6 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 for (var i = 0; i < blended; i++) DrawObject(ref _items[_order[opaque + i]], ref last, ref lastModel);
                 Rlgl.EnableDepthMask();
             }
+            if (flames > 0 && FlameShaderReady) DrawFlames(engine, opaque + blended, flames);
             Rlgl.DisableVertexArray();
             Rlgl.ActiveTextureSlot(CellTextureSlot);
             Rlgl.DisableTexture();
@@ -427,8 +435,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- objects -------------------------------------------------------------------------
 
-    /// <summary>Fills the draw list with what the camera can see, sorted; returns the opaque and blended counts.</summary>
-    private (int Opaque, int Blended) Collect(Engine engine)
+    /// <summary>Fills the draw list with what the camera can see, sorted; returns the opaque, blended and flame counts.</summary>
+    private (int Opaque, int Blended, int Flames) Collect(Engine engine)
     {
         ClaimModels(engine);
         var renderers = engine.Renderers;
@@ -455,8 +463,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(),
                           new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            // A flame's own place in its noise: its renderer's place in the list, which lasts as long as the scene's renderers do.
             if (Visible(center, gpu.Radius * scale))
-                _items[n++] = new DrawItem(gpu, r.Material!, Matrix4x4.Transpose(world), center, gpu.Radius * scale);
+                _items[n++] = new DrawItem(gpu, r.Material!, Matrix4x4.Transpose(world), center, gpu.Radius * scale, i * 0.618034f % 1f);
         }
         _batcher.EndFrame();
 
@@ -477,13 +486,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Opaque first, grouped by material (every uniform change between two draws makes the
         // driver copy the uniform block, which costs more than the shading the depth test would
-        // save) and nearest first within a material; then the blended ones, farthest first.
+        // save) and nearest first within a material; then the blended ones, farthest first; then the flames.
         var opaque = 0;
+        var flames = 0;
         for (var i = 0; i < n; i++)
         {
             ref var item = ref _items[i];
             var distance = Vector3.Distance(item.Center, _cameraPos);
-            if (item.Blended)
+            if (item.Flame)
+            {
+                _keys[i] = (3UL << 62) | Millimetres(10_000f - distance);
+                flames++;
+            }
+            else if (item.Blended)
             {
                 _keys[i] = (1UL << 63) | Millimetres(10_000f - distance);
             }
@@ -496,7 +511,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _order[i] = i;
         }
         Array.Sort(_keys, _order, 0, n);
-        return (opaque, n - opaque);
+        return (opaque, n - opaque - flames, flames);
     }
 
     /// <summary>Readies the merged models for this frame: the parts of those claimed are drawn with their model, not one by one.</summary>
@@ -557,6 +572,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The flames, after everything else of the world: each adds its light to what is behind it, so
+    /// their order does not matter; they test the depth (a wall hides a fire) but write none, and both
+    /// sides show, since a sheet turns to the camera.
+    /// </summary>
+    private void DrawFlames(Engine engine, int first, int count)
+    {
+        // Before the program: a change of blend mode has raylib draw its own batch, which lets go of the program in use.
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.EnableShader(_flameShader.Id);
+        Rlgl.SetUniformMatrix(_flameLoc.ViewProj, _viewProjection);
+        SetVec3(_flameLoc.CameraPos, _cameraPos);
+        SetFloat(_flameLoc.FogDensity, MathF.Max(0f, engine.RenderSettings.FogDensity));
+        SetFloat(_flameLoc.InvGamma, 1f / Colors.DisplayGamma);
+        // Game time, so flames stand still while the game is paused; wrapped to keep its precision.
+        SetFloat(_flameLoc.Time, (float)(engine.Clock.Time % FlameTimeWrap));
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Material? last = null;
+        for (var i = 0; i < count; i++)
+        {
+            ref var item = ref _items[_order[first + i]];
+            var material = item.Material;
+            if (!ReferenceEquals(material, last))
+            {
+                SetVec3(_flameLoc.Albedo, material.Color);
+                SetVec3(_flameLoc.Emission, material.Emission);
+                SetFloat(_flameLoc.Alpha, Math.Clamp(material.Alpha, 0f, 1f));
+                last = material;
+            }
+            SetFloat(_flameLoc.Seed, item.Seed);
+            Rlgl.SetUniformMatrix(_flameLoc.Model, item.Model);
+            item.Mesh.Draw();
+            TrianglesLastFrame += item.Mesh.ElementCount / 3;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableShader(_shader.Id);
+    }
+
+    /// <summary>The period of the flames' clock, in seconds: long enough that its turn is seldom seen, short enough for a float's precision.</summary>
+    private const double FlameTimeWrap = 3600;
+
     private static ulong Millimetres(float distance) => (ulong)(Math.Clamp(distance, 0f, 4_000_000f) * 1000f) & 0xFFFF_FFFF;
 
     /// <summary>Whether a sphere is inside the view and nearer than the fog's full cover.</summary>
@@ -580,6 +639,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(_loc.Emission, material.Emission);
             SetFloat(_loc.Alpha, Math.Clamp(material.Alpha, 0f, 1f));
             SetFloat(_loc.Grain, MathF.Max(0f, material.Grain));
+            SetFloat(_loc.Glow, material.Shading == Shading.Glow ? 1f : 0f);
             last = material;
         }
         if (item.Model != lastModel)
@@ -781,8 +841,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_disc);
         if (ShaderReady) Raylib.UnloadShader(_shader);
         if (ModelShaderReady) Raylib.UnloadShader(_modelShader);
+        if (FlameShaderReady) Raylib.UnloadShader(_flameShader);
         _shader = default;
         _modelShader = default;
+        _flameShader = default;
     }
 
     // ---- uniforms ------------------------------------------------------------------------
@@ -826,17 +888,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int GroundHeight = Raylib.GetShaderLocation(shader, "u_groundHeight");
         public readonly int CellMasks = Raylib.GetShaderLocation(shader, "u_cellMasks");
         public readonly int Parts = Raylib.GetShaderLocation(shader, "u_parts");
+        public readonly int Glow = Raylib.GetShaderLocation(shader, "u_glow");
+        public readonly int Time = Raylib.GetShaderLocation(shader, "u_time");
+        public readonly int Seed = Raylib.GetShaderLocation(shader, "u_seed");
     }
 
-    /// <summary>One draw: a mesh, its material, its model matrix (column-vector form) and its bounds.</summary>
-    private readonly struct DrawItem(GpuMesh mesh, Material material, Matrix4x4 model, Vector3 center, float radius)
+    /// <summary>One draw: a mesh, its material, its model matrix (column-vector form), its bounds and, for a flame, its place in the noise.</summary>
+    private readonly struct DrawItem(GpuMesh mesh, Material material, Matrix4x4 model, Vector3 center, float radius, float seed = 0)
     {
         public readonly GpuMesh Mesh = mesh;
         public readonly Material Material = material;
         public readonly Matrix4x4 Model = model;
         public readonly Vector3 Center = center;
         public readonly float Radius = radius;
-        public readonly bool Blended = material.Alpha < 0.999f;
+        public readonly float Seed = seed;
+        public readonly bool Blended = !material.IsOpaque;
+        public readonly bool Flame = material.Shading == Shading.Flame;
     }
 }
 

@@ -113,6 +113,16 @@ internal static class SceneShader
         flat in float u_grain;
         """;
 
+    /// <summary>The highlight roll-off both lit surfaces and flames go through before the display curve (<see cref="Colors.ToScreen"/> is its twin).</summary>
+    private const string Rolloff = """
+        vec3 rolloff(vec3 c)
+        {
+            // Linear below 0.6, then a smooth shoulder that never clips hard.
+            vec3 over = max(c - 0.6, 0.0);
+            return min(c, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
+        }
+        """;
+
     public static readonly string Fragment = $$"""
         #version 330
         #define MAX_LIGHTS 16
@@ -126,6 +136,9 @@ internal static class SceneShader
         uniform vec3 u_emission;
         uniform float u_alpha;
         uniform float u_grain;
+
+        // 1 for a surface that only glows (Shading.Glow): its emission, the same all over, and no light.
+        uniform float u_glow;
 
         uniform vec3 u_ambient;
         uniform vec3 u_fogColor;
@@ -179,12 +192,7 @@ internal static class SceneShader
         float pow32(float x) { float x2 = x * x; float x4 = x2 * x2; float x8 = x4 * x4; float x16 = x8 * x8; return x16 * x16; }
         vec3 displayCurve(vec3 c) { return pow(c, vec3(u_invGamma)); }
 
-        vec3 rolloff(vec3 c)
-        {
-            // Linear below 0.6, then a smooth shoulder that never clips hard.
-            vec3 over = max(c - 0.6, 0.0);
-            return min(c, 0.6) + 0.4 * (1.0 - exp(-over / 0.4));
-        }
+        {{Rolloff}}
 
         void main()
         {
@@ -271,7 +279,7 @@ internal static class SceneShader
                 highlight += radiance * pow32(max(dot(n, h), 0.0));
             }
 
-            vec3 color = albedo * light + highlight * specStrength;
+            vec3 color = (albedo * light + highlight * specStrength) * (1.0 - u_glow);
             float fog = exp(-u_fogDensity * distance);
             color = mix(u_fogColor, color, fog) + u_emission * sqrt(fog);
             color = rolloff(color);
@@ -279,6 +287,105 @@ internal static class SceneShader
             // A touch of dither keeps the dark gradients of the night free of bands.
             color += (hash13(vec3(gl_FragCoord.xy, 7.0)) - 0.5) / 255.0;
             finalColor = vec4(color, u_alpha);
+        }
+        """;
+
+    /// <summary>
+    /// The vertex stage of flames (<c>Shading.Flame</c>): the flame sheet (x −0.5..0.5, y 0..1) is
+    /// turned about its object's up axis to face the camera, as wide as the object's x scale and as
+    /// tall as its up axis, and hands on where each point lies on the flame and how much fog veils it.
+    /// </summary>
+    public const string FlameVertex = """
+        #version 330
+        in vec3 vertexPosition;
+
+        uniform mat4 u_viewProj;
+        uniform mat4 u_model;
+        uniform vec3 u_cameraPos;
+        uniform float u_fogDensity;
+
+        out vec2 v_flame;
+        out float v_fog;
+
+        void main()
+        {
+            vec3 foot = (u_model * vec4(0.0, 0.0, 0.0, 1.0)).xyz;
+            vec3 up = (u_model * vec4(0.0, 1.0, 0.0, 0.0)).xyz;
+            vec3 across = (u_model * vec4(1.0, 0.0, 0.0, 0.0)).xyz;
+            vec3 side = cross(up, u_cameraPos - foot);
+            float sideLength = length(side);
+            // Seen straight along its axis the flame keeps its own breadth.
+            side = sideLength > 1e-5 ? side / sideLength * length(across) : across;
+            vec3 world = foot + side * vertexPosition.x + up * vertexPosition.y;
+            v_flame = vec2(vertexPosition.x * 2.0, vertexPosition.y);
+            v_fog = exp(-u_fogDensity * length(u_cameraPos - world));
+            gl_Position = u_viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The fragment stage of flames: a tongue of fire, round at its foot and drawn to a point, eaten
+    /// into licks towards its tip by noise that rises through it; its heat runs from the material's
+    /// rim colour at the soft edge to its core colour on the axis near the foot. The colour is added
+    /// to what is behind (additive blending), so the flame is see-through and overlapping flames
+    /// brighten where they meet.
+    /// </summary>
+    public static readonly string FlameFragment = $$"""
+        #version 330
+        in vec2 v_flame;
+        in float v_fog;
+
+        // The rim's colour, the core's colour and brightness, the flame's strength.
+        uniform vec3 u_albedo;
+        uniform vec3 u_emission;
+        uniform float u_alpha;
+        // Game time (the flame stands still while the game is paused) and this flame's own offset in it.
+        uniform float u_time;
+        uniform float u_seed;
+        uniform float u_invGamma;
+
+        out vec4 finalColor;
+
+        float hash12(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            float a = mix(hash12(i), hash12(i + vec2(1.0, 0.0)), f.x);
+            float b = mix(hash12(i + vec2(0.0, 1.0)), hash12(i + vec2(1.0, 1.0)), f.x);
+            return mix(a, b, f.y);
+        }
+
+        {{Rolloff}}
+
+        void main()
+        {
+            float y = v_flame.y;
+            float t = u_time + u_seed * 17.0;
+            // Turbulence rising through the flame: two octaves of noise scrolled upwards.
+            vec2 p = vec2(v_flame.x * 1.3 + u_seed * 9.0, y * 2.4 - t * 2.1);
+            float n = noise(p) * 0.62 + noise(p * 2.3 + vec2(3.7, -t * 1.6)) * 0.38;
+            // The tongue sways more towards its tip, where the air takes it.
+            float x = v_flame.x + (n - 0.5) * 0.9 * y;
+            // Round at its foot, widest a fifth of the way up, drawn to a point at the tip.
+            float width = sqrt(clamp(y * 5.0, 0.0, 1.0)) * (1.0 - y) * 1.1 + 0.015;
+            float r = x / width;
+            float heat = (1.0 - r * r) * (1.0 - 0.45 * y);
+            // The noise eats it away from above, so the tip breaks into licks and the edge never sits still.
+            heat -= (1.0 - n) * smoothstep(0.1, 1.0, y) * 0.75;
+            heat = clamp(heat, 0.0, 1.0);
+            float glow = smoothstep(0.0, 0.65, heat) * smoothstep(0.0, 0.06, y);
+            float core = smoothstep(0.4, 0.95, heat);
+            vec3 color = mix(u_albedo, u_emission, core) * (glow * u_alpha * v_fog);
+            color = pow(rolloff(color), vec3(u_invGamma));
+            finalColor = vec4(color, 1.0);
         }
         """;
 

@@ -62,7 +62,7 @@ internal sealed class StaticBatcher : IDisposable
 
         if (t.Batch is not null)
         {
-            if (unchanged && material!.Alpha >= 0.999f) return true;
+            if (unchanged && material!.IsOpaque) return true;
             Evict(t);
         }
 
@@ -75,7 +75,7 @@ internal sealed class StaticBatcher : IDisposable
             if (visible) t.World = world;
         }
 
-        if (!visible || _frame - t.StillSince < StillFramesToBatch || material!.Alpha < 0.999f || mesh!.Indices.Length < 3) return false;
+        if (!visible || _frame - t.StillSince < StillFramesToBatch || !material!.IsOpaque || mesh!.Indices.Length < 3) return false;
         Admit(t);
         return true;
     }

@@ -19,6 +19,7 @@ public sealed class CommandLineTests
     [InlineData("--script /no/such/file", "no script file \"/no/such/file\"")]
     [InlineData("--audio-out", "--audio-out needs a value")]
     [InlineData("--audio-out /no/such/folder/mix.wav", "no folder for the --audio-out file \"/no/such/folder/mix.wav\"")]
+    [InlineData("--gallery shots --bench-render 10", "--gallery draws in the window on its own: not with --headless, --script or --bench-render")]
     public void Bad_options_get_a_clear_message_and_exit_code_2(string args, string message)
     {
         var result = GameProcess.Run(TimeSpan.FromSeconds(30), args.Split(' '));

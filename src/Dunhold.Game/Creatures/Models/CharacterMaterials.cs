@@ -23,8 +23,6 @@ public static class CharacterMaterials
     public static readonly Material ChaserEyes = new("ChaserEyes", new Vector3(1f, 0.95f, 0.6f), new Vector3(1.9f, 1.7f, 0.75f)) { Grain = 0 };
     public static readonly Material TorchWrap = new("TorchWrap", new Vector3(0.12f, 0.08f, 0.05f)) { Grain = 0.7f };
     public static readonly Material Ember = new("Ember", new Vector3(0.6f, 0.15f, 0.03f), new Vector3(1.4f, 0.35f, 0.05f)) { Grain = 0.5f };
-    public static readonly Material FlameOuter = new("FlameOuter", new Vector3(1f, 0.42f, 0.08f), new Vector3(3f, 1.1f, 0.2f)) { Grain = 0, Alpha = 0.85f };
-    public static readonly Material FlameCore = new("FlameCore", new Vector3(1f, 0.85f, 0.45f), new Vector3(3.4f, 2.6f, 1.1f)) { Grain = 0 };
 
     // The soldiers.
     public static readonly Material Olive = new("Olive", new Vector3(0.14f, 0.155f, 0.085f)) { Grain = 0.55f };

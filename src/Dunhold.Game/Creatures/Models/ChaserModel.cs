@@ -33,7 +33,8 @@ public sealed class ChaserModel : HumanoidModel
     public static readonly Vector3 TorchColor = new(1f, 0.55f, 0.22f);
     public const float TorchIntensity = 2.4f;
     public const float TorchRange = 12f;
-    public const float TorchFlicker = 0.5f;
+    /// <summary>The light's own restlessness, on top of its flaring with the flame.</summary>
+    public const float TorchFlicker = 0.35f;
 
     private ChaserModel(SceneObject root) : base(root) { }
 
@@ -175,11 +176,10 @@ public sealed class ChaserModel : HumanoidModel
         Torch.Rod("TorchWrap", new Vector3(0, 0.48f, 0), 0.04f, 0.12f, TorchWrap, sides: 7);
         Torch.Rod("TorchHead", new Vector3(0, 0.565f, 0), 0.046f, 0.06f, Ember, sides: 7);
         TorchTip = Torch.Joint("TorchTip", new Vector3(0, 0.6f, 0));
-        var flame = TorchTip.Joint("Flame", Vector3.Zero);
-        flame.Taper("FlameOuter", new Vector3(0, 0.13f, 0), 0.075f, 0, 0.3f, FlameOuter, sides: 7);
-        flame.Taper("FlameCore", new Vector3(0, 0.08f, 0), 0.045f, 0, 0.18f, FlameCore, sides: 6);
-        flame.Taper("FlameLick", new Vector3(0.035f, 0.11f, 0.02f), 0.03f, 0, 0.16f, FlameOuter, new Vector3(10, 0, -18), sides: 5);
-        flame.AddComponent(new FlameFlicker());
+        // The fire's own flames at a torch's scale: a tongue over a hot heart, off the burning head.
+        var flame = TorchTip.Joint("Flame", new Vector3(0, -0.03f, 0));
+        Flames.Sheet(flame, "FlameTongue", Vector3.Zero, 0.2f, 0.46f, Flames.Tongue);
+        Flames.Sheet(flame, "FlameHeart", Vector3.Zero, 0.15f, 0.24f, Flames.Heart);
         var glow = flame.Joint("TorchLight", new Vector3(0, 0.15f, 0));
         TorchLight = glow.AddComponent(new Light
         {
@@ -189,5 +189,6 @@ public sealed class ChaserModel : HumanoidModel
             Range = TorchRange,
             Flicker = TorchFlicker,
         });
+        flame.AddComponent(new FlameFlicker { Waver = 0.26f, Light = TorchLight, LightFollow = 1.2f });
     }
 }
