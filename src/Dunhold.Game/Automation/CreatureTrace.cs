@@ -20,8 +20,8 @@ namespace Dunhold.Game.Automation;
 /// numbered from its spawn ("soldier 4 (road 6)"); one the spawner brings back after the hunter took it
 /// out gets a new number, so a soldier's lines are one life on one road. A line is written at once
 /// whenever a soldier heads for the next way point of its road ("soldier 4 (road 6) at (x, z) heads for
-/// 2"), saying "past a closed door" when a door stood between it and the way point it leaves, and "back
-/// from a chase" when it ran after the player since it set out for that one.
+/// 2"), saying "past a closed door" when a closed door stood between it and the way point it leaves at
+/// any moment since it set out for that one, and "back from a chase" when it ran after the player since.
 /// </remarks>
 internal sealed class CreatureTrace(ScriptContext context, TextWriter writer, int everyFrames)
 {
@@ -37,10 +37,11 @@ internal sealed class CreatureTrace(ScriptContext context, TextWriter writer, in
 
     /// <summary>
     /// A soldier's life as the trace follows it: its number, whether it was dying a frame ago, the way
-    /// point it last headed for, whether it has run after the player since, and the closed door it
-    /// stands at, if any.
+    /// point it last headed for, whether it has run after the player since, whether a closed door stood
+    /// between it and that way point at any frame since (the door may open in the very frame it walks
+    /// on from its near side), and the closed door it stands at, if any.
     /// </summary>
-    private readonly record struct SoldierLife(int Number, bool Dying, int WayPoint, bool Chased, Vector3? Door);
+    private readonly record struct SoldierLife(int Number, bool Dying, int WayPoint, bool Chased, bool Shut, Vector3? Door);
 
     private readonly Dictionary<SoldierAI, SoldierLife> _soldiers = new();
     private readonly List<SoldierAI> _gone = new();
@@ -82,19 +83,20 @@ internal sealed class CreatureTrace(ScriptContext context, TextWriter writer, in
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<SoldierAI>() is not { } soldier) continue;
             if (!_soldiers.TryGetValue(soldier, out var known) || (known.Dying && !soldier.IsDying))
-                known = new SoldierLife(++_soldiersSeen, false, -1, false, null);
+                known = new SoldierLife(++_soldiersSeen, false, -1, false, false, null);
             var wayPoint = WayPoint(soldier, out var elsewhere);
             var chased = known.Chased || (elsewhere && known.WayPoint >= 0);
             if (wayPoint < 0 || wayPoint == known.WayPoint)
             {
-                _soldiers[soldier] = known with { Dying = soldier.IsDying, Chased = chased };
+                var shut = known.Shut || (known.WayPoint >= 0 && !chased && Shut(engine, soldier, Road(soldier)![known.WayPoint].Position));
+                _soldiers[soldier] = known with { Dying = soldier.IsDying, Chased = chased, Shut = shut };
                 continue;
             }
             // At a closed door the soldier counts the way points beyond it as reached, and the next ones
             // too while its walk still ends at the door: it moves on from each without stirring.
-            var atDoor = !chased && known.WayPoint >= 0 && (Shut(engine, soldier, Road(soldier)![known.WayPoint].Position)
+            var atDoor = !chased && known.WayPoint >= 0 && (known.Shut || Shut(engine, soldier, Road(soldier)![known.WayPoint].Position)
                 || known.Door is { } door && Vector3.Distance(door, o.Transform.Position) < DoorStir);
-            _soldiers[soldier] = new SoldierLife(known.Number, soldier.IsDying, wayPoint, false, atDoor ? known.Door ?? o.Transform.Position : null);
+            _soldiers[soldier] = new SoldierLife(known.Number, soldier.IsDying, wayPoint, false, false, atDoor ? known.Door ?? o.Transform.Position : null);
             var how = chased ? " back from a chase" : atDoor ? " past a closed door" : "";
             Write(string.Create(CultureInfo.InvariantCulture, $"{Name(o)} at {Place(o)} heads for {wayPoint}{how}"));
         }
