@@ -129,7 +129,9 @@ internal static class Boards
         // A lit sign: the panel and its letters glow evenly, and throw a little blue light on the gantry and the ground.
         board.Part("GantrySign", L(0, WallHeight - 0.55f, z - 0.16f), new Vector3(1.6f, 0.4f, 0.02f), CompoundMaterials.SignBlue);
         Lettering.Write(board, "KEY CARD", L(0, WallHeight - 0.55f, z - 0.18f), Vector3.UnitX, 0.2f, CompoundMaterials.SignWhite);
-        kit.Engine.PointLight("KeyCardSignGlow", L(0, WallHeight - 0.75f, z - 0.7f), CompoundMaterials.LightOf(CompoundMaterials.SignBlue), 0.7f, 4f, parent: board);
+        // A seed of its own: the sign's light leaves the game's random numbers as they ran without it.
+        kit.Engine.PointLight("KeyCardSignGlow", L(0, WallHeight - 0.75f, z - 0.7f), CompoundMaterials.LightOf(CompoundMaterials.SignBlue), 0.7f, 4f, parent: board)
+            .Seed = 0x5167_0B1A;
 
         var boom = board.AddChild("Boom", L(BarrierFrom + 0.1f, 1.05f, z - 0.25f));
         const float length = BarrierTo - BarrierFrom - 0.3f;

@@ -90,7 +90,9 @@ internal static class Gates
         foreach (var u in new[] { -2.03f, 2.03f })
             sign.Part("SignRim", new Vector3(u, 0, -0.055f), new Vector3(0.05f, 0.97f, 0.02f), CompoundMaterials.SignRed);
         Lettering.Write(root, "EXIT", new Vector3(0, y, face - 0.03f), Vector3.UnitX, 0.6f, CompoundMaterials.SignRed);
-        kit.Engine.PointLight("ExitSignGlow", new Vector3(0, y - 0.2f, face - 0.6f), CompoundMaterials.LightOf(CompoundMaterials.SignRed), 0.9f, 5f, parent: root);
+        // A seed of its own: the sign's light leaves the game's random numbers as they ran without it.
+        kit.Engine.PointLight("ExitSignGlow", new Vector3(0, y - 0.2f, face - 0.6f), CompoundMaterials.LightOf(CompoundMaterials.SignRed), 0.9f, 5f, parent: root)
+            .Seed = 0x5167_0E71;
     }
 
     /// <summary>The road outside the exit gate, lit by two street lamps, with woods beyond.</summary>

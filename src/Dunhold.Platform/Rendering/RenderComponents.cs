@@ -55,6 +55,13 @@ public sealed class Light : Behaviour
     /// <summary>Random flicker amount 0..1 (wall lamps, fires, torches).</summary>
     public float Flicker { get; set; }
 
+    /// <summary>
+    /// Where the flicker's phase comes from: 0 (the default) draws it from the engine's random numbers,
+    /// any other value is a seed of the light's own, so a light added to a level leaves every later draw
+    /// of a seeded run (the creatures') as it was.
+    /// </summary>
+    public uint Seed { get; set; }
+
     /// <summary>The intensity this frame, after flicker.</summary>
     public float CurrentIntensity { get; private set; }
 
@@ -66,10 +73,10 @@ public sealed class Light : Behaviour
         Engine.Lights.Add(this);
     }
 
-    /// <summary>Starts the flicker afresh, as on waking: a new phase from the engine's random numbers (a reused object's light).</summary>
+    /// <summary>Starts the flicker afresh, as on waking: a new phase from the engine's random numbers, or from <see cref="Seed"/> (a reused object's light).</summary>
     public void Restart()
     {
-        _phase = (float)(Engine.Random.NextDouble() * 100);
+        _phase = Seed != 0 ? Seed * 2654435761u % 10_000 / 100f : (float)(Engine.Random.NextDouble() * 100);
         CurrentIntensity = Intensity;
     }
 
