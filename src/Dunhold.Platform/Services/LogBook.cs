@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Dunhold.Platform.Services;
 
@@ -7,13 +10,17 @@ namespace Dunhold.Platform.Services;
 /// The engine's debug log: keeps every line of the run (the automation runner checks them) and
 /// forwards each, with its level, to its sinks (the console and the log file in a real run).
 /// Lines may come from any thread (a native library's callback on the sound device's thread); they
-/// are taken one at a time.
+/// are taken one at a time. A run of a noisy source's messages (the sound library's) is folded into one
+/// line with its count, written when another line comes or at <see cref="EndFolds"/>.
 /// </summary>
 public sealed class LogBook : ILog
 {
     private readonly Lock _gate = new();
     private readonly List<string> _lines = new();
     private readonly List<Action<LogLevel, string>> _sinks = new();
+    private string? _foldSource;
+    private string _foldFirst = "";
+    private int _folded;
 
     /// <summary>The lines so far, as a copy (a line may arrive from another thread meanwhile).</summary>
     public IReadOnlyList<string> Lines
@@ -32,9 +39,48 @@ public sealed class LogBook : ILog
     {
         lock (_gate)
         {
-            _lines.Add(message);
-            foreach (var sink in _sinks) sink(level, message);
+            WriteFold();
+            Add(level, message);
         }
+    }
+
+    /// <summary>
+    /// Takes an information message of <paramref name="source"/> into its run: consecutive ones become one line,
+    /// "source: N messages (first: ...)", or "source: message" for a run of one.
+    /// </summary>
+    public void Fold(string source, string message)
+    {
+        lock (_gate)
+        {
+            if (_foldSource != source)
+            {
+                WriteFold();
+                _foldSource = source;
+                _foldFirst = message;
+            }
+            _folded++;
+        }
+    }
+
+    /// <summary>Writes the run being folded, if any: at the end of the session.</summary>
+    public void EndFolds()
+    {
+        lock (_gate) WriteFold();
+    }
+
+    private void WriteFold()
+    {
+        if (_foldSource is null) return;
+        var line = _folded == 1 ? $"{_foldSource}: {_foldFirst}" : $"{_foldSource}: {_folded} messages (first: {_foldFirst})";
+        _foldSource = null;
+        _folded = 0;
+        Add(LogLevel.Info, line);
+    }
+
+    private void Add(LogLevel level, string message)
+    {
+        _lines.Add(message);
+        foreach (var sink in _sinks) sink(level, message);
     }
 
     public int Count(string message)
@@ -60,25 +106,38 @@ public static class LogLines
 }
 
 /// <summary>
-/// Appends log lines to a file, one plain line per message (see <see cref="LogText.OneLine"/>). Writing
-/// never throws: a line that cannot be written (a full disk, a failing device) is dropped, and the
-/// console is told once that the log file is failing.
+/// Writes a session's log lines to a file, one plain line per message (see <see cref="LogText.OneLine"/>),
+/// each after its time since the session's start (<c>[   12.345] </c>: the file's, not the line's text).
+/// At the start the sessions before are moved aside (see <see cref="LogRotation"/>). Writing never throws:
+/// a line that cannot be written (a full disk, a failing device) is dropped, and the console is told once
+/// that the log file is failing.
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
+    private static readonly Regex s_time = new(@"^\[ *\d+\.\d{3}\] ", RegexOptions.CultureInvariant);
+
     private readonly FileStream? _file;
     private readonly FailureNotice _failure;
+    private readonly Func<TimeSpan> _clock;
 
     /// <param name="path">The log file; it and its folder are created when missing.</param>
     /// <param name="console">Where a log file that cannot be opened or written is reported; standard error when null.</param>
-    public FileLogSink(string path, TextWriter? console = null)
+    /// <param name="clock">The time since the session's start; a clock started now when null.</param>
+    public FileLogSink(string path, TextWriter? console = null, Func<TimeSpan>? clock = null)
     {
         console ??= Console.Error;
         _failure = new FailureNotice($"the log file {path}", console);
+        if (clock is null)
+        {
+            var started = Stopwatch.StartNew();
+            clock = () => started.Elapsed;
+        }
+        _clock = clock;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            RotationProblem = LogRotation.Rotate(path, Sessions);
             // Unbuffered: each line goes to the file in one write, so a failed one leaves nothing queued.
             _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
@@ -87,6 +146,15 @@ public sealed class FileLogSink : IDisposable
             console.WriteLine($"Cannot open the log file {path}: {e.Message}");
         }
     }
+
+    /// <summary>The sessions kept: the current one and the four before, in FILE.1 to FILE.4.</summary>
+    public const int Sessions = 5;
+
+    /// <summary>Why the sessions before could not be moved aside (this one is then appended), or null.</summary>
+    public string? RotationProblem { get; }
+
+    /// <summary>The text of a line of the file: without its time prefix.</summary>
+    public static string TextOf(string fileLine) => s_time.Replace(fileLine, "", 1);
 
     /// <summary>The default log path: $XDG_STATE_HOME/dunhold/dunhold.log (~/.local/state when unset).</summary>
     public static string DefaultPath() =>
@@ -99,7 +167,8 @@ public sealed class FileLogSink : IDisposable
         if (_file is null) return;
         try
         {
-            _file.Write(Encoding.UTF8.GetBytes(LogText.OneLine(line) + Environment.NewLine));
+            var time = _clock().TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture);
+            _file.Write(Encoding.UTF8.GetBytes($"[{time,9}] {LogText.OneLine(line)}{Environment.NewLine}"));
         }
         catch (IOException e)
         {
@@ -210,5 +279,64 @@ public static class XdgFolders
         var value = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value)) return value;
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
+    }
+}
+
+/// <summary>
+/// Moves a log's sessions aside at the start: FILE to FILE.1, FILE.1 to FILE.2, and so on, the oldest
+/// dropped. Only regular files are moved or dropped: a log that is a device (<c>/dev/null</c>), a named pipe
+/// or missing is left as it is, and a folder or such in the way stops the rotation, which is then reported.
+/// </summary>
+public static class LogRotation
+{
+    /// <summary>Rotates <paramref name="path"/> keeping <paramref name="sessions"/> files in all (it included, once reopened).</summary>
+    /// <returns>Why it could not be done, as a log line, or null.</returns>
+    public static string? Rotate(string path, int sessions)
+    {
+        try
+        {
+            if (RegularFile.KindOf(path) != FileKind.Regular) return null;
+            string Aside(int n) => $"{path}.{n}";
+            for (int n = sessions - 1; n >= 1; n--)
+            {
+                var target = Aside(n);
+                var kind = RegularFile.KindOf(target);
+                if (kind is not (FileKind.Regular or FileKind.Missing)) return Problem(path, $"{target} is {RegularFile.Describe(kind)}");
+            }
+            if (RegularFile.KindOf(Aside(sessions - 1)) == FileKind.Regular) File.Delete(Aside(sessions - 1));
+            for (int n = sessions - 2; n >= 1; n--)
+            {
+                if (RegularFile.KindOf(Aside(n)) == FileKind.Regular) File.Move(Aside(n), Aside(n + 1), overwrite: true);
+            }
+            File.Move(path, Aside(1), overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Problem(path, LogText.OneLine(e.Message));
+        }
+    }
+
+    private static string Problem(string path, string why) => $"The log's sessions before could not be rotated ({why}); this one is appended to {path}.";
+}
+
+/// <summary>The first lines of a session's log: the game's version and the time, the system, the display.</summary>
+public static class LogHeader
+{
+    /// <param name="version">The game's version.</param>
+    /// <param name="now">The session's start.</param>
+    /// <param name="environment">The environment's variables (for the display server).</param>
+    public static IReadOnlyList<string> Lines(string version, DateTimeOffset now, Func<string, string?> environment) =>
+    [
+        $"dunhold {version}, a session started {now.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC",
+        $"OS: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}",
+        $"display: {Display(environment)}",
+    ];
+
+    private static string Display(Func<string, string?> environment)
+    {
+        if (environment("WAYLAND_DISPLAY") is { Length: > 0 } wayland) return $"Wayland (WAYLAND_DISPLAY={wayland})";
+        if (environment("DISPLAY") is { Length: > 0 } x11) return $"X11 (DISPLAY={x11})";
+        return "none";
     }
 }

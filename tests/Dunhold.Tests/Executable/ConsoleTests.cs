@@ -1,4 +1,5 @@
 using Dunhold.Game.Common;
+using Dunhold.Platform.Services;
 
 namespace Dunhold.Tests.Executable;
 
@@ -55,7 +56,7 @@ public sealed class ConsoleTests
 
         Assert.True(result.ExitCode == 0, result.Errors);
         Assert.Equal("", result.Output + result.Errors);
-        Assert.Contains(line, File.ReadAllLines(log));
+        Assert.Contains(line, File.ReadAllLines(log).Select(FileLogSink.TextOf));
     }
 
     /// <summary>On Linux without a display the window cannot open: one line says so, and the game ends with 1 (raylib would crash).</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Dunhold.Game.Common;
 using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Services;
 using Dunhold.Tests.Game.Level;
 using Dunhold.Window;
 
@@ -51,7 +52,7 @@ public sealed class WindowCloseTests
 
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {errors.Result}");
         var reason = bySignal ? QuitReasons.Terminated : QuitReasons.WindowClosed;
-        Assert.Equal($"The game quit: {reason}.", File.ReadAllLines(log)[^1]);
+        Assert.Equal($"The game quit: {reason}.", FileLogSink.TextOf(File.ReadAllLines(log)[^1]));
         QuitTests.AssertStoreWholeAndFree(folder.PrefsPath, PrefKeys.StartedGame);
     }
 

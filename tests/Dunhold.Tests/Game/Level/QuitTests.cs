@@ -37,7 +37,7 @@ public sealed class QuitTests
 
         Assert.True(result.ExitCode == 0, result.Errors);
         Assert.Equal("", result.Errors);
-        Assert.Equal($"The game quit: {reason}.", File.ReadAllLines(log)[^1]);
+        Assert.Equal($"The game quit: {reason}.", FileLogSink.TextOf(File.ReadAllLines(log)[^1]));
         AssertStoreWholeAndFree(folder.PrefsPath, savedKey);
     }
 

@@ -45,6 +45,6 @@ public class LogFileTests
                 @"näh \ plain",
                 @"Night \u202eShift\u202c \u2066\u2067\u2068\u2069 \u200e\u200f\u061c \u202a\u202b\u202d",
             ],
-            File.ReadAllLines(path));
+            File.ReadAllLines(path).Select(FileLogSink.TextOf));
     }
 }
