@@ -50,6 +50,8 @@ internal static class Program
         log.AddSink(new ConsoleLogSink(Console.Out, least: options.Verbose ? LogLevel.Info : LogLevel.Warning).Write);
         using var logFile = new FileLogSink(options.Log ?? FileLogSink.DefaultPath());
         log.AddSink(logFile.Write);
+        foreach (var line in LogHeader.Lines(GameVersion.Text, DateTimeOffset.UtcNow, Environment.GetEnvironmentVariable)) log.Write(line);
+        if (logFile.RotationProblem is { } problem) log.Write(LogLevel.Warning, problem);
 
         var settings = GameSettings.Load<BuildSettings>(options.Settings ?? GameSettings.DefaultPath(), log);
         if (options.ConfigServer is not null) BuildSettings.Of(settings).ConfigServer = options.ConfigServer;
@@ -114,6 +116,8 @@ internal static class Program
             {
                 if (options.Headless)
                 {
+                    log.Write("renderer: none (headless)");
+                    log.Write("audio device: none (headless)");
                     var runner = ScriptRunner.FromFile(options.Script!, capture: null);
                     GameScriptCommands.Register(runner);
                     engine.Scenes.LoadNow(options.Scene ?? SceneIndex.MainMenu);
@@ -135,6 +139,7 @@ internal static class Program
     /// <summary>The game's last steps, whatever ended it: what the store holds unsaved is written, and the log says why it ended.</summary>
     private static void End(Engine engine, IPreferences prefs)
     {
+        engine.Log.EndFolds();
         if (prefs is FilePreferences { HasUnsavedChanges: true } file) file.Save();
         if (engine.QuitReason is { } reason) engine.Log.Write($"The game quit: {reason}.");
     }

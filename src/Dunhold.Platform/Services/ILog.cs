@@ -15,4 +15,7 @@ public interface ILog
     void Write(string message);
 
     void Write(LogLevel level, string message) => Write(message);
+
+    /// <summary>An information message of a noisy <paramref name="source"/>: a log may fold a run of them into one line.</summary>
+    void Fold(string source, string message) => Write(message);
 }

@@ -8,6 +8,7 @@ namespace Dunhold.Devices;
 /// Takes the messages of Linux's sound library (ALSA, which raylib's audio opens) into the log as
 /// information, instead of the library printing them on standard error: a machine without a sound
 /// card would otherwise get some thirty lines of them at every start, where the game says it in one.
+/// A run of them is folded into one log line ("sound library: 35 messages (first: ...)").
 /// </summary>
 /// <remarks>
 /// The library's handler is called with a printf format and its arguments; the arguments are not
@@ -16,6 +17,9 @@ namespace Dunhold.Devices;
 /// </remarks>
 internal static unsafe class AlsaMessages
 {
+    /// <summary>The name a run of the library's messages is folded under.</summary>
+    public const string Source = "sound library";
+
     private static ILog? s_log;
     private static bool s_handled;
 
@@ -38,7 +42,7 @@ internal static unsafe class AlsaMessages
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Receive(sbyte* file, int line, sbyte* function, int error, sbyte* format)
     {
-        s_log?.Write(LogLevel.Info, $"ALSA lib {Text(file)}:{line}:({Text(function)}) {Text(format)}");
+        s_log?.Fold(Source, $"ALSA lib {Text(file)}:{line}:({Text(function)}) {Text(format)}");
     }
 
     private static string Text(sbyte* text) => Marshal.PtrToStringUTF8((nint)text) ?? "";

@@ -9,7 +9,8 @@ namespace Dunhold.Devices;
 /// Plays the engine's mix through the sound card: one stereo 32-bit float stream at 44.1 kHz,
 /// refilled on the main thread between frames (the mixer is not thread-safe, so it is never
 /// called from the audio thread). Without a device the game runs silent. Every buffer played is
-/// also handed to the recording, when there is one.
+/// also handed to the recording, when there is one. The log names the device opened ("audio device:
+/// miniaudio | ALSA, 44100 Hz stereo") or "audio device: none".
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
@@ -33,6 +34,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Write(LogLevel.Warning, "No audio device; the game runs silent.");
+            log.Write("audio device: none");
             audio.HasDevice = false;
             return;
         }
@@ -42,11 +44,13 @@ internal sealed unsafe class AudioOutput : IDisposable
         {
             Raylib.CloseAudioDevice();
             log.Write(LogLevel.Warning, "No audio device; the game runs silent.");
+            log.Write("audio device: none");
             audio.HasDevice = false;
             return;
         }
         _open = true;
         audio.HasDevice = true;
+        log.Write($"audio device: {RaylibLog.AudioBackend ?? "the system's default"}, {SampleRate} Hz stereo");
         Pump();
         Raylib.PlayAudioStream(_stream);
     }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Dunhold.Platform.Services;
 using Dunhold.Window;
 
 namespace Dunhold.Tests.Executable.Window;
@@ -31,6 +32,11 @@ public sealed class WindowConsoleTests
         var alsa = NativeLibrary.TryLoad("libasound.so.2", out _);
         Assert.Contains("Initializing raylib", log);
         if (alsa) Assert.Contains("ALSA lib ", log);
+        // The sound library's run of messages is one line, and the session's renderer and audio device are named.
+        var texts = File.ReadAllLines(folder.Combine("log.txt")).Select(FileLogSink.TextOf).ToArray();
+        if (alsa) Assert.Matches(@"^sound library: \d+ messages \(first: ALSA lib ", Assert.Single(texts, text => text.Contains("ALSA lib ")));
+        Assert.Matches(@"^renderer: \S", Assert.Single(texts, text => text.StartsWith("renderer: ", StringComparison.Ordinal)));
+        Assert.Equal("audio device: none", Assert.Single(texts, text => text.StartsWith("audio device: ", StringComparison.Ordinal)));
         Assert.DoesNotContain("ALSA", result.Errors);
         if (verbose)
         {
