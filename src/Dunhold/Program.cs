@@ -46,6 +46,18 @@ internal static class Program
 
     private static int Run(CommandLine options)
     {
+        // The store's lock first: a second copy of the game refused here leaves the running one's log where it is.
+        // The gallery plays from saved games of its own making, in memory: the player's is not touched.
+        StoreLock? storeLock = null;
+        try
+        {
+            if (options.Gallery is null) storeLock = StoreLock.Acquire(options.Prefs ?? FilePreferences.DefaultPath());
+        }
+        catch (IOException e)
+        {
+            return Unavailable(e);
+        }
+
         var log = new LogBook();
         log.AddSink(new ConsoleLogSink(Console.Out, least: options.Verbose ? LogLevel.Info : LogLevel.Warning).Write);
         using var logFile = new FileLogSink(options.Log ?? FileLogSink.DefaultPath());
@@ -56,23 +68,15 @@ internal static class Program
         var settings = GameSettings.Load<BuildSettings>(options.Settings ?? GameSettings.DefaultPath(), log);
         if (options.ConfigServer is not null) BuildSettings.Of(settings).ConfigServer = options.ConfigServer;
 
-        // The gallery plays from saved games of its own making, in memory: the player's is not touched.
-        StoreLock? storeLock = null;
         IPreferences prefs;
         try
         {
-            if (options.Gallery is not null) prefs = new MemoryPreferences();
-            else
-            {
-                storeLock = StoreLock.Acquire(options.Prefs ?? FilePreferences.DefaultPath());
-                prefs = new FilePreferences(storeLock.StorePath, log);
-            }
+            prefs = storeLock is null ? new MemoryPreferences() : new FilePreferences(storeLock.StorePath, log);
         }
         catch (Exception e) when (e is IOException or PreferencesFormatException)
         {
             storeLock?.Dispose();
-            Console.Error.WriteLine($"dunhold: {LogText.OneLine(e.Message)}");
-            return StoreUnavailable;
+            return Unavailable(e);
         }
 
         using (storeLock)
@@ -134,6 +138,13 @@ internal static class Program
             End(engine, prefs);
             return exitCode;
         }
+    }
+
+    /// <summary>The saved game cannot be used: one line on standard error, and the exit code that says so.</summary>
+    private static int Unavailable(Exception e)
+    {
+        Console.Error.WriteLine($"dunhold: {LogText.OneLine(e.Message)}");
+        return StoreUnavailable;
     }
 
     /// <summary>The game's last steps, whatever ended it: what the store holds unsaved is written, and the log says why it ended.</summary>

@@ -158,9 +158,11 @@ public sealed class CommandLineTests
             // The first instance holds the lock once its log shows the level has run.
             var deadline = DateTime.UtcNow.AddSeconds(30);
             while (!File.Exists(prefs) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            var second = GameProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--scene", "4", "--script", script, "--prefs", secondPrefs, "--log", folder.Combine("b.log"));
+            // The second is refused before it opens the log: the running game's log is not rotated away from it.
+            var second = GameProcess.Run(TimeSpan.FromSeconds(30), "--headless", "--scene", "4", "--script", script, "--prefs", secondPrefs, "--log", folder.Combine("a.log"));
             Assert.Equal(3, second.ExitCode);
             Assert.Contains("Dunhold is already running", second.Errors);
+            Assert.False(File.Exists(folder.Combine("a.log.1")), "the refused start rotated the running game's log");
         }
         finally
         {
