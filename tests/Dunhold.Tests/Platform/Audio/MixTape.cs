@@ -6,13 +6,13 @@ namespace Dunhold.Tests.Platform.Audio;
 
 /// <summary>
 /// The game's mix recorded as the headless host's frames pass: kept in memory and read back as a WAV
-/// file, or, for a long run, only listened to by a <see cref="SpectralPrint"/> as it is written.
+/// file, or, for a long run, only listened to by a <see cref="MixFingerprint"/> as it is written.
 /// </summary>
 public sealed class MixTape
 {
     private readonly Stream _stream;
 
-    public MixTape(HeadlessHost host, SpectralPrint? listener = null)
+    public MixTape(HeadlessHost host, MixFingerprint? listener = null)
     {
         _stream = listener is null ? new MemoryStream() : new PrintStream(listener);
         Recording = new MixRecording(host.Engine.Audio, _stream);
@@ -32,7 +32,7 @@ public sealed class MixTape
     }
 
     /// <summary>A file that is never kept: past its header, the float samples written to it go to the print.</summary>
-    private sealed class PrintStream(SpectralPrint print) : Stream
+    private sealed class PrintStream(MixFingerprint print) : Stream
     {
         private const int HeaderBytes = 58;
         private readonly byte[] _carry = new byte[8];

@@ -21,7 +21,7 @@ public sealed class MixTests(ITestOutputHelper output)
     private const double Night = 595;
 
     /// <summary>
-    /// How well the spectra of two stretches of the mix may correlate (<see cref="SpectralPrint.MostAlike"/>)
+    /// How well the spectra of two stretches of the mix may correlate (<see cref="MixFingerprint.MostAlike"/>)
     /// before they count as the same sound heard again. A stretch heard again correlates above 0.99, at
     /// any shift and under whatever else plays (the level's old 24 s loop did at every 24 s; so do the
     /// wind's two beds played plainly, where they line up again after 391 s); a night that never repeats
@@ -57,7 +57,7 @@ public sealed class MixTests(ITestOutputHelper output)
     public void In_ten_minutes_of_the_level_no_ten_seconds_sound_the_same_and_the_night_sits_under_the_effects()
     {
         var g = new GameHarness();
-        var print = new SpectralPrint();
+        var print = new MixFingerprint();
         _ = new MixTape(g.Host, print);
         g.Load(SceneIndex.LevelFirstPerson);
         g.Seconds(Night - 1 / 60.0);
@@ -81,7 +81,7 @@ public sealed class MixTests(ITestOutputHelper output)
         double[] Night(int seed)
         {
             var g = new GameHarness(seed: seed);
-            var print = new SpectralPrint();
+            var print = new MixFingerprint();
             _ = new MixTape(g.Host, print);
             g.Load(SceneIndex.LevelFirstPerson);
             g.Seconds(40);

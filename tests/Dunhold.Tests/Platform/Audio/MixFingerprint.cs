@@ -15,7 +15,7 @@ namespace Dunhold.Tests.Platform.Audio;
 /// shift, has the same grain: its windows correlate near 1. Two stretches that only sound alike (the
 /// same kind of call, wind rising the same way) have a grain of their own each: near 0.
 /// </remarks>
-public sealed class SpectralPrint
+public sealed class MixFingerprint
 {
     public const int Rate = 44100;
 
