@@ -23,6 +23,17 @@ public sealed class StartFileFuzzTests(ITestOutputHelper output) : IDisposable
 
     private readonly TempFolder _folder = new();
 
+    /// <summary>How the inputs ended, so a run shows it tried every way: refused, kept aside, read.</summary>
+    private readonly Dictionary<string, int> _outcomes = [];
+
+    private void Ended(string outcome) => _outcomes[outcome] = _outcomes.GetValueOrDefault(outcome) + 1;
+
+    private void AssertEveryOutcome(params string[] outcomes)
+    {
+        foreach (var outcome in outcomes)
+            Assert.True(_outcomes.GetValueOrDefault(outcome) > 0, $"no damaged input was {outcome}");
+    }
+
     public void Dispose() => _folder.Dispose();
 
     [Fact]
@@ -30,6 +41,7 @@ public sealed class StartFileFuzzTests(ITestOutputHelper output) : IDisposable
     {
         byte[][] originals = [SavedGame(), """{"format":1,"ints":{},"floats":{"a":"Infinity","b":"NaN:7FC00001","c":-0.0}}"""u8.ToArray()];
         Fuzz.Run("saved game", 3000, random => Mutations.Damage(random, originals[random.Next(originals.Length)]), CheckSavedGame, output);
+        AssertEveryOutcome("kept aside", "read");
     }
 
     [Fact]
@@ -37,6 +49,7 @@ public sealed class StartFileFuzzTests(ITestOutputHelper output) : IDisposable
     {
         byte[][] originals = [SettingsFile(), HandEditedSettings];
         Fuzz.Run("settings", 2000, random => Mutations.Damage(random, originals[random.Next(originals.Length)]), CheckSettings, output);
+        AssertEveryOutcome("kept aside", "read");
     }
 
     // ---- the saved game ---------------------------------------------------------------------
@@ -72,6 +85,7 @@ public sealed class StartFileFuzzTests(ITestOutputHelper output) : IDisposable
         {
             // A newer game's file: refused and left as it is.
             Assert.Equal(input, File.ReadAllBytes(path));
+            Ended("refused");
             return;
         }
 
@@ -81,8 +95,10 @@ public sealed class StartFileFuzzTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(input, File.ReadAllBytes(kept));
             Assert.Empty(prefs.Keys);
             Assert.Contains(kept, Assert.Single(log.Lines));
+            Ended("kept aside");
             return;
         }
+        Ended("read");
 
         Assert.Empty(log.Lines);
         Assert.Equal(input, File.ReadAllBytes(path));
@@ -170,9 +186,11 @@ public sealed class StartFileFuzzTests(ITestOutputHelper output) : IDisposable
             Assert.True(parses != Parsed.Object, "a file that parses was kept aside");
             Assert.Equal(input, File.ReadAllBytes(kept));
             Assert.Equal(Values(Defaults()), values);
+            Ended("kept aside");
         }
         else
         {
+            Ended("read");
             Assert.True(parses is Parsed.Object or Parsed.NotWithoutItsWords, "a file that does not parse as one object was read");
             Assert.Equal(input, File.ReadAllBytes(path));
             foreach (var (key, value) in expected)

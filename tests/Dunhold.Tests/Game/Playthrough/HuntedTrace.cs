@@ -63,6 +63,8 @@ internal sealed partial class HuntedTrace
     public List<string> Faults(int allyLine)
     {
         var faults = new List<string>();
+        // A trace whose lines no longer read (its format changed) would hold every rule by saying nothing.
+        if (_snapshots.Count == 0) faults.Add("the trace holds no line of the creatures that could be read");
         ChaserFaults(faults);
         AllyFaults(faults, allyLine);
         SoldierFaults(faults);
@@ -81,7 +83,12 @@ internal sealed partial class HuntedTrace
 
     private void AllyFaults(List<string> faults, int allyLine)
     {
-        if (_snapshots.FirstOrDefault(s => s.Line == allyLine) is not { } sent) return;
+        if (_snapshots.FirstOrDefault(s => s.Line == allyLine) is not { } sent)
+        {
+            // The wait for the hold lasts seconds: a run that went past it unseen names the wrong line.
+            if (_snapshots.Any(s => s.Line > allyLine)) faults.Add(Invariant($"the run went past script line {allyLine}, the wait for the ally's hold, with no trace of it"));
+            return;
+        }
         var by = sent.Time + AllySeconds;
         var held = _snapshots.Any(s => s.Time >= sent.Time && s.Time <= by + 1 && s.Creatures.Any(c => c is { Name: "Vorlag", State: "held" }));
         if (!held && End >= by) faults.Add(Invariant($"the ally was sent at {sent.Time:0} s and had not held the chaser {AllySeconds:0} s later"));

@@ -59,6 +59,9 @@ public sealed class PictureCheckFuzzTests(ITestOutputHelper output)
         }, output);
 
         output.WriteLine(string.Join(", ", outcomes.OrderByDescending(o => o.Value).Select(o => $"{o.Key}: {o.Value}")));
+        // The generated pictures must reach every way out, or the memory bound says little.
+        foreach (var way in new[] { "decoded", "refused by the check" })
+            Assert.True(outcomes.GetValueOrDefault(way) > 0, $"no generated picture was {way}");
         output.WriteLine(measured
             ? $"peak memory above the level before: a 256×256 icon {icon >> 20} MiB, the largest picture allowed {largest >> 20} MiB, the worst generated {worst >> 20} MiB"
             : "peak memory not measured (needs Linux's /proc/self/clear_refs)");
