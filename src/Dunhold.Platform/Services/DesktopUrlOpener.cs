@@ -61,12 +61,38 @@ public sealed class DesktopUrlOpener : IUrlOpener
 
         // The opener hands the address on and exits; its exit code, reported on a pool thread, says
         // whether it found a program for it. Nothing waits for it.
+        // A wait that fails settles the opening as failed, so nobody waits on it for ever.
         var opening = new UrlOpening(url);
-        process.WaitForExitAsync().ContinueWith(_ =>
+        Task waited;
+        try
         {
-            var code = process.ExitCode;
-            opening.Finish(code == 0 ? UrlOpenResult.Opened : UrlOpenResult.Failed, code == 0 ? null : $"{_program} exited with code {code}");
+            waited = process.WaitForExitAsync();
+        }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception)
+        {
             process.Dispose();
+            return UrlOpening.Done(url, UrlOpenResult.Failed, e.Message.ReplaceLineEndings(" "));
+        }
+        waited.ContinueWith(wait =>
+        {
+            try
+            {
+                if (wait.Exception is { } failed)
+                {
+                    opening.Finish(UrlOpenResult.Failed, failed.GetBaseException().Message.ReplaceLineEndings(" "));
+                    return;
+                }
+                var code = process.ExitCode;
+                opening.Finish(code == 0 ? UrlOpenResult.Opened : UrlOpenResult.Failed, code == 0 ? null : $"{_program} exited with code {code}");
+            }
+            catch (Exception e) when (e is InvalidOperationException or Win32Exception)
+            {
+                opening.Finish(UrlOpenResult.Failed, e.Message.ReplaceLineEndings(" "));
+            }
+            finally
+            {
+                process.Dispose();
+            }
         }, TaskScheduler.Default);
         return opening;
     }
