@@ -108,7 +108,7 @@ public static class CreatureWiring
         });
 
         var heartbeat = engine.Create("Heartbeat");
-        heartbeat.AddComponent(new ChaserHeartbeat
+        var chaserHeartbeat = heartbeat.AddComponent(new ChaserHeartbeat
         {
             Chaser = brumble,
             Player = player?.Transform,
@@ -135,7 +135,7 @@ public static class CreatureWiring
         var tension = engine.Create("Tension");
         tension.AddComponent(new TensionLayer
         {
-            Heartbeat = heartbeat.GetComponent<ChaserHeartbeat>(),
+            Heartbeat = chaserHeartbeat,
             Soldiers = spawner,
             Sound = tension.AddComponent(new AudioSource { Clip = Sounds.TensionDrone, Loop = true, Group = AudioGroup.Music, Volume = 0.45f }),
         });

@@ -5,6 +5,7 @@ using Dunhold.Game.Menus;
 using Dunhold.Game.Promotion;
 using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
+using Dunhold.Platform.Input;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
@@ -223,17 +224,17 @@ public sealed class MainMenuScene : ISceneBuilder
             "Progress is saved as you go: leave, and continue later from this menu.";
         panel.Text("AboutStory", story, MenuKit.TopLeft, new Vector2(150, 260), new Vector2(780, 640), 34, Theme.Ink, TextAlign.Left);
 
-        var keys = settings.Keys;
-        string Key(GameAction action) => keys.TryGetValue(GameActions.Name(action), out var k) ? k : GameActions.DefaultKey(action).ToString();
+        string Key(GameAction action) => KeyBindings.Caption(KeyBindings.Of(settings, action));
+        string Pad(GameAction action) => InputState.PadButtonName(KeyBindings.PadButtonOf(settings, action));
         var rows = new (string Action, string Desktop, string Pad)[]
         {
             ("Walk", $"{Key(GameAction.Forward)} {Key(GameAction.Left)} {Key(GameAction.Back)} {Key(GameAction.Right)}, arrows", "left stick"),
             ("Look", $"mouse ({Key(GameAction.LockPointer)} frees it)", "right stick"),
-            ("Jump", Key(GameAction.Jump), "A"),
-            ("Crouch", $"{Key(GameAction.Crouch)} or Ctrl", "B"),
-            ("Use", Key(GameAction.Interact), "X"),
-            ("Drop item", Key(GameAction.Drop), "Y"),
-            ("Pause", Key(GameAction.Pause) == "Escape" ? "Esc" : Key(GameAction.Pause), "Start"),
+            ("Jump", Key(GameAction.Jump), Pad(GameAction.Jump)),
+            ("Crouch", $"{Key(GameAction.Crouch)} or Ctrl", Pad(GameAction.Crouch)),
+            ("Use", Key(GameAction.Interact), Pad(GameAction.Interact)),
+            ("Drop item", Key(GameAction.Drop), Pad(GameAction.Drop)),
+            ("Pause", Key(GameAction.Pause), Pad(GameAction.Pause)),
             ("Fullscreen", Key(GameAction.Fullscreen), ""),
         };
         var left = 1010f;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dunhold.Game.Common;
-using Dunhold.Game.Hud;
 using Dunhold.Platform.Scenes;
 using Dunhold.Platform.UI;
 
