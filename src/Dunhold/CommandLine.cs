@@ -21,6 +21,8 @@ internal sealed record CommandLine
     public bool Verbose { get; init; }
     public bool Version { get; init; }
     public string? WriteIcon { get; init; }
+    public bool BenchEmptyWindow { get; init; }
+    public bool BenchFirstFrame { get; init; }
 
     public const string Usage = """
         Usage: dunhold [options]
@@ -48,6 +50,8 @@ internal sealed record CommandLine
                                  the fixed 1/60 s frames
           --verbose              show every log line on the console, not only warnings and errors
           --write-icon FILE      draw the game's 256x256 icon into FILE as PNG (needs a display)
+          --bench-first-frame    start as played by hand and quit once the first frame is shown
+          --bench-empty-window   open a bare window, draw one frame and exit: the floor of the game's start
           --version              show the game's version
           --help                 show this help
         """;
@@ -90,6 +94,8 @@ internal sealed record CommandLine
                     "--audio-out" => options with { AudioOut = Value() },
                     "--verbose" => options with { Verbose = true },
                     "--write-icon" => options with { WriteIcon = Value() },
+                    "--bench-empty-window" => options with { BenchEmptyWindow = true },
+                    "--bench-first-frame" => options with { BenchFirstFrame = true },
                     "--version" => options with { Version = true },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
@@ -103,6 +109,8 @@ internal sealed record CommandLine
         if (options.Headless && options.Script is null && !options.Help) return (null, "--headless needs --script FILE");
         if (options.Script is not null && !File.Exists(options.Script)) return (null, $"no script file \"{options.Script}\"");
         if (options.BenchShots is not null && options.BenchFrames is null) return (null, "--bench-shots goes with --bench-render FRAMES");
+        if (options.BenchFirstFrame && (options.Headless || options.Script is not null || options.BenchFrames is not null || options.Gallery is not null))
+            return (null, "--bench-first-frame starts the game as played by hand: not with --headless, --script, --bench-render or --gallery");
         if (options.Gallery is not null && (options.Headless || options.Script is not null || options.BenchFrames is not null))
             return (null, "--gallery draws in the window on its own: not with --headless, --script or --bench-render");
         if (options.AudioOut is { } mix && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(mix))))

@@ -15,7 +15,7 @@ internal static class WindowMain
 {
     public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording)
     {
-        var host = new WindowHost(engine, settings) { Recording = recording };
+        var host = new WindowHost(engine, settings) { Recording = recording, QuitAfterFirstFrame = options.BenchFirstFrame };
         if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots);
         if (options.Gallery is { } folder) return Gallery.Run(engine, settings, host, folder);
 

@@ -355,4 +355,7 @@ public static class QuitReasons
 
     /// <summary>The system asked the process to end (SIGTERM).</summary>
     public const string Terminated = "the system asked the game to end";
+
+    /// <summary>The start's bench (<c>--bench-first-frame</c>): the first frame was shown.</summary>
+    public const string FirstFrameShown = "the first frame was shown (--bench-first-frame)";
 }

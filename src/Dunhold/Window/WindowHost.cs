@@ -99,6 +99,9 @@ public sealed class WindowHost : IScreenCapture
     /// <summary>The last screenshot written, for the caller to report.</summary>
     public string? LastCapture { get; private set; }
 
+    /// <summary>Quits once the first frame is drawn: the start's bench, timed as a whole process.</summary>
+    public bool QuitAfterFirstFrame { get; init; }
+
     /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG (the folder is made if needed).</summary>
     public void Capture(string path) => _capturePath = Path.GetFullPath(path);
 
@@ -124,6 +127,8 @@ public sealed class WindowHost : IScreenCapture
         var driven = driver is not null;
         if (!Open(vsync: !driven && _settings.VSync)) return 1;
         _vsyncFollowsSettings = !driven;
+        // Played by hand a sound not made yet starts once it is, rather than stopping the frame.
+        _engine.Audio.WaitsForClips = !driven;
         var undrawn = DrivenDrawEvery - 1;
         try
         {
@@ -151,6 +156,7 @@ public sealed class WindowHost : IScreenCapture
                 {
                     DrawFrame();
                     undrawn = 0;
+                    if (QuitAfterFirstFrame) _engine.Quit(QuitReasons.FirstFrameShown);
                 }
                 else
                 {
