@@ -233,7 +233,7 @@ public static partial class Sounds
     // once it is mixed; being large they wait for a full collection, which the runtime starts only
     // when far more of them pile up. Asking for one, in the background, once the workers have made
     // this much keeps the process's peak near what the clips themselves hold.
-    private const long ScratchBeforeCollection = 24L << 20;
+    private const long ScratchBeforeCollection = 12L << 20;
 
     private static void LetGoOfScratch(long allocated)
     {

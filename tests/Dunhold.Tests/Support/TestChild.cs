@@ -14,6 +14,7 @@ public static class TestChild
     public static int Main(string[] args) => args switch
     {
         [LongLoopTests.ChildMode, var shape] => LongLoopTests.RunChild(shape),
+        [Game.Level.LongRunMemoryTests.ChildMode] => Game.Level.LongRunMemoryTests.RunChild(),
         _ => 2,
     };
 

@@ -1,4 +1,4 @@
-namespace Dunhold.Bench;
+namespace Dunhold.Platform.Hosting;
 
 /// <summary>
 /// Tells when a bench's frame times have settled after its start (code compiled, caches and the
@@ -7,7 +7,7 @@ namespace Dunhold.Bench;
 /// them. A case warms up until then (at most <see cref="MaxFrames"/>), so that its row measured
 /// alone is the row it gets after other cases warmed the process up.
 /// </summary>
-internal sealed class Settling(int window = 30, double tolerance = 0.05, int maxFrames = 1200)
+public sealed class Settling(int window = 30, double tolerance = 0.05, int maxFrames = 1200)
 {
     private readonly List<double> _times = [];
 
