@@ -211,7 +211,7 @@ public static partial class Sounds
     {
         if (Interlocked.Exchange(ref s_synthesisStarted, 1) != 0) return;
         s_synthesisEnd = menus ? SynthesisOrder.Length : LevelClips;
-        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 2);
         for (var i = 0; i < workers; i++)
             new Thread(SynthesiseQueued) { IsBackground = true, Name = "Sound synthesis", Priority = ThreadPriority.BelowNormal }.Start();
     }
