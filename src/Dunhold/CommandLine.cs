@@ -41,7 +41,7 @@ internal sealed record CommandLine
           --bench-render FRAMES  render a fixed walk through the level, then a crowd of soldiers in view,
                                  and print frame times, draw calls, triangles and allocation
           --bench-shots DIR      with --bench-render: also write the last frame of each path into DIR
-                                 (level-walk.png, crowd-in-view.png)
+                                 (level-walk.png, crowd-in-view.png, crowd-floor.png)
           --gallery DIR          write the level's close-ups (creatures, the catch, fires, lasers, signs,
                                  doors, the flashlight, the win) into DIR as PNG, at 1280x720 and
                                  1920x1080, on fixed frames; the saved game is left alone
