@@ -32,7 +32,7 @@ internal static class AlreadyRunningWindow
             Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(30);
+            Raylib.SetTargetFPS(60);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.SetWindowFocused();
             var held = false;
@@ -64,10 +64,14 @@ internal static class AlreadyRunningWindow
         }
     }
 
-    private static bool Closed() =>
-        Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape) ||
-        Raylib.IsKeyPressed(KeyboardKey.Space) ||
-        Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+    /// <summary>Enter, Escape or Space (from the key queue, so a tap shorter than a frame counts), or the pad's A or B.</summary>
+    private static bool Closed()
+    {
+        var closed = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            closed |= (KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape or KeyboardKey.Space;
+        return closed || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+    }
 
     private static void Centred(string text, int y, int size, Color color) =>
         Raylib.DrawText(text, (Width - Raylib.MeasureText(text, size)) / 2, y, size, color);
