@@ -50,6 +50,52 @@ public sealed class WindowSizeDragTests
         Screenshot.Load(shot, Width, Height);
     }
 
+    [SkippableFact]
+    public void A_larger_size_chosen_in_the_settings_keeps_the_window_on_its_display()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display");
+        Skip.IfNot(Xdotool.Installed(), "no xdotool");
+
+        var settings = new GameSettings();
+        var game = new GameHarness(settings: settings, display: new FixedDisplay(1920, 1080));
+        var host = new WindowHost(game.Engine, settings, Title);
+        using var xdotool = new Xdotool();
+        var driver = new GrowDriver(settings, xdotool);
+        game.Engine.Scenes.LoadNow(SceneIndex.MainMenu);
+
+        var code = WindowThread.Run(() => host.Run(driver));
+        Assert.True(code == 0, driver.Failure ?? "the window closed before the sizes were chosen");
+    }
+
+    /// <summary>Moves the window to the lower right, then grows it from the settings past the display's edges.</summary>
+    private sealed class GrowDriver(GameSettings settings, Xdotool xdotool) : XdotoolDriver(xdotool, Title)
+    {
+        protected override IEnumerable<object?> Steps(Engine engine)
+        {
+            foreach (var frame in Until(() => Clickable(engine, "Settings"), "the main menu to take clicks")) yield return frame;
+            foreach (var frame in Run(X.Start("windowmove", "--sync", Window, "560", "330"))) yield return frame;
+            foreach (var frame in Run(X.Click(Window, Centre(engine, "Settings")))) yield return frame;
+            foreach (var frame in Until(() => Clickable(engine, "WindowSize"), "the settings to open")) yield return frame;
+            foreach (var (width, height) in new[] { (1366, 768), (1600, 900) })
+            {
+                foreach (var frame in Run(X.Click(Window, Centre(engine, "WindowSize")))) yield return frame;
+                foreach (var frame in Until(() => Clickable(engine, "KeepDisplay") && engine.Input.ScreenSize == new System.Numerics.Vector2(width, height),
+                    $"the window to take {width} × {height}")) yield return frame;
+                foreach (var frame in Run(X.Click(Window, Centre(engine, "KeepDisplay")))) yield return frame;
+                foreach (var frame in Until(() => Clickable(engine, "WindowSize"), "the question to close")) yield return frame;
+            }
+            var geometry = X.Start("getwindowgeometry", "--shell", Window);
+            foreach (var frame in Run(geometry)) yield return frame;
+            var values = geometry.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(line => line.Split('=')).Where(pair => pair.Length == 2).ToDictionary(pair => pair[0], pair => int.Parse(pair[1]));
+            var (x, y) = (values["X"], values["Y"]);
+            if (x < 0 || y < 0 || x + 1600 > 1920 || y + 900 > 1080)
+                Failure = $"the window of 1600 × 900 stands at {x}, {y}: past the display's 1920 × 1080";
+            else if ((settings.WindowWidth, settings.WindowHeight) != (1600, 900))
+                Failure = $"the settings hold {settings.WindowWidth} × {settings.WindowHeight}";
+        }
+    }
+
     /// <summary>Resizes the window from outside once it has settled, then opens the settings.</summary>
     private sealed class DragDriver(GameSettings settings, string file, Xdotool xdotool) : XdotoolDriver(xdotool, Title)
     {
