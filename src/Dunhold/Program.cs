@@ -53,7 +53,7 @@ internal static class Program
         {
             if (options.Gallery is null) storeLock = StoreLock.Acquire(options.Prefs ?? FilePreferences.DefaultPath());
         }
-        catch (PreferencesInUseException e) when (!options.Headless)
+        catch (PreferencesInUseException e) when (options.PlayedByHand)
         {
             return AlreadyRunning(e);
         }
@@ -85,9 +85,9 @@ internal static class Program
 
         using (storeLock)
         {
-            // A second start of the game in a window reaches this one through the signal (headless runs have no
-            // window to show); it closes before the lock goes, so the next game's socket is never removed.
-            using var signal = storeLock is not null && !options.Headless ? InstanceSignal.Listen(storeLock.StorePath, log) : null;
+            // A second start of the game reaches a game played in its window through the signal (a run driven by a
+            // script or the bench is left alone); it closes before the lock goes, so the next game's socket stays.
+            using var signal = storeLock is not null && options.PlayedByHand ? InstanceSignal.Listen(storeLock.StorePath, log) : null;
             using var outside = new Desktop.DesktopServices(windowed: !options.Headless, serverGiven: options.ConfigServer is not null, log);
             var services = new EngineServices
             {
@@ -149,9 +149,9 @@ internal static class Program
     }
 
     /// <summary>
-    /// A start in a window while the game runs: the running game is asked to bring its window to the front,
+    /// A start played by hand while the game runs: the running game is asked to bring its window to the front,
     /// or, when it cannot be reached, a small window says it is running. Exits as any start that finds the
-    /// saved game in use does.
+    /// saved game in use does (a scripted or headless start only says so on standard error).
     /// </summary>
     private static int AlreadyRunning(PreferencesInUseException e)
     {

@@ -19,8 +19,11 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>The display's name for DISPLAY (":N").</summary>
     public string Name { get; }
 
-    public static bool Installed() =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(folder => File.Exists(Path.Combine(folder, "Xvfb")));
+    public static bool Installed() => OnPath("Xvfb");
+
+    /// <summary>Whether <paramref name="program"/> is on the PATH.</summary>
+    public static bool OnPath(string program) =>
+        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(folder => File.Exists(Path.Combine(folder, program)));
 
     /// <summary>Starts a server of <paramref name="width"/>×<paramref name="height"/> on a free display number (the server picks it).</summary>
     public static VirtualDisplay Start(int width, int height)

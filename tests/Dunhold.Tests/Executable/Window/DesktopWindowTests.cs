@@ -66,6 +66,7 @@ public sealed class DesktopWindowTests
     {
         Skip.IfNot(VirtualDisplay.Installed(), "no Xvfb");
         Skip.IfNot(Xdotool.Installed(), "no xdotool");
+        Skip.IfNot(VirtualDisplay.OnPath("xprop"), "no xprop");
         Assert.Contains("StartupWMClass=" + WindowHost.WindowClass, File.ReadAllLines(Path.Combine(GameProcess.RepositoryRoot, "src", "Dunhold", "dunhold.desktop")));
 
         using var display = VirtualDisplay.Start(1280, 720);
@@ -108,6 +109,7 @@ public sealed class DesktopWindowTests
     {
         Skip.IfNot(VirtualDisplay.Installed(), "no Xvfb");
         Skip.IfNot(Xdotool.Installed(), "no xdotool");
+        Skip.IfNot(VirtualDisplay.OnPath("xprop"), "no xprop");
         using var display = VirtualDisplay.Start(1280, 720);
         using var folder = new TempFolder();
         var prefs = folder.Combine("prefs.json");
