@@ -33,8 +33,8 @@ internal static class AlreadyRunningWindow
             Raylib.UnloadImage(icon);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
+            // Shown, and left to the window manager to focus: asking for the focus of a window not yet mapped is an X error.
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            Raylib.SetWindowFocused();
             var held = false;
             while (!Raylib.WindowShouldClose())
             {

@@ -124,8 +124,10 @@ public sealed class DesktopWindowTests
             Thread.Sleep(500);
 
             using var second = GameProcess.StartWith(display.Environment, "--prefs", prefs, "--log", folder.Combine("second.log"));
-            var window = display.AskUntil(id => id is not null, "xdotool", "search", "--onlyvisible", "--name", "^Dunhold$");
-            Assert.NotNull(window);
+            var window = display.AskUntil(id => id is not null || second.HasExited, "xdotool", "search", "--onlyvisible", "--name", "^Dunhold$");
+            Assert.True(window is not null, second.HasExited
+                ? $"the second start ended with {second.ExitCode} and no window: {second.StandardError.ReadToEnd()}"
+                : "the second start shows no window");
             Assert.Equal("WM_CLASS(STRING) = \"dunhold\", \"dunhold\"", display.Ask("xprop", "-id", window, "WM_CLASS"));
             display.Ask("xdotool", "windowfocus", "--sync", window, "key", "Return");
             Assert.True(second.WaitForExit(Patience), "the message window did not close on Enter");
