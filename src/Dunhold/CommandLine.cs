@@ -22,6 +22,9 @@ internal sealed record CommandLine
     public bool Version { get; init; }
     public string? WriteIcon { get; init; }
 
+    /// <summary>Whether a player plays in the window: no script, no bench, no gallery drives the run.</summary>
+    public bool PlayedByHand => !Headless && Script is null && BenchFrames is null && Gallery is null;
+
     public const string Usage = """
         Usage: dunhold [options]
 

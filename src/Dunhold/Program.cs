@@ -53,6 +53,10 @@ internal static class Program
         {
             if (options.Gallery is null) storeLock = StoreLock.Acquire(options.Prefs ?? FilePreferences.DefaultPath());
         }
+        catch (PreferencesInUseException e) when (options.PlayedByHand)
+        {
+            return AlreadyRunning(e);
+        }
         catch (IOException e)
         {
             return Unavailable(e);
@@ -81,6 +85,9 @@ internal static class Program
 
         using (storeLock)
         {
+            // A second start of the game reaches a game played in its window through the signal (a run driven by a
+            // script or the bench is left alone); it closes before the lock goes, so the next game's socket stays.
+            using var signal = storeLock is not null && options.PlayedByHand ? InstanceSignal.Listen(storeLock.StorePath, log) : null;
             using var outside = new Desktop.DesktopServices(windowed: !options.Headless, serverGiven: options.ConfigServer is not null, log);
             var services = new EngineServices
             {
@@ -92,6 +99,7 @@ internal static class Program
                 Notices = outside.Notices,
                 Haptics = options.Headless ? new RecordingHaptics() : new GamepadHaptics(),
                 Settings = settings,
+                Display = options.Headless ? FixedDisplay.Headless : new Window.RaylibDisplay(),
                 Seed = options.Seed,
             };
             var engine = new Engine(services, log);
@@ -132,12 +140,29 @@ internal static class Program
                 }
                 else
                 {
-                    exitCode = WindowMain.Run(engine, settings, options, recording);
+                    exitCode = WindowMain.Run(engine, settings, options, recording, signal);
                 }
             }
             End(engine, prefs);
             return exitCode;
         }
+    }
+
+    /// <summary>
+    /// A start played by hand while the game runs: the running game is asked to bring its window to the front,
+    /// or, when it cannot be reached, a small window says it is running. Exits as any start that finds the
+    /// saved game in use does (a scripted or headless start only says so on standard error).
+    /// </summary>
+    private static int AlreadyRunning(PreferencesInUseException e)
+    {
+        if (InstanceSignal.AskToRaise(e.FilePath))
+        {
+            Console.Error.WriteLine("dunhold: Dunhold is already running; its window was brought to the front.");
+            return StoreUnavailable;
+        }
+        var code = Unavailable(e);
+        Window.AlreadyRunningWindow.Show();
+        return code;
     }
 
     /// <summary>The saved game cannot be used: one line on standard error, and the exit code that says so.</summary>

@@ -13,9 +13,9 @@ namespace Dunhold;
 /// <summary>Starts the game in its window, optionally driven by a script, as the render bench or as the gallery.</summary>
 internal static class WindowMain
 {
-    public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording)
+    public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording, InstanceSignal? signal)
     {
-        var host = new WindowHost(engine, settings) { Recording = recording };
+        var host = new WindowHost(engine, settings) { Recording = recording, Signal = signal };
         if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots);
         if (options.Gallery is { } folder) return Gallery.Run(engine, settings, host, folder);
 
