@@ -45,7 +45,9 @@ public sealed class InstanceSignalTests
 
         var start = new ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "/usr/bin/python3", "-c",
-            "import socket,sys\ns=socket.socket(socket.AF_UNIX)\ns.settimeout(3)\ns.connect(sys.argv[1])\ns.sendall(b'raise\\n')\ntry: print(repr(s.recv(16)))\nexcept ConnectionResetError: print(repr(b''))", signal.Path })
+            "import socket,sys\ns=socket.socket(socket.AF_UNIX)\ns.settimeout(3)\ns.connect(sys.argv[1])\n" +
+            // The game may close on the stranger before the request is even written: a broken pipe is no answer too.
+            "try:\n s.sendall(b'raise\\n')\n print(repr(s.recv(16)))\nexcept (BrokenPipeError, ConnectionResetError): print(repr(b''))", signal.Path })
             start.ArgumentList.Add(a);
         var result = GameProcess.RunProgram(start, TimeSpan.FromSeconds(30));
 
