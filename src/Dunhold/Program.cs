@@ -32,7 +32,7 @@ internal static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage(GameFolders.Current));
             return 0;
         }
         if (options.Version)

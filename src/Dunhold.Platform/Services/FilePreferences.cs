@@ -79,22 +79,8 @@ public sealed class FilePreferences : IPreferences
 
     public IReadOnlyCollection<string> Keys => _table.Keys;
 
-    /// <summary>
-    /// The store's place on this machine: <c>$XDG_DATA_HOME/dunhold/prefs.json</c>, or
-    /// <c>~/.local/share/dunhold/prefs.json</c> when XDG_DATA_HOME is unset or not an absolute path.
-    /// </summary>
-    public static string DefaultPath() => DefaultPath(
-        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-
-    internal static string DefaultPath(string? xdgDataHome, string home)
-    {
-        // The XDG base directory rules say to ignore relative paths in these variables.
-        string dataHome = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome)
-            ? xdgDataHome
-            : Path.Combine(home, ".local", "share");
-        return Path.Combine(dataHome, "dunhold", "prefs.json");
-    }
+    /// <summary>The store's place on this machine (<see cref="GameFolders"/>).</summary>
+    public static string DefaultPath() => GameFolders.Current.Prefs;
 
     public int GetInt(string key) => _table.GetInt(key);
 
