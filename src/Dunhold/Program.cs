@@ -94,6 +94,7 @@ internal static class Program
                 Settings = settings,
                 Seed = options.Seed,
             };
+            if (prefs is FilePreferences file) file.Notices = outside.Notices;
             var engine = new Engine(services, log);
             GameScenes.Register(engine);
 
