@@ -1,12 +1,5 @@
 namespace Dunhold.Platform.Services;
 
-/// <summary>The desktop systems whose folder rules the game follows.</summary>
-public enum DesktopSystem
-{
-    Linux,
-    Windows,
-}
-
 /// <summary>
 /// Where the game keeps its files by default, by the rules of the system it runs on: on Linux the XDG base
 /// folders (<c>$XDG_DATA_HOME/dunhold/prefs.json</c>, <c>$XDG_CONFIG_HOME/dunhold/settings.json</c>,
@@ -20,7 +13,7 @@ public sealed record GameFolders(DesktopSystem System, string Prefs, string Sett
 {
     /// <summary>The folders of the system the game runs on, from its environment.</summary>
     public static GameFolders Current { get; } = For(
-        OperatingSystem.IsWindows() ? DesktopSystem.Windows : DesktopSystem.Linux,
+        DesktopSystems.Current,
         Environment.GetEnvironmentVariable,
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
