@@ -282,6 +282,8 @@ public sealed class WindowHost : IScreenCapture
             s_windowCreated = true;
             s_windowThread = Environment.CurrentManagedThreadId;
 
+            unsafe { Desktop.WindowsSessionEnd.WatchWindow((IntPtr)Raylib.GetWindowHandle()); }
+
             // Escape pauses the game; it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
