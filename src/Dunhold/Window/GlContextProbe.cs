@@ -5,11 +5,11 @@ namespace Dunhold.Window;
 
 /// <summary>
 /// Finds out, before raylib opens its window, whether the display can give the OpenGL 3.3 core context the
-/// renderer needs. Raylib does not survive a context it cannot get on X11 (it crashes inside its window's
-/// opening), so on Linux the same context is asked of GLX first, on a connection of its own, and let go
-/// at once. Elsewhere raylib reports the failure itself (its window is then not ready).
+/// renderer needs. Raylib does not survive a context it cannot get (it crashes inside its window's
+/// opening, on X11 as on Windows), so the same context is asked for first and let go at once: on Linux of
+/// GLX, on a connection of its own; on Windows of WGL, in a hidden window of its own.
 /// </summary>
-internal static unsafe class GlContextProbe
+internal static unsafe partial class GlContextProbe
 {
     private const int GlxXRenderable = 0x8012, GlxDrawableType = 0x8010, GlxWindowBit = 1, GlxRenderType = 0x8011,
         GlxRgbaBit = 1, GlxDoubleBuffer = 5;
@@ -24,7 +24,9 @@ internal static unsafe class GlContextProbe
     /// Null when a 3.3 core context can be made, or when it cannot be checked here (not X11, no GLX
     /// library: raylib then finds out for itself); else why not, for the log.
     /// </summary>
-    public static string? WhyNoContext()
+    public static string? WhyNoContext() => OperatingSystem.IsWindows() ? WhyNoWglContext() : WhyNoGlxContext();
+
+    private static string? WhyNoGlxContext()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
