@@ -84,11 +84,9 @@ internal static unsafe partial class GlContextProbe
                 fixed (byte* name = "wglCreateContextAttribsARB\0"u8)
                     createVersioned = ((delegate* unmanaged[Stdcall]<byte*, IntPtr>)getProc)(name);
                 if (createVersioned == IntPtr.Zero) return "the OpenGL driver cannot make versioned contexts (no wglCreateContextAttribsARB)";
-                int* attributes = stackalloc int[]
-                {
-                    ContextMajorVersion, 3, ContextMinorVersion, 3, ContextProfileMask, ContextCoreProfileBit, 0,
-                };
-                var context = ((delegate* unmanaged[Stdcall]<IntPtr, IntPtr, int*, IntPtr>)createVersioned)(dc, IntPtr.Zero, attributes);
+                IntPtr context;
+                fixed (int* attributes = CoreContext)
+                    context = ((delegate* unmanaged[Stdcall]<IntPtr, IntPtr, int*, IntPtr>)createVersioned)(dc, IntPtr.Zero, attributes);
                 if (context == IntPtr.Zero) return "the OpenGL driver gives no 3.3 core context";
                 ((delegate* unmanaged[Stdcall]<IntPtr, IntPtr, int>)makeCurrent)(IntPtr.Zero, IntPtr.Zero);
                 ((delegate* unmanaged[Stdcall]<IntPtr, int>)deleteContext)(context);

@@ -17,6 +17,10 @@ internal static unsafe partial class GlContextProbe
     private const int ContextMajorVersion = 0x2091, ContextMinorVersion = 0x2092, ContextProfileMask = 0x9126,
         ContextCoreProfileBit = 1;
 
+    /// <summary>The context raylib's renderer asks for, as GLX and WGL both spell it: OpenGL 3.3, core profile.</summary>
+    private static readonly int[] CoreContext =
+        [ContextMajorVersion, 3, ContextMinorVersion, 3, ContextProfileMask, ContextCoreProfileBit, 0];
+
     /// <summary>Set by the X error handler while the probe runs.</summary>
     private static volatile bool s_xError;
 
@@ -60,12 +64,9 @@ internal static unsafe partial class GlContextProbe
                 createContext = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)getProc)(name);
             if (createContext == IntPtr.Zero) return "GLX cannot make versioned contexts (no glXCreateContextAttribsARB)";
 
-            int* contextAttributes = stackalloc int[]
-            {
-                ContextMajorVersion, 3, ContextMinorVersion, 3, ContextProfileMask, ContextCoreProfileBit, 0,
-            };
-            var context = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)createContext)(
-                display, config, IntPtr.Zero, 1, contextAttributes);
+            IntPtr context;
+            fixed (int* attributes = CoreContext)
+                context = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)createContext)(display, config, IntPtr.Zero, 1, attributes);
             ((delegate* unmanaged[Cdecl]<IntPtr, int, int>)sync)(display, 0);
             if (context != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)destroyContext)(display, context);
             ((delegate* unmanaged[Cdecl]<IntPtr, int, int>)sync)(display, 0);
