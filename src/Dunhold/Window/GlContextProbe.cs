@@ -28,7 +28,10 @@ internal static unsafe partial class GlContextProbe
     /// Null when a 3.3 core context can be made, or when it cannot be checked here (not X11, no GLX
     /// library: raylib then finds out for itself); else why not, for the log.
     /// </summary>
-    public static string? WhyNoContext() => OperatingSystem.IsWindows() ? WhyNoWglContext() : WhyNoGlxContext();
+    public static string? WhyNoContext() => s_answer.Value;
+
+    /// <summary>Asked once a process: the display and its driver stay what they are.</summary>
+    private static readonly Lazy<string?> s_answer = new(() => OperatingSystem.IsWindows() ? WhyNoWglContext() : WhyNoGlxContext());
 
     private static string? WhyNoGlxContext()
     {
