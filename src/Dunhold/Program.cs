@@ -17,6 +17,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        Desktop.WindowsConsole.AttachToParent();
+
         // Hidden mode for the preferences crash test: save in a loop until killed.
         if (args.Length == 2 && args[0] == "--prefs-soak-child")
         {
@@ -32,7 +34,7 @@ internal static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage(GameFolders.Current));
             return 0;
         }
         if (options.Version)
@@ -102,6 +104,7 @@ internal static class Program
                 Display = options.Headless ? FixedDisplay.Headless : new Window.RaylibDisplay(),
                 Seed = options.Seed,
             };
+            if (prefs is FilePreferences file) file.Notices = outside.Notices;
             var engine = new Engine(services, log);
             GameScenes.Register(engine);
 
@@ -116,12 +119,20 @@ internal static class Program
                 return 2;
             }
 
-            // The system's request to end (SIGTERM) ends the game as its window's close does.
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            // The system's request to end (SIGTERM) and the closing of the terminal it ran in (SIGHUP) end
+            // the game as its window's close does; on Windows the console's close, logging off and shutting
+            // down do (WindowsSessionEnd), where the runtime's signals cannot wait for the last save.
+            using var terminate = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
             {
                 signal.Cancel = true;
                 engine.Quit(QuitReasons.Terminated);
             });
+            using var hangUp = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, signal =>
+            {
+                signal.Cancel = true;
+                engine.Quit(QuitReasons.ConsoleClosed);
+            });
+            Desktop.WindowsSessionEnd.Watch(engine);
 
             int exitCode;
             using (recording)
@@ -143,7 +154,7 @@ internal static class Program
                     exitCode = WindowMain.Run(engine, settings, options, recording, signal);
                 }
             }
-            End(engine, prefs);
+            End(engine);
             return exitCode;
         }
     }
@@ -172,11 +183,18 @@ internal static class Program
         return StoreUnavailable;
     }
 
-    /// <summary>The game's last steps, whatever ended it: what the store holds unsaved is written, and the log says why it ended.</summary>
-    private static void End(Engine engine, IPreferences prefs)
+    /// <summary>
+    /// The game's last steps, whatever ended it, once: what the store holds unsaved is written, and the log
+    /// says why it ended. Also called from the window's end of session, which the process may not outlive.
+    /// </summary>
+    internal static void End(Engine engine)
     {
+        if (Interlocked.Exchange(ref s_ended, 1) == 1) return;
         engine.Log.EndFolds();
-        if (prefs is FilePreferences { HasUnsavedChanges: true } file) file.Save();
+        if (engine.Services.Preferences is FilePreferences { HasUnsavedChanges: true } file) file.Save();
         if (engine.QuitReason is { } reason) engine.Log.Write($"The game quit: {reason}.");
+        Desktop.WindowsSessionEnd.Ended();
     }
+
+    private static int s_ended;
 }

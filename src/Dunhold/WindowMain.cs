@@ -26,7 +26,10 @@ internal static class WindowMain
             GameScriptCommands.Register(runner);
         }
         engine.Scenes.LoadNow(options.Scene ?? SceneIndex.MainMenu);
-        return host.Run(runner);
+        var exitCode = host.Run(runner);
+        // A player who started the game from the desktop has no console to read the line in.
+        if (host.OpenFailed && runner is null) Desktop.WindowsDialogs.ShowError(WindowHost.OpenFailure);
+        return exitCode;
     }
 
     /// <summary>

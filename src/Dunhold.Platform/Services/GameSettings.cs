@@ -7,7 +7,7 @@ using Dunhold.Platform.Input;
 namespace Dunhold.Platform.Services;
 
 /// <summary>
-/// The player's settings, from $XDG_CONFIG_HOME/dunhold/settings.json: what the engine knows (sound,
+/// The player's settings, from settings.json in the game's configuration folder (<see cref="GameFolders"/>): what the engine knows (sound,
 /// view, window), and the bindings of the actions the game names (<see cref="DefineActions"/>).
 /// Every value has a built-in default; values out of range are brought into it, a value that cannot be
 /// read keeps its default (logged) while the rest of the file stands, a file that cannot be parsed at
@@ -141,7 +141,8 @@ public sealed class GameSettings
     /// <summary>Tells the users of the settings that values changed (bindings are read again, for one).</summary>
     public void NotifyChanged() => Revision++;
 
-    public static string DefaultPath() => Path.Combine(XdgFolders.Config, "dunhold", "settings.json");
+    /// <summary>The default settings path (<see cref="GameFolders"/>).</summary>
+    public static string DefaultPath() => GameFolders.Current.Settings;
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {

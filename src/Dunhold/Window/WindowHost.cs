@@ -111,6 +111,12 @@ public sealed class WindowHost : IScreenCapture
     /// </summary>
     public static bool CanOpen() => !OperatingSystem.IsLinux() || DisplayAvailable();
 
+    /// <summary>The line that says the window could not be opened.</summary>
+    public const string OpenFailure = "The window could not be opened (no display or no OpenGL 3.3).";
+
+    /// <summary>Whether the last try to open the window failed (no display, no OpenGL 3.3 context).</summary>
+    public bool OpenFailed { get; private set; }
+
     /// <summary>The last screenshot written, for the caller to report.</summary>
     public string? LastCapture { get; private set; }
 
@@ -279,15 +285,21 @@ public sealed class WindowHost : IScreenCapture
             RaylibLog.SendTo(_engine.Log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(flags);
-            if (CanOpen()) Raylib.InitWindow(MinWidth, MinHeight, _title);
-            if (!Raylib.IsWindowReady())
+            // Without the OpenGL 3.3 context the renderer needs, raylib would crash opening the window.
+            var noContext = CanOpen() ? GlContextProbe.WhyNoContext() : null;
+            if (noContext is not null) _engine.Log.Write($"OpenGL: {noContext}.");
+            else if (CanOpen()) Raylib.InitWindow(MinWidth, MinHeight, _title);
+            if (noContext is not null || !Raylib.IsWindowReady())
             {
-                _engine.Log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3).");
+                OpenFailed = true;
+                _engine.Log.Write(LogLevel.Error, OpenFailure);
                 lock (s_gate) s_windowInUse = false;
                 return false;
             }
             s_windowCreated = true;
             s_windowThread = Environment.CurrentManagedThreadId;
+
+            unsafe { Desktop.WindowsSessionEnd.WatchWindow((IntPtr)Raylib.GetWindowHandle()); }
 
             // Escape pauses the game; it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
