@@ -358,4 +358,10 @@ public static class QuitReasons
 
     /// <summary>The start's bench (<c>--bench-first-frame</c>): the first frame was shown.</summary>
     public const string FirstFrameShown = "the first frame was shown (--bench-first-frame)";
+
+    /// <summary>The terminal or console the game was started from was closed (SIGHUP, Windows' console close).</summary>
+    public const string ConsoleClosed = "its terminal was closed";
+
+    /// <summary>The player's session is ending: logging off, shutting down (Windows).</summary>
+    public const string SessionEnding = "the session is ending";
 }
