@@ -70,7 +70,7 @@ internal static class WindowMain
         // The floor: the same crowd, meshes and draw calls, every surface shaded with one constant
         // colour, in the same window straight after; the crowd's frame over it is what its shading costs.
         var floor = host.RunRenderBench(frames, CrowdInView.CameraPath, Shot("crowd-floor.png"), constantShading: true);
-        Print("crowd's floor (constant colour)", floor);
+        Print("crowd's floor (flat colours, unlit)", floor);
         if (crowd.Check(engine, floor.Width / (float)floor.Height) is { } floorFailure)
         {
             Console.Error.WriteLine($"render bench: the floor's run is not what it says: {floorFailure}");
