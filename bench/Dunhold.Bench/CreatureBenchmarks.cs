@@ -31,7 +31,7 @@ internal static class CreatureBenchmarks
     {
         var engine = CrowdBeforeTheGreenDoor(out var player, out var spawner);
         const int warmUp = 300, frames = 1800;
-        for (var i = 0; i < warmUp; i++) engine.Frame(Step);
+        NavCrowdBenchmarks.WarmUp(() => engine.Frame(Step), warmUp, untilSettled: true);
         var chasing = CountChasing(engine, player.Transform.Position);
         if (chasing < 90) throw new InvalidOperationException($"only {chasing} soldiers are within their chase radius of the player");
         if (engine.Objects.Any(o => o.GetComponent<SoldierAI>() is not null && engine.Navigation.CanReach(o.Transform.Position, player.Transform.Position)))

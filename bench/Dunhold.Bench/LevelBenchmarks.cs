@@ -47,6 +47,9 @@ internal static class LevelBenchmarks
     private static IEnumerable<Measurement> MenuCase()
     {
         var samples = new double[5];
+        var warmUp = NewEngine(); // the menu's code and shared meshes, as the level's case warms up
+        warmUp.Scenes.LoadNow(SceneIndex.MainMenu);
+        warmUp.Frame(Step);
         for (var i = 0; i < samples.Length; i++)
         {
             var engine = NewEngine();
@@ -61,14 +64,15 @@ internal static class LevelBenchmarks
     private static IEnumerable<Measurement> WholeRunCase()
     {
         var samples = new double[3];
-        for (var i = 0; i < samples.Length; i++)
+        for (var i = -1; i < samples.Length; i++)
         {
+            // The first run, untimed, compiles the code, so that the rows do not depend on the cases before.
             var engine = NewEngine(mode: 1);
             var watch = Stopwatch.StartNew();
             engine.Scenes.LoadNow(SceneIndex.LevelFirstPerson);
             var frames = (int)(Dunhold.Game.Level.Timer.RunSeconds * 60) + 120;
             for (var f = 0; f < frames; f++) engine.Frame(Step);
-            samples[i] = watch.Elapsed.TotalSeconds;
+            if (i >= 0) samples[i] = watch.Elapsed.TotalSeconds;
         }
         yield return new Measurement("599 s of game time", "s", samples, Budget: 10);
     }

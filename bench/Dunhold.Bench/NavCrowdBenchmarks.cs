@@ -139,7 +139,7 @@ internal static class NavCrowdBenchmarks
 
         public double[] Measure()
         {
-            WarmUp(Frame, 300);
+            WarmUp(Frame, 300, untilSettled: true);
             var plans = _engine.Navigation.PlansCompleted;
             var floods = _engine.Navigation.StandInFloods;
             var pendingFrames = 0;
@@ -271,14 +271,24 @@ internal static class NavCrowdBenchmarks
 
     /// <summary>
     /// Runs the frame until its code is optimised: a first round, a pause for the runtime's
-    /// background compiler to finish the hot methods' optimised versions, and a second round.
+    /// background compiler to finish the hot methods' optimised versions, and a second round; with
+    /// <paramref name="untilSettled"/>, then on until the frame time settles (<see cref="Settling"/>),
+    /// so that the case measured alone gives the row it gives after the cases before it.
     /// </summary>
-    internal static void WarmUp(Action frame, int frames)
+    internal static void WarmUp(Action frame, int frames, bool untilSettled = false)
     {
         for (var round = 0; round < 2; round++)
         {
             for (var i = 0; i < frames; i++) frame();
             Thread.Sleep(300);
+        }
+        if (!untilSettled) return;
+        var settling = new Settling(window: 120, maxFrames: 20 * frames);
+        while (!settling.Settled)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            settling.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
     }
 }

@@ -17,6 +17,11 @@ BenchCase[] cases =
     .. ColdStartBenchmarks.Cases,
 ];
 
+// Each case runs in a process of its own (this program again, in --case-child mode), so that its
+// rows are the same whether it runs alone or after the others: nothing compiled, allocated or
+// warmed by an earlier case carries over.
+if (args is [CaseProcess.ChildFlag, var only]) return CaseProcess.RunHere(cases.Single(c => c.Name == only));
+
 if (args.Any(a => a is "-h" or "--help" or "--list"))
 {
     Console.WriteLine("Cases:");
@@ -37,7 +42,7 @@ foreach (var c in chosen)
 {
     Console.Error.WriteLine($"running {c.Name}…");
     var watch = Stopwatch.StartNew();
-    foreach (var m in c.Run()) rows.Add((c, m));
+    foreach (var m in CaseProcess.Run(c)) rows.Add((c, m));
     Console.Error.WriteLine($"  {c.Name} took {watch.Elapsed.TotalSeconds:F1} s");
 }
 

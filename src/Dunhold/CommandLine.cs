@@ -22,6 +22,8 @@ internal sealed record CommandLine
     public bool Verbose { get; init; }
     public bool Version { get; init; }
     public string? WriteIcon { get; init; }
+    public bool BenchEmptyWindow { get; init; }
+    public bool BenchFirstFrame { get; init; }
 
     /// <summary>Whether a player plays in the window: no script, no bench, no gallery drives the run.</summary>
     public bool PlayedByHand => !Headless && Script is null && BenchFrames is null && Gallery is null;
@@ -47,7 +49,7 @@ internal sealed record CommandLine
           --bench-render FRAMES  render a fixed walk through the level, then a crowd of soldiers in view,
                                  and print frame times, draw calls, triangles and allocation
           --bench-shots DIR      with --bench-render: also write the last frame of each path into DIR
-                                 (level-walk.png, crowd-in-view.png)
+                                 (level-walk.png, crowd-in-view.png, crowd-floor.png)
           --gallery DIR          write the level's close-ups (creatures, the catch, fires, lasers, signs,
                                  doors, the flashlight, the win) into DIR as PNG, at 1280x720 and
                                  1920x1080, on fixed frames; the saved game is left alone
@@ -56,6 +58,8 @@ internal sealed record CommandLine
                                  the fixed 1/60 s frames
           --verbose              show every log line on the console, not only warnings and errors
           --write-icon FILE      draw the game's 256x256 icon into FILE as PNG (needs a display)
+          --bench-first-frame    start as played by hand and quit once the first frame is shown
+          --bench-empty-window   open a bare window, draw one frame and exit: the floor of the game's start
           --version              show the game's version
           --help                 show this help
         """;
@@ -99,6 +103,8 @@ internal sealed record CommandLine
                     "--audio-out" => options with { AudioOut = Value() },
                     "--verbose" => options with { Verbose = true },
                     "--write-icon" => options with { WriteIcon = Value() },
+                    "--bench-empty-window" => options with { BenchEmptyWindow = true },
+                    "--bench-first-frame" => options with { BenchFirstFrame = true },
                     "--version" => options with { Version = true },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
@@ -112,6 +118,8 @@ internal sealed record CommandLine
         if (options.Headless && options.Script is null && !options.Help) return (null, "--headless needs --script FILE");
         if (options.Script is not null && !File.Exists(options.Script)) return (null, $"no script file \"{options.Script}\"");
         if (options.BenchShots is not null && options.BenchFrames is null) return (null, "--bench-shots goes with --bench-render FRAMES");
+        if (options.BenchFirstFrame && (options.Headless || options.Script is not null || options.BenchFrames is not null || options.Gallery is not null))
+            return (null, "--bench-first-frame starts the game as played by hand: not with --headless, --script, --bench-render or --gallery");
         if (options.Gallery is not null && (options.Headless || options.Script is not null || options.BenchFrames is not null))
             return (null, "--gallery draws in the window on its own: not with --headless, --script or --bench-render");
         if (options.AudioOut is { } mix && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(mix))))

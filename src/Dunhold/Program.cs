@@ -43,6 +43,7 @@ internal static class Program
             return 0;
         }
         if (options.WriteIcon is not null) return Window.AppIcon.WriteFile(options.WriteIcon);
+        if (options.BenchEmptyWindow) return Bench.EmptyWindow.Run();
         return Run(options);
     }
 

@@ -15,7 +15,13 @@ internal static class WindowMain
 {
     public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording, InstanceSignal? signal)
     {
-        var host = new WindowHost(engine, settings) { Recording = recording, Signal = signal };
+        var host = new WindowHost(engine, settings)
+        {
+            Recording = recording,
+            Signal = signal,
+            QuitAfterFirstFrame = options.BenchFirstFrame,
+            SettleBenchFrames = options.BenchFrames is not null,
+        };
         if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots);
         if (options.Gallery is { } folder) return Gallery.Run(engine, settings, host, folder);
 
@@ -60,6 +66,18 @@ internal static class WindowMain
             Console.Error.WriteLine($"render bench: the crowd's run is not what it says: {failure}");
             return 1;
         }
+
+        // The floor: the same crowd, meshes and draw calls, every surface shaded with one constant
+        // colour, in the same window straight after; the crowd's frame over it is what its shading costs.
+        var floor = host.RunRenderBench(frames, CrowdInView.CameraPath, Shot("crowd-floor.png"), constantShading: true);
+        Print("crowd's floor (flat colours, unlit)", floor);
+        if (crowd.Check(engine, floor.Width / (float)floor.Height) is { } floorFailure)
+        {
+            Console.Error.WriteLine($"render bench: the floor's run is not what it says: {floorFailure}");
+            return 1;
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"  crowd over its floor: median {result.Median / floor.Median:0.00}×, p95 {result.Percentile(95) / floor.Percentile(95):0.00}×"));
         return 0;
     }
 
@@ -69,6 +87,7 @@ internal static class WindowMain
         var frames = result.FrameMilliseconds.Length;
         Console.WriteLine($"render bench, {path}: {frames} frames at {result.Width}x{result.Height} ({result.Renderer})");
         Console.WriteLine($"  median {Ms(result.Median)} ms, p95 {Ms(result.Percentile(95))} ms, max {Ms(result.Max)} ms; " +
-            $"{result.DrawCalls} draw calls, {result.Triangles} triangles; {result.AllocatedBytes / Math.Max(1, frames)} bytes allocated a frame");
+            $"{result.DrawCalls} draw calls, {result.Triangles} triangles; {result.AllocatedBytes / Math.Max(1, frames)} bytes allocated a frame; " +
+            $"{result.WarmUpFrames} frames of warm-up");
     }
 }

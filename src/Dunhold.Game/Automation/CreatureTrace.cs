@@ -75,7 +75,7 @@ internal sealed class CreatureTrace(ScriptContext context, TextWriter writer, in
     /// </summary>
     private void FollowSoldiers(Engine engine)
     {
-        foreach (var (soldier, _) in _soldiers)
+        foreach (var soldier in _soldiers.Keys)
             if (soldier.Object.IsDestroyed || !soldier.Object.ActiveInHierarchy) _gone.Add(soldier);
         foreach (var soldier in _gone) _soldiers.Remove(soldier);
         _gone.Clear();

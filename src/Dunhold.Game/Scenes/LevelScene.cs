@@ -37,8 +37,8 @@ public sealed class LevelScene(bool thirdPerson) : ISceneBuilder
 
     public void Build(Engine engine)
     {
-        // Started straight in the level, the sounds are made beside its build (a no-op after the menu).
-        Sounds.SynthesiseInBackground();
+        // Started straight in the level, its sounds are made beside its build (a no-op after the menu).
+        Sounds.SynthesiseInBackground(menus: false);
         SetTheNight(engine);
         var compound = Compound.Compound.Build(engine);
 

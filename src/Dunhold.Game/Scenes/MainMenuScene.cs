@@ -26,9 +26,12 @@ public sealed class MainMenuScene : ISceneBuilder
     public void Build(Engine engine)
     {
         // The level's sounds are made, and the game's code compiled, while the menu shows, so New
-        // game does not wait for them.
-        Sounds.SynthesiseInBackground();
-        CodeWarmUp.Start(typeof(LevelScene).Assembly, typeof(Engine).Assembly);
+        // game does not wait for them; from its second frame on, so that they do not hold up the first.
+        engine.Create("StartAfterFirstFrame").AddComponent(new AfterFirstFrame(() =>
+        {
+            Sounds.SynthesiseInBackground();
+            CodeWarmUp.Start(typeof(LevelScene).Assembly, typeof(Engine).Assembly);
+        }));
 
         // The gate sits right of the middle, clear of the menu's column.
         NightBackdrop.Build(engine, lookOffset: new Vector3(-11, 0, 0));

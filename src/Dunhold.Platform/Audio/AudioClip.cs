@@ -34,6 +34,15 @@ public sealed class AudioClip
     /// <summary>True once the samples are made.</summary>
     public bool IsReady => _samples.IsValueCreated;
 
+    private int _madeInBackground;
+
+    /// <summary>Starts making the samples on a pool thread, if they are not made or being made there yet (the first call only).</summary>
+    public void MakeInBackground()
+    {
+        if (IsReady || Interlocked.Exchange(ref _madeInBackground, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(clip => _ = clip._samples.Value, this, preferLocal: false);
+    }
+
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
 }

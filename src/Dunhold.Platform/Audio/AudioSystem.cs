@@ -39,6 +39,23 @@ public sealed class AudioSystem
     /// <summary>True once a host pulls samples; then <see cref="Mix"/> advances the voices.</summary>
     public bool HasDevice { get; set; }
 
+    /// <summary>
+    /// When true (play by hand, in real time), a voice whose clip is not made yet holds at its start,
+    /// silent, while the clip is made in the background, and sounds once it is: a frame never stops to
+    /// make a sound (the menu's music took a third of a second before its first picture). Off by
+    /// default, as on the fixed clock of the headless and scripted runs, where a voice sounds from its
+    /// first frame whatever the machine's speed, so their mixes are the same on every machine.
+    /// </summary>
+    public bool WaitsForClips { get; set; }
+
+    // Whether the voice may sound this frame; starts its clip's making in the background when not.
+    private bool Sounding(Voice v)
+    {
+        if (!WaitsForClips || v.Clip.IsReady) return true;
+        v.Clip.MakeInBackground();
+        return false;
+    }
+
     /// <summary>Where the listener stands and looks (the main camera), for positional sounds.</summary>
     public Vector3 ListenerPosition { get; set; }
     public Vector3 ListenerRight { get; set; } = Vector3.UnitX;
@@ -93,7 +110,7 @@ public sealed class AudioSystem
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (Paused && !v.Source.IgnorePause) continue;
+            if (Paused && !v.Source.IgnorePause || !Sounding(v)) continue;
             v.Position += unscaledStep * v.Clip.SampleRate * Speed(v.Source);
             if (v.Position >= v.Clip.Samples.Length)
             {
@@ -111,7 +128,7 @@ public sealed class AudioSystem
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (Paused && !v.Source.IgnorePause) continue;
+            if (Paused && !v.Source.IgnorePause || !Sounding(v)) continue;
             var (left, right) = Gains(v);
             var step = v.Clip.SampleRate * Speed(v.Source) / (double)rate;
             var samples = v.Clip.Samples;

@@ -17,7 +17,7 @@ namespace Dunhold.Platform.Audio;
 public static partial class Sounds
 {
     /// <summary>How a clip is made: its builder, the peak it is scaled to and whether it loops.</summary>
-    private sealed record Recipe(Func<float[]> Build, float Peak, bool Loop = false);
+    private sealed record Recipe(Func<float[]> Build, float Peak, bool Loop = false, bool MenusOnly = false);
 
     private static readonly Dictionary<string, Recipe> Recipes = new(StringComparer.Ordinal)
     {
@@ -82,7 +82,7 @@ public static partial class Sounds
         [nameof(TimeOutSting)] = new(BuildTimeOutSting, 0.85f),
 
         // Music
-        [nameof(MenuMusic)] = new(BuildMenuMusic, 0.5f, Loop: true),
+        [nameof(MenuMusic)] = new(BuildMenuMusic, 0.5f, Loop: true, MenusOnly: true),
 
         // The level's night
         [nameof(WindLow)] = new(BuildWindLow, 0.4f, Loop: true),
@@ -104,9 +104,17 @@ public static partial class Sounds
         StringComparer.Ordinal);
 
     // The order the workers take the clips in: the loops first, since they start with their
-    // scene (the menu's music, the level's ambience, fires and creatures), then the rest.
+    // scene (the menu's music, the level's ambience, fires and creatures), then the rest; the
+    // clips only the menus play come last, and not at all when the game starts in the level.
     private static readonly AudioClip[] SynthesisOrder =
-        [.. Recipes.Where(r => r.Value.Loop).Select(r => Clips[r.Key]), .. Recipes.Where(r => !r.Value.Loop).Select(r => Clips[r.Key])];
+    [
+        .. Recipes.Where(r => r.Value is { Loop: true, MenusOnly: false }).Select(r => Clips[r.Key]),
+        .. Recipes.Where(r => r.Value is { Loop: false, MenusOnly: false }).Select(r => Clips[r.Key]),
+        .. Recipes.Where(r => r.Value.MenusOnly).Select(r => Clips[r.Key]),
+    ];
+
+    private static readonly int LevelClips = Recipes.Count(r => !r.Value.MenusOnly);
+    private static int s_synthesisEnd = SynthesisOrder.Length;
 
     private static int s_synthesisStarted;
     private static int s_nextToSynthesise;
@@ -202,18 +210,40 @@ public static partial class Sounds
     /// nothing), so that the first use of a sound does not stall a frame. The workers end when every
     /// clip is made and never keep the process alive.
     /// </summary>
-    public static void SynthesiseInBackground()
+    /// <param name="menus">False when the game starts in the level: the clips only the menus play are then left to be made if a menu ever plays them.</param>
+    public static void SynthesiseInBackground(bool menus = true)
     {
         if (Interlocked.Exchange(ref s_synthesisStarted, 1) != 0) return;
-        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        s_synthesisEnd = menus ? SynthesisOrder.Length : LevelClips;
+        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 2);
         for (var i = 0; i < workers; i++)
             new Thread(SynthesiseQueued) { IsBackground = true, Name = "Sound synthesis", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     private static void SynthesiseQueued()
     {
-        for (var i = Interlocked.Increment(ref s_nextToSynthesise) - 1; i < SynthesisOrder.Length; i = Interlocked.Increment(ref s_nextToSynthesise) - 1)
+        for (var i = Interlocked.Increment(ref s_nextToSynthesise) - 1; i < s_synthesisEnd; i = Interlocked.Increment(ref s_nextToSynthesise) - 1)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             _ = SynthesisOrder[i].Samples;
+            LetGoOfScratch(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
+    // Bytes of scratch buffers the workers made since the last collection they asked for.
+    private static long s_scratchSinceCollection;
+
+    // Rendering a clip makes several buffers of its length (layers, reverb sends) that are garbage
+    // once it is mixed; being large they wait for a full collection, which the runtime starts only
+    // when far more of them pile up. Asking for one, in the background, once the workers have made
+    // this much keeps the process's peak near what the clips themselves hold.
+    private const long ScratchBeforeCollection = 12L << 20;
+
+    private static void LetGoOfScratch(long allocated)
+    {
+        if (Interlocked.Add(ref s_scratchSinceCollection, allocated) < ScratchBeforeCollection) return;
+        Interlocked.Exchange(ref s_scratchSinceCollection, 0);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>True for the clips made to play looped.</summary>

@@ -5,9 +5,8 @@ namespace Dunhold.Platform.Hosting;
 
 /// <summary>
 /// Compiles the game's code on a background thread before it first runs, so the first level load
-/// does not stop to compile it. Methods with loops are compiled optimised at their first call (see
-/// Directory.Build.props), which makes a cold level build spend most of its time in the compiler;
-/// compiling them while the main menu shows takes that off the player's wait. Compiling runs no
+/// does not stop to compile it: compiling it while the main menu shows takes that off the player's
+/// wait. Compiling runs no
 /// game code, so it is safe beside the frame loop; a method the frame loop reaches first is simply
 /// compiled there, as without the warm-up.
 /// </summary>

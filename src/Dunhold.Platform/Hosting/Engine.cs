@@ -356,6 +356,9 @@ public static class QuitReasons
     /// <summary>The system asked the process to end (SIGTERM).</summary>
     public const string Terminated = "the system asked the game to end";
 
+    /// <summary>The start's bench (<c>--bench-first-frame</c>): the first frame was shown.</summary>
+    public const string FirstFrameShown = "the first frame was shown (--bench-first-frame)";
+
     /// <summary>The terminal or console the game was started from was closed (SIGHUP, Windows' console close).</summary>
     public const string ConsoleClosed = "its terminal was closed";
 

@@ -20,6 +20,9 @@ public sealed class BenchResult
 
     public double[] FrameMilliseconds { get; }
 
+    /// <summary>Frames drawn before the timed ones, until the frame time settled.</summary>
+    public int WarmUpFrames { get; init; }
+
     /// <summary>Bytes the main thread allocated over the timed frames (zero when the frame loop is allocation-free).</summary>
     public long AllocatedBytes { get; }
 

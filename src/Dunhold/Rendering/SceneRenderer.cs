@@ -39,9 +39,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GpuMesh> _uploaded = new();
 
     private Shader _shader;
-    private readonly ShaderLocations _loc;
+    private ShaderLocations _loc;
     private Shader _modelShader;
-    private readonly ShaderLocations _modelLoc;
+    private ShaderLocations _modelLoc;
+
+    // The lit programs while the floor's are in use (ConstantShading), and the floor's once made.
+    private (Shader Scene, ShaderLocations SceneLoc, Shader Model, ShaderLocations ModelLoc)? _swapped;
+    private (Shader Scene, ShaderLocations SceneLoc, Shader Model, ShaderLocations ModelLoc)? _floor;
     private Shader _flameShader;
     private readonly ShaderLocations _flameLoc;
     private readonly Raylib_cs.Texture2D _softDot;
@@ -140,6 +144,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lightGrid.CreateTextures();
     }
 
+    /// <summary>
+    /// Paints the world and the characters each in its flat colour, unlit (<see cref="FloorShader"/>), through
+    /// the scene's own vertex programs and draw calls and without the lights' grid: the render
+    /// bench's floor, what the same triangles cost without their shading. Needs the window's context.
+    /// </summary>
+    public bool ConstantShading
+    {
+        get => _swapped is not null;
+        set
+        {
+            if (value == ConstantShading) return;
+            if (value)
+            {
+                _floor ??= MakeFloor();
+                _swapped = (_shader, _loc, _modelShader, _modelLoc);
+                (_shader, _loc, _modelShader, _modelLoc) = _floor.Value;
+            }
+            else
+            {
+                (_shader, _loc, _modelShader, _modelLoc) = _swapped!.Value;
+                _swapped = null;
+            }
+        }
+    }
+
+    private static (Shader, ShaderLocations, Shader, ShaderLocations) MakeFloor()
+    {
+        var scene = Raylib.LoadShaderFromMemory(SceneShader.Vertex, FloorShader.Fragment);
+        var model = Raylib.LoadShaderFromMemory(SceneShader.ModelVertex, FloorShader.ModelFragment);
+        return (scene, new ShaderLocations(scene), model, new ShaderLocations(model));
+    }
+
     private bool ShaderReady => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
     private bool ModelShaderReady => _modelShader.Id != 0 && _modelShader.Id != Rlgl.GetShaderIdDefault();
     private bool FlameShaderReady => _flameShader.Id != 0 && _flameShader.Id != Rlgl.GetShaderIdDefault();
@@ -156,15 +192,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The lights' grid is filled on the side while the sky is drawn and the draw list made, and
         // goes up before anything that reads it is drawn.
-        SelectLights(engine);
-        _filling.Start(_fillLightGrid);
+        if (!ConstantShading)
+        {
+            SelectLights(engine);
+            _filling.Start(_fillLightGrid);
+        }
         try
         {
             DrawSky(width, height);
             Rlgl.DrawRenderBatchActive();
             var (opaque, blended, flames) = Collect(engine);
             _filling.Join();
-            _lightGrid.Upload();
+            if (!ConstantShading) _lightGrid.Upload();
             var crowd = ShaderReady && _claimedCount >= CrowdToOverlap;
             if (crowd) _placing.Start(_placeModels);
             DrawWorld(engine, opaque, blended, flames, crowd);
@@ -839,6 +878,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lightGrid.Dispose();
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadTexture(_disc);
+        ConstantShading = false;
+        if (_floor is { } floor)
+        {
+            Raylib.UnloadShader(floor.Scene);
+            Raylib.UnloadShader(floor.Model);
+        }
         if (ShaderReady) Raylib.UnloadShader(_shader);
         if (ModelShaderReady) Raylib.UnloadShader(_modelShader);
         if (FlameShaderReady) Raylib.UnloadShader(_flameShader);

@@ -120,6 +120,15 @@ public sealed class WindowHost : IScreenCapture
     /// <summary>The last screenshot written, for the caller to report.</summary>
     public string? LastCapture { get; private set; }
 
+    /// <summary>
+    /// The render bench warms each path up until its frame time settles (<see cref="Settling"/>), not
+    /// only for the frames the still world takes to batch: its rows then do not depend on what ran before.
+    /// </summary>
+    public bool SettleBenchFrames { get; init; }
+
+    /// <summary>Quits once the first frame is drawn: the start's bench, timed as a whole process.</summary>
+    public bool QuitAfterFirstFrame { get; init; }
+
     /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG (the folder is made if needed).</summary>
     public void Capture(string path) => _capturePath = Path.GetFullPath(path);
 
@@ -145,6 +154,8 @@ public sealed class WindowHost : IScreenCapture
         var driven = driver is not null;
         if (!Open(vsync: !driven && _settings.VSync)) return 1;
         _vsyncFollowsSettings = !driven;
+        // Played by hand a sound not made yet starts once it is, rather than stopping the frame.
+        _engine.Audio.WaitsForClips = !driven;
         var undrawn = DrivenDrawEvery - 1;
         try
         {
@@ -174,6 +185,7 @@ public sealed class WindowHost : IScreenCapture
                 {
                     DrawFrame();
                     undrawn = 0;
+                    if (QuitAfterFirstFrame) _engine.Quit(QuitReasons.FirstFrameShown);
                 }
                 else
                 {
@@ -200,7 +212,7 @@ public sealed class WindowHost : IScreenCapture
     /// stepping 1/60 s a frame, and returns how long each whole frame took; with
     /// <paramref name="lastFrameShot"/> the last frame is drawn once more, untimed, into that PNG.
     /// </summary>
-    public BenchResult RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath, string? lastFrameShot = null)
+    public BenchResult RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath, string? lastFrameShot = null, bool constantShading = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         ArgumentNullException.ThrowIfNull(cameraPath);
@@ -208,11 +220,16 @@ public sealed class WindowHost : IScreenCapture
         if (!Open(vsync: false)) throw new InvalidOperationException("The window could not be opened for the render bench.");
         try
         {
+            _scene!.ConstantShading = constantShading;
             var renderer = OpenGl.Renderer();
             var times = new double[frames];
             long allocated = 0;
             var drawn = 0;
-            for (var i = -BenchWarmUpFrames; i < frames && !Raylib.WindowShouldClose(); i++)
+            // Warmed up for the frames the still world takes to batch, then (SettleBenchFrames) until
+            // the frame time settles.
+            var settling = new Settling();
+            var warmUp = 0;
+            for (var i = -1; i < frames && !Raylib.WindowShouldClose(); i++)
             {
                 var start = Stopwatch.GetTimestamp();
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -225,7 +242,13 @@ public sealed class WindowHost : IScreenCapture
                     camera.Transform.LookAt(target);
                 }
                 DrawFrame();
-                if (i < 0) continue;
+                if (i < 0)
+                {
+                    // A warm-up frame (i stays -1 until the frame time settles).
+                    settling.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    if (++warmUp < BenchWarmUpFrames || SettleBenchFrames && !settling.Settled) i--;
+                    continue;
+                }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 drawn++;
@@ -236,7 +259,10 @@ public sealed class WindowHost : IScreenCapture
                 Capture(lastFrameShot);
                 DrawFrame();
             }
-            return new BenchResult(times[..drawn], allocated, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer, _scene!.DrawCallsLastFrame, _scene.TrianglesLastFrame);
+            return new BenchResult(times[..drawn], allocated, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer, _scene!.DrawCallsLastFrame, _scene.TrianglesLastFrame)
+            {
+                WarmUpFrames = warmUp,
+            };
         }
         finally
         {

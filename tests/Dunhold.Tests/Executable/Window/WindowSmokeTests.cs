@@ -217,6 +217,36 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(again.DistinctColours() > 100, $"the second run drew only {again.DistinctColours()} colours");
     }
 
+    /// <summary>
+    /// The render bench's floor draws the same crowd in the same draw calls and triangles, each
+    /// surface in its flat colour: the soldiers still stand out, without the light's shades.
+    /// </summary>
+    [SkippableFact]
+    public void The_floor_draws_the_same_triangles_in_flat_colours()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+        var engine = new Engine(new EngineServices { Preferences = new MemoryPreferences() });
+        RenderBenchScene.Build(engine, boxes: 20, lights: 4);
+        for (var i = 0; i < 6; i++)
+            Dunhold.Game.Creatures.Models.SoldierModel.Build(engine.Create("Soldier" + i)).Root.Transform.Position = new Vector3(i - 3f, 0, 6);
+        var host = new WindowHost(engine, new GameSettings { WindowWidth = 640, WindowHeight = 360 });
+        (Vector3, Vector3) View(int frame) => (new Vector3(0, 1.6f, 0), new Vector3(0, 1f, 6));
+        var litShot = Path.Combine(_folder, "lit.png");
+        var floorShot = Path.Combine(_folder, "floor.png");
+
+        var lit = WindowThread.Run(() => host.RunRenderBench(2, View, litShot));
+        var floor = WindowThread.Run(() => host.RunRenderBench(2, View, floorShot, constantShading: true));
+
+        // The characters send only the triangles that face the camera, which their idle sway moves a little.
+        Assert.Equal(lit.DrawCalls, floor.DrawCalls);
+        Assert.InRange(floor.Triangles, lit.Triangles * 0.98, lit.Triangles * 1.02);
+        var (litPicture, floorPicture) = (Screenshot.Load(litShot), Screenshot.Load(floorShot));
+        Assert.True(floorPicture.DistinctColours() * 2 < litPicture.DistinctColours(), $"the floor has {floorPicture.DistinctColours()} colours, the lit frame {litPicture.DistinctColours()}");
+        var (mean, _) = litPicture.DifferenceFrom(floorPicture);
+        Assert.True(mean > 0.01, $"the floor looks like the lit frame (mean difference {mean:0.0000})");
+        Assert.True(floorPicture.DistinctColours() > 8, "the floor drew one colour only: the soldiers do not stand out");
+    }
+
     /// <summary>Each character in view costs one draw call, whatever its number of parts.</summary>
     [SkippableFact]
     public void Characters_in_view_are_drawn_in_one_call_each()

@@ -75,7 +75,7 @@ public sealed class StuckCreatureTests(ITestOutputHelper output)
             }
         }
 
-        foreach (var (kind, w) in worst) output.WriteLine($"{kind}: held up to {w.Held:0.00} s at {w.At}");
+        foreach (var kind in worst.Keys) output.WriteLine($"{kind}: held up to {worst[kind].Held:0.00} s at {worst[kind].At}");
         Assert.True(walked > 600, $"the chaser walked only {walked:0} units");
         Assert.True(hunter.Kills > 20, $"the hunter killed only {hunter.Kills}");
         Assert.True(ally.Holds > 3, $"the ally held the chaser only {ally.Holds} times");

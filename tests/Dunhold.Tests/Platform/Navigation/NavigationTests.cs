@@ -15,7 +15,7 @@ public class NavigationTests
     /// A 20 × 20 yard split by two walls into an S: the first wall leaves a gap in the east, the
     /// second in the west, so the way from the south to the north winds around both.
     /// </summary>
-    private static (Engine Engine, List<(Vector3 Min, Vector3 Max)> Walls) Maze(bool withDoor = false)
+    private static (Engine Engine, (Vector3 Min, Vector3 Max)[] Walls) Maze(bool withDoor = false)
     {
         var engine = WorldFixture.NewEngine();
         var walls = new List<(Vector3, Vector3)>
@@ -34,8 +34,9 @@ public class NavigationTests
             walls.Add((new(8.5f, 0, -3.2f), new(10, 2, -2.8f)));
         }
         engine.AddBlock("Floor", new Vector3(-10, -0.5f, -10), new Vector3(10, 0, 10));
+        (Vector3 Min, Vector3 Max)[] boxes = [.. walls];
         var i = 0;
-        foreach (var (min, max) in walls) engine.AddBlock("Wall" + i++, min, max);
+        foreach (var (min, max) in boxes) engine.AddBlock("Wall" + i++, min, max);
         if (withDoor)
         {
             var door = engine.AddBlock("GREEN_DOOR", new Vector3(5.5f, 0, -3.1f), new Vector3(8.5f, 2.2f, -2.9f));
@@ -43,7 +44,7 @@ public class NavigationTests
         }
         engine.Run(1);
         engine.Navigation.Bake(new NavBakeSettings { CellSize = 0.25f, AgentRadius = 0.4f, AgentHeight = 1.8f, StepHeight = 0.4f });
-        return (engine, walls);
+        return (engine, boxes);
     }
 
     private static NavAgent AddAgent(Engine engine, string name, Vector3 at, float stoppingDistance = 0.5f)
