@@ -16,7 +16,14 @@ internal static class WindowMain
     public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording)
     {
         var host = new WindowHost(engine, settings) { Recording = recording };
-        if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots);
+        if (options.BenchFrames is { } frames)
+        {
+            var quality = options.BenchPreset is { } preset ? GraphicsQuality.Of(preset) : GraphicsQuality.Of(settings);
+            host.Quality = quality;
+            Console.WriteLine($"render bench graphics: {options.BenchPreset?.ToString() ?? GraphicsQuality.Label(settings)}, the scene at {quality.RenderScale} %, " +
+                $"{quality.MaxLights} lights, surface grain {(quality.SurfaceGrain ? "on" : "off")}");
+            return RenderBench(engine, host, frames, options.BenchShots);
+        }
         if (options.Gallery is { } folder) return Gallery.Run(engine, settings, host, folder);
 
         ScriptRunner? runner = null;
