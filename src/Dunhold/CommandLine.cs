@@ -17,7 +17,7 @@ internal sealed record CommandLine
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
     public string? BenchShots { get; init; }
-    public GraphicsPreset? BenchPreset { get; init; }
+    public IReadOnlyList<GraphicsPreset>? BenchPresets { get; init; }
     public string? Gallery { get; init; }
     public string? AudioOut { get; init; }
     public bool Verbose { get; init; }
@@ -42,8 +42,10 @@ internal sealed record CommandLine
                                  and print frame times, draw calls, triangles and allocation
           --bench-shots DIR      with --bench-render: also write the last frame of each path into DIR
                                  (level-walk.png, crowd-in-view.png)
-          --bench-preset NAME    with --bench-render: draw with the graphics preset NAME (low, medium,
-                                 high) instead of the settings' graphics
+          --bench-preset NAME[,NAME...]
+                                 with --bench-render: draw with the graphics preset NAME (low, medium,
+                                 high) instead of the settings' graphics; with several, each in turn,
+                                 frame by frame, each one's figures printed beside the others'
           --gallery DIR          write the level's close-ups (creatures, the catch, fires, lasers, signs,
                                  doors, the flashlight, the win) into DIR as PNG, at 1280x720 and
                                  1920x1080, on fixed frames; the saved game is left alone
@@ -90,7 +92,7 @@ internal sealed record CommandLine
                     "--config-server" => options with { ConfigServer = CheckServer(Value()) },
                     "--bench-render" => options with { BenchFrames = Number(1, 100_000) },
                     "--bench-shots" => options with { BenchShots = Value() },
-                    "--bench-preset" => options with { BenchPreset = Preset(Value()) },
+                    "--bench-preset" => options with { BenchPresets = Value().Split(',').Select(Preset).ToArray() },
                     "--gallery" => options with { Gallery = Value() },
                     "--audio-out" => options with { AudioOut = Value() },
                     "--verbose" => options with { Verbose = true },
@@ -108,7 +110,7 @@ internal sealed record CommandLine
         if (options.Headless && options.Script is null && !options.Help) return (null, "--headless needs --script FILE");
         if (options.Script is not null && !File.Exists(options.Script)) return (null, $"no script file \"{options.Script}\"");
         if (options.BenchShots is not null && options.BenchFrames is null) return (null, "--bench-shots goes with --bench-render FRAMES");
-        if (options.BenchPreset is not null && options.BenchFrames is null) return (null, "--bench-preset goes with --bench-render FRAMES");
+        if (options.BenchPresets is not null && options.BenchFrames is null) return (null, "--bench-preset goes with --bench-render FRAMES");
         if (options.Gallery is not null && (options.Headless || options.Script is not null || options.BenchFrames is not null))
             return (null, "--gallery draws in the window on its own: not with --headless, --script or --bench-render");
         if (options.AudioOut is { } mix && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(mix))))

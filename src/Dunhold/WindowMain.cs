@@ -16,14 +16,7 @@ internal static class WindowMain
     public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording)
     {
         var host = new WindowHost(engine, settings) { Recording = recording };
-        if (options.BenchFrames is { } frames)
-        {
-            var quality = options.BenchPreset is { } preset ? GraphicsQuality.Of(preset) : GraphicsQuality.Of(settings);
-            host.Quality = quality;
-            Console.WriteLine($"render bench graphics: {options.BenchPreset?.ToString() ?? GraphicsQuality.Label(settings)}, the scene at {quality.RenderScale} %, " +
-                $"{quality.MaxLights} lights, surface grain {(quality.SurfaceGrain ? "on" : "off")}");
-            return RenderBench(engine, host, frames, options.BenchShots);
-        }
+        if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots, Graphics(settings, options.BenchPresets));
         if (options.Gallery is { } folder) return Gallery.Run(engine, settings, host, folder);
 
         ScriptRunner? runner = null;
@@ -36,14 +29,24 @@ internal static class WindowMain
         return host.Run(runner);
     }
 
+    /// <summary>The graphics the bench draws with: the presets named, or the settings' own; each with its name.</summary>
+    private static (string Name, GraphicsQuality Quality)[] Graphics(GameSettings settings, IReadOnlyList<GraphicsPreset>? presets) =>
+        presets is null
+            ? [(GraphicsQuality.Label(settings), GraphicsQuality.Of(settings))]
+            : presets.Select(p => (p.ToString(), GraphicsQuality.Of(p))).ToArray();
+
     /// <summary>
     /// Renders the first-person level along a fixed path, then the crowd in view, and prints each
-    /// path's frame times, draw calls, triangles and allocation; with <paramref name="shots"/> the
-    /// last frame of each goes there as PNG. Exits 1 when the crowd's run did not show what it claims.
+    /// path's frame times, draw calls, triangles and allocation, for each of <paramref name="graphics"/>
+    /// (drawn in turn, frame by frame); with <paramref name="shots"/> the last frame of each path goes
+    /// there as PNG. Exits 1 when the crowd's run did not show what it claims.
     /// </summary>
-    private static int RenderBench(Engine engine, WindowHost host, int frames, string? shots)
+    private static int RenderBench(Engine engine, WindowHost host, int frames, string? shots, (string Name, GraphicsQuality Quality)[] graphics)
     {
         string? Shot(string name) => shots is null ? null : Path.Combine(shots, name);
+        foreach (var (name, q) in graphics)
+            Console.WriteLine($"render bench graphics: {name}, the scene at {q.RenderScale} %, {q.MaxLights} lights, surface grain {(q.SurfaceGrain ? "on" : "off")}");
+        var qualities = graphics.Select(g => (GraphicsQuality?)g.Quality).ToArray();
         engine.Scenes.LoadNow(SceneIndex.LevelFirstPerson);
         var level = host.RunRenderBench(frames, i =>
         {
@@ -53,18 +56,29 @@ internal static class WindowMain
             var eye = new Vector3(MathF.Sin(angle) * 14, 1.6f, -30 + MathF.Cos(angle) * 8);
             var target = eye + new Vector3(MathF.Cos(angle), -0.05f, -MathF.Sin(angle));
             return (eye, target);
-        }, Shot("level-walk.png"));
-        Print("level walk", level);
+        }, qualities, Shot("level-walk.png"));
+        Print("level walk", graphics, level);
 
         var crowd = CrowdInView.Build(engine);
-        var result = host.RunRenderBench(frames, CrowdInView.CameraPath, Shot("crowd-in-view.png"));
-        Print($"crowd in view ({CrowdInView.Soldiers} soldiers)", result);
-        if (crowd.Check(engine, result.Width / (float)result.Height) is { } failure)
+        var result = host.RunRenderBench(frames, CrowdInView.CameraPath, qualities, Shot("crowd-in-view.png"));
+        Print($"crowd in view ({CrowdInView.Soldiers} soldiers)", graphics, result);
+        if (crowd.Check(engine, result[0].Width / (float)result[0].Height) is { } failure)
         {
             Console.Error.WriteLine($"render bench: the crowd's run is not what it says: {failure}");
             return 1;
         }
         return 0;
+    }
+
+    private static void Print(string path, (string Name, GraphicsQuality Quality)[] graphics, BenchResult[] results)
+    {
+        for (var i = 0; i < results.Length; i++)
+            Print(graphics.Length > 1 ? $"{path}, {graphics[i].Name}" : path, results[i]);
+        if (results.Length > 1)
+        {
+            var ratio = results[0].Median / Math.Max(1e-9, results[^1].Median);
+            Console.WriteLine($"  {graphics[0].Name} / {graphics[^1].Name}: {ratio.ToString("0.00", CultureInfo.InvariantCulture)} of the median");
+        }
     }
 
     private static void Print(string path, BenchResult result)

@@ -199,35 +199,52 @@ public sealed class WindowHost : IScreenCapture
     /// stepping 1/60 s a frame, and returns how long each whole frame took; with
     /// <paramref name="lastFrameShot"/> the last frame is drawn once more, untimed, into that PNG.
     /// </summary>
-    public BenchResult RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath, string? lastFrameShot = null)
+    public BenchResult RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath, string? lastFrameShot = null) =>
+        RunRenderBench(frames, cameraPath, [Quality], lastFrameShot)[0];
+
+    /// <summary>
+    /// <see cref="RunRenderBench(int, Func{int, ValueTuple{Vector3, Vector3}}, string?)"/> with each of
+    /// <paramref name="qualities"/> in turn, frame by frame (each at the same places of the path), so
+    /// each sees the machine as busy as the others: returns each one's <paramref name="frames"/> frame
+    /// times. The shot is of the last quality's last frame.
+    /// </summary>
+    public BenchResult[] RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath, IReadOnlyList<GraphicsQuality?> qualities,
+        string? lastFrameShot = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         ArgumentNullException.ThrowIfNull(cameraPath);
+        ArgumentOutOfRangeException.ThrowIfZero(qualities.Count);
         _vsyncFollowsSettings = false;
         if (!Open(vsync: false)) throw new InvalidOperationException("The window could not be opened for the render bench.");
+        var kept = Quality;
         try
         {
             var renderer = OpenGl.Renderer();
-            var times = new double[frames];
-            long allocated = 0;
-            var drawn = 0;
-            for (var i = -BenchWarmUpFrames; i < frames && !Raylib.WindowShouldClose(); i++)
+            var n = qualities.Count;
+            var times = new double[n][];
+            for (var q = 0; q < n; q++) times[q] = new double[frames];
+            var allocated = new long[n];
+            var drawn = new int[n];
+            var (drawCalls, triangles) = (new int[n], new int[n]);
+            for (var i = -BenchWarmUpFrames * n; i < frames * n && !Raylib.WindowShouldClose(); i++)
             {
+                var q = (i % n + n) % n;
+                Quality = qualities[q];
                 var start = Stopwatch.GetTimestamp();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 _engine.Input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 _engine.Frame(1f / 60f);
                 if (_engine.MainCamera is { } camera)
                 {
-                    var (pos, target) = cameraPath(Math.Max(0, i));
+                    var (pos, target) = cameraPath(Math.Max(0, i) / n);
                     camera.Transform.Position = pos;
                     camera.Transform.LookAt(target);
                 }
                 DrawFrame();
                 if (i < 0) continue;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                drawn++;
+                allocated[q] += GC.GetAllocatedBytesForCurrentThread() - before;
+                times[q][drawn[q]++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                (drawCalls[q], triangles[q]) = (_scene!.DrawCallsLastFrame, _scene.TrianglesLastFrame);
             }
             if (lastFrameShot is not null)
             {
@@ -235,10 +252,14 @@ public sealed class WindowHost : IScreenCapture
                 Capture(lastFrameShot);
                 DrawFrame();
             }
-            return new BenchResult(times[..drawn], allocated, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer, _scene!.DrawCallsLastFrame, _scene.TrianglesLastFrame);
+            var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            return Enumerable.Range(0, n)
+                .Select(q => new BenchResult(times[q][..drawn[q]], allocated[q], width, height, renderer, drawCalls[q], triangles[q]))
+                .ToArray();
         }
         finally
         {
+            Quality = kept;
             Close();
         }
     }
