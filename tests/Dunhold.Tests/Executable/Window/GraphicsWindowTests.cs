@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Dunhold.Window;
 
 namespace Dunhold.Tests.Executable.Window;
@@ -66,5 +67,24 @@ public sealed class GraphicsWindowTests
         Assert.True(Letters(off) < 5, $"{Letters(off)} pixels of lettering in the corner before the key");
         Assert.True(Letters(on) > 40, $"only {Letters(on)} pixels of lettering in the corner after the key");
         Assert.True(JsonNode.Parse(File.ReadAllText(settings))!["showFrameTimes"]!.GetValue<bool>());
+    }
+
+    /// <summary>The render bench draws the presets named in turn and prints each one's figures; Low's crowd sends fewer triangles (its characters take their coarser shapes nearer).</summary>
+    [SkippableFact]
+    public void The_render_bench_measures_each_preset_named_beside_the_others()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.Combine("settings.json"), """{ "windowWidth": 1280, "windowHeight": 720 }""");
+        var result = GameProcess.Run(TimeSpan.FromSeconds(180), "--bench-render", "3", "--bench-preset", "low,high",
+            "--settings", folder.Combine("settings.json"), "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
+        Assert.True(result.ExitCode == 0, result.Errors);
+
+        Assert.Contains("render bench graphics: Low, the scene at 50 %, 4 lights, surface grain off", result.Output);
+        Assert.Contains("render bench graphics: High, the scene at 100 %, 16 lights, surface grain on", result.Output);
+        int Triangles(string preset) => int.Parse(Regex.Match(result.Output,
+            $@"crowd in view \(100 soldiers\), {preset}: 3 frames at 1280x720.*\n.*; \d+ draw calls, (\d+) triangles").Groups[1].Value);
+        Assert.True(Triangles("Low") < Triangles("High"), $"Low's crowd sends {Triangles("Low")} triangles, High's {Triangles("High")}");
+        Assert.Equal(2, Regex.Matches(result.Output, @"Low / High: \d+\.\d\d of the median").Count);
     }
 }
