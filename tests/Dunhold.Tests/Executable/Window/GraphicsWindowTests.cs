@@ -84,7 +84,7 @@ public sealed class GraphicsWindowTests
         Assert.Contains("render bench graphics: High, the scene at 100 %, 16 lights, surface grain on", result.Output);
         int Triangles(string preset) => int.Parse(Regex.Match(result.Output,
             $@"crowd in view \(100 soldiers\), {preset}: 3 frames at 1280x720.*\n.*; \d+ draw calls, (\d+) triangles").Groups[1].Value);
-        Assert.True(Triangles("Low") < Triangles("High"), $"Low's crowd sends {Triangles("Low")} triangles, High's {Triangles("High")}");
+        Assert.True(Triangles("Low") < Triangles("High") * 0.95, $"Low's crowd sends {Triangles("Low")} triangles, High's {Triangles("High")}");
         Assert.Equal(2, Regex.Matches(result.Output, @"Low / High: \d+\.\d\d of the median").Count);
     }
 }
