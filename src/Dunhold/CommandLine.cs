@@ -24,7 +24,14 @@ internal sealed record CommandLine
     public bool Version { get; init; }
     public string? WriteIcon { get; init; }
 
-    public const string Usage = """
+    /// <summary>Whether a player plays in the window: no script, no bench, no gallery drives the run.</summary>
+    public bool PlayedByHand => !Headless && Script is null && BenchFrames is null && Gallery is null;
+
+    /// <summary>The help, with the default files where <paramref name="folders"/> puts them.</summary>
+    public static string Usage(GameFolders folders)
+    {
+        var (prefs, settings, log) = folders.Described;
+        return $$"""
         Usage: dunhold [options]
 
           --headless             run without a window at fixed 1/60 s frames (needs --script)
@@ -33,9 +40,9 @@ internal sealed record CommandLine
           --script FILE          drive the game with an automation script (docs/automation.md);
                                  in the window too the game then steps fixed 1/60 s frames,
                                  as fast as it can
-          --prefs FILE           use FILE as the saved game (default $XDG_DATA_HOME/dunhold/prefs.json)
-          --settings FILE        use FILE as the settings (default $XDG_CONFIG_HOME/dunhold/settings.json)
-          --log FILE             write the log to FILE (default $XDG_STATE_HOME/dunhold/dunhold.log)
+          --prefs FILE           use FILE as the saved game (default {{prefs}})
+          --settings FILE        use FILE as the settings (default {{settings}})
+          --log FILE             write the log to FILE (default {{log}})
           --seed N               seed of the game's random numbers (default 1)
           --config-server BASE   base address of the configuration server (scheme://host[:port])
           --bench-render FRAMES  render a fixed walk through the level, then a crowd of soldiers in view,
@@ -57,6 +64,7 @@ internal sealed record CommandLine
           --version              show the game's version
           --help                 show this help
         """;
+    }
 
     /// <summary>Parses <paramref name="args"/>; a bad option gives an error text instead.</summary>
     public static (CommandLine? Options, string? Error) Parse(IReadOnlyList<string> args)

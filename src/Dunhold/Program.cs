@@ -17,6 +17,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        Desktop.WindowsConsole.AttachToParent();
+
         // Hidden mode for the preferences crash test: save in a loop until killed.
         if (args.Length == 2 && args[0] == "--prefs-soak-child")
         {
@@ -32,7 +34,7 @@ internal static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage(GameFolders.Current));
             return 0;
         }
         if (options.Version)
@@ -52,6 +54,10 @@ internal static class Program
         try
         {
             if (options.Gallery is null) storeLock = StoreLock.Acquire(options.Prefs ?? FilePreferences.DefaultPath());
+        }
+        catch (PreferencesInUseException e) when (options.PlayedByHand)
+        {
+            return AlreadyRunning(e);
         }
         catch (IOException e)
         {
@@ -81,6 +87,9 @@ internal static class Program
 
         using (storeLock)
         {
+            // A second start of the game reaches a game played in its window through the signal (a run driven by a
+            // script or the bench is left alone); it closes before the lock goes, so the next game's socket stays.
+            using var signal = storeLock is not null && options.PlayedByHand ? InstanceSignal.Listen(storeLock.StorePath, log) : null;
             using var outside = new Desktop.DesktopServices(windowed: !options.Headless, serverGiven: options.ConfigServer is not null, log);
             var services = new EngineServices
             {
@@ -92,8 +101,10 @@ internal static class Program
                 Notices = outside.Notices,
                 Haptics = options.Headless ? new RecordingHaptics() : new GamepadHaptics(),
                 Settings = settings,
+                Display = options.Headless ? FixedDisplay.Headless : new Window.RaylibDisplay(),
                 Seed = options.Seed,
             };
+            if (prefs is FilePreferences file) file.Notices = outside.Notices;
             var engine = new Engine(services, log);
             GameScenes.Register(engine);
 
@@ -108,12 +119,20 @@ internal static class Program
                 return 2;
             }
 
-            // The system's request to end (SIGTERM) ends the game as its window's close does.
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
+            // The system's request to end (SIGTERM) and the closing of the terminal it ran in (SIGHUP) end
+            // the game as its window's close does; on Windows the console's close, logging off and shutting
+            // down do (WindowsSessionEnd), where the runtime's signals cannot wait for the last save.
+            using var terminate = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
             {
                 signal.Cancel = true;
                 engine.Quit(QuitReasons.Terminated);
             });
+            using var hangUp = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, signal =>
+            {
+                signal.Cancel = true;
+                engine.Quit(QuitReasons.ConsoleClosed);
+            });
+            Desktop.WindowsSessionEnd.Watch(engine);
 
             int exitCode;
             using (recording)
@@ -132,12 +151,29 @@ internal static class Program
                 }
                 else
                 {
-                    exitCode = WindowMain.Run(engine, settings, options, recording);
+                    exitCode = WindowMain.Run(engine, settings, options, recording, signal);
                 }
             }
-            End(engine, prefs);
+            End(engine);
             return exitCode;
         }
+    }
+
+    /// <summary>
+    /// A start played by hand while the game runs: the running game is asked to bring its window to the front,
+    /// or, when it cannot be reached, a small window says it is running. Exits as any start that finds the
+    /// saved game in use does (a scripted or headless start only says so on standard error).
+    /// </summary>
+    private static int AlreadyRunning(PreferencesInUseException e)
+    {
+        if (InstanceSignal.AskToRaise(e.FilePath))
+        {
+            Console.Error.WriteLine("dunhold: Dunhold is already running; its window was brought to the front.");
+            return StoreUnavailable;
+        }
+        var code = Unavailable(e);
+        Window.AlreadyRunningWindow.Show();
+        return code;
     }
 
     /// <summary>The saved game cannot be used: one line on standard error, and the exit code that says so.</summary>
@@ -147,11 +183,18 @@ internal static class Program
         return StoreUnavailable;
     }
 
-    /// <summary>The game's last steps, whatever ended it: what the store holds unsaved is written, and the log says why it ended.</summary>
-    private static void End(Engine engine, IPreferences prefs)
+    /// <summary>
+    /// The game's last steps, whatever ended it, once: what the store holds unsaved is written, and the log
+    /// says why it ended. Also called from the window's end of session, which the process may not outlive.
+    /// </summary>
+    internal static void End(Engine engine)
     {
+        if (Interlocked.Exchange(ref s_ended, 1) == 1) return;
         engine.Log.EndFolds();
-        if (prefs is FilePreferences { HasUnsavedChanges: true } file) file.Save();
+        if (engine.Services.Preferences is FilePreferences { HasUnsavedChanges: true } file) file.Save();
         if (engine.QuitReason is { } reason) engine.Log.Write($"The game quit: {reason}.");
+        Desktop.WindowsSessionEnd.Ended();
     }
+
+    private static int s_ended;
 }

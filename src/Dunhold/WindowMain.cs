@@ -13,9 +13,9 @@ namespace Dunhold;
 /// <summary>Starts the game in its window, optionally driven by a script, as the render bench or as the gallery.</summary>
 internal static class WindowMain
 {
-    public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording)
+    public static int Run(Engine engine, GameSettings settings, CommandLine options, MixRecording? recording, InstanceSignal? signal)
     {
-        var host = new WindowHost(engine, settings) { Recording = recording };
+        var host = new WindowHost(engine, settings) { Recording = recording, Signal = signal };
         if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots, Graphics(settings, options.BenchPresets));
         if (options.Gallery is { } folder) return Gallery.Run(engine, settings, host, folder);
 
@@ -26,7 +26,10 @@ internal static class WindowMain
             GameScriptCommands.Register(runner);
         }
         engine.Scenes.LoadNow(options.Scene ?? SceneIndex.MainMenu);
-        return host.Run(runner);
+        var exitCode = host.Run(runner);
+        // A player who started the game from the desktop has no console to read the line in.
+        if (host.OpenFailed && runner is null) Desktop.WindowsDialogs.ShowError(WindowHost.OpenFailure);
+        return exitCode;
     }
 
     /// <summary>The graphics the bench draws with: the presets named, or the settings' own; each with its name.</summary>

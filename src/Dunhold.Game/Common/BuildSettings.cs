@@ -4,7 +4,7 @@ namespace Dunhold.Game.Common;
 
 /// <summary>
 /// The build's addresses and identifiers, kept in settings.json beside the engine's settings (as
-/// <c>configServer</c>, <c>privacyPage</c>, <c>storePage</c>, <c>interstitialAdUnit</c>, <c>adNetworkGameId</c>). The player
+/// <c>configServer</c>, <c>privacyPage</c>, <c>storePage</c>, <c>appPage</c>, <c>interstitialAdUnit</c>, <c>adNetworkGameId</c>). The player
 /// never changes them and a save leaves them as the file has them; the command line may override one
 /// for the run.
 /// </summary>
@@ -21,6 +21,12 @@ public sealed class BuildSettings
     /// it, where a phone's store address (<c>market:</c>) opens nothing.
     /// </summary>
     public string StorePage { get; set; } = "https://morvik-games.example/dunhold";
+
+    /// <summary>
+    /// The web page of another of the maker's apps on a desktop (the more-games panel, "Get it"): this
+    /// followed by the app's store identifier.
+    /// </summary>
+    public string AppPage { get; set; } = "https://morvik-games.example/apps/";
 
     public string InterstitialAdUnit { get; set; } = "dunhold-interstitial";
     public string AdNetworkGameId { get; set; } = "dunhold";

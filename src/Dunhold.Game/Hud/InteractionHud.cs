@@ -56,6 +56,9 @@ public sealed class InteractionHud
     /// <summary>The win's line of figures: the time the escape took and the lives left.</summary>
     public required UIText WinStats { get; init; }
 
+    /// <summary>The plate that says what a use lacks.</summary>
+    public required LackingNotice Notice { get; init; }
+
     public UIButton Hint(string name) => Hints[name];
     public SceneObject Crosshair(string name) => Crosshairs[name];
 
@@ -159,14 +162,7 @@ public sealed class InteractionHud
         // The one inventory slot, under the pause button; the carried item's icon shows in it.
         var slot = canvas.Image("InventorySlot", TopRight, new Vector2(-28, 140), new Vector2(150, 150), SlotColor, ImageShape.RoundedRectangle);
         slot.Object.Image("InventorySlotRim", Middle, Vector2.Zero, new Vector2(150, 150), Theme.Control, ImageShape.RoundedRectangle).Outline = 4;
-        var icons = new Dictionary<string, SceneObject>();
-        foreach (var (prefix, (icon, tint)) in ItemLooks)
-        {
-            var image = slot.Object.Image(prefix + "_InventoryIcon", Middle, Vector2.Zero, new Vector2(104, 104), tint, icon: icon);
-            image.Object.SetActive(false);
-            icons[prefix] = image.Object;
-        }
-        icons["Carrot2"] = icons["Carrot"];
+        var icons = ItemIcons(slot.Object, "_InventoryIcon", 104);
 
         // The drop controls, beside the slot.
         var drops = new Dictionary<string, UIButton>();
@@ -177,6 +173,7 @@ public sealed class InteractionHud
             drops[prefix] = button;
         }
 
+        var notice = BuildNotice(canvas);
         var (winCanvas, winMenu, winStats) = BuildWin(engine);
         return new InteractionHud
         {
@@ -188,7 +185,40 @@ public sealed class InteractionHud
             WinCanvas = winCanvas,
             WinMainMenu = winMenu,
             WinStats = winStats,
+            Notice = notice,
         };
+    }
+
+    /// <summary>
+    /// One hidden icon per item, as the inventory slot draws it, centred in <paramref name="holder"/>
+    /// and named prefix + <paramref name="suffix"/>; "Carrot2" maps to the carrot's. The slot and
+    /// the lacking notice both draw their items through here, so an item looks the same in each.
+    /// </summary>
+    private static Dictionary<string, SceneObject> ItemIcons(SceneObject holder, string suffix, float size)
+    {
+        var icons = new Dictionary<string, SceneObject>();
+        foreach (var (prefix, (icon, tint)) in ItemLooks)
+        {
+            var image = holder.Image(prefix + suffix, Middle, Vector2.Zero, new Vector2(size, size), tint, icon: icon);
+            image.Object.SetActive(false);
+            icons[prefix] = image.Object;
+        }
+        icons["Carrot2"] = icons["Carrot"];
+        return icons;
+    }
+
+    /// <summary>
+    /// The lacking notice: a dark plate over the item label, the item's icon at its left and the words
+    /// beside it; hidden until a use lacks its item.
+    /// </summary>
+    private static LackingNotice BuildNotice(SceneObject canvas)
+    {
+        var plate = canvas.Image("LackingNotice", Middle, new Vector2(0, 170), new Vector2(820, 88), SlotColor, ImageShape.RoundedRectangle);
+        var iconPlace = plate.Object.Image("LackingNoticeIcon", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(68, 68), Color4.FromBytes(0, 0, 0, 0));
+        var text = plate.Object.Text("LackingNoticeText", "", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(700, 88), 42, Theme.Ink, TextAlign.Left);
+        var notice = plate.Object.AddComponent(new LackingNotice { Text = text, Icons = ItemIcons(iconPlace.Object, "_NoticeIcon", 64) });
+        plate.Object.SetActive(false);
+        return notice;
     }
 
     /// <summary>The win interface: its own canvas over everything, hidden until the exit opens.</summary>

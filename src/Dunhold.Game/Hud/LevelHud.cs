@@ -23,6 +23,9 @@ public sealed class LevelHud
     public required ControlsHud Controls { get; init; }
     public required CaptionBox Captions { get; init; }
 
+    /// <summary>The pause menu's objective and next step.</summary>
+    public required PauseGuide Guide { get; init; }
+
     /// <summary>Above the win screen (20) and under the caught screen (40), which a time-out never meets.</summary>
     public const int TimeOutSortOrder = 30;
 
@@ -39,6 +42,9 @@ public sealed class LevelHud
     private static readonly Vector2 TopCenter = new(0.5f, 0);
     private static readonly Vector2 TopRight = new(1, 0);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    /// <summary>The pause menu's next step, warm against the objective's ink.</summary>
+    private static readonly Color4 StepColor = Color4.FromBytes(240, 196, 110);
 
     public static LevelHud Build(Engine engine)
     {
@@ -85,15 +91,23 @@ public sealed class LevelHud
         timeOut.SetActive(false);
 
         // Pause menu, over everything else the level shows (time-out, win, caught), whatever state it is opened from.
+        // Under the title, what the run is about and, once asked for, the next step. "What next?" is built
+        // last, so the keys' reading order still starts at Resume; it sits over Resume, where Up reaches it.
         var pauseCanvas = engine.Canvas("PauseCanvas", sortOrder: PauseSortOrder);
         var pausePanel = pauseCanvas.Panel("PausePanel", Theme.Panel);
-        pausePanel.Text("PauseTitle", "PAUSED", Middle, new Vector2(0, -250), new Vector2(1000, 140), Theme.TitleSize, Theme.Ink);
-        var resume = pausePanel.Button("Resume", "Resume", Middle, new Vector2(0, -80), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
+        pausePanel.Text("PauseTitle", "PAUSED", Middle, new Vector2(0, -400), new Vector2(1000, 140), Theme.TitleSize, Theme.Ink);
+        pausePanel.Text("PauseObjective", ObjectiveLine.Objective, Middle, new Vector2(0, -300), new Vector2(1600, 60), Theme.BodySize, Theme.Ink);
+        var step = pausePanel.Text("PauseNextStep", "", Middle, new Vector2(0, -125), new Vector2(1600, 60), Theme.BodySize, StepColor);
+        step.Object.SetActive(false);
+        var resume = pausePanel.Button("Resume", "Resume", Middle, new Vector2(0, -30), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink, Theme.ButtonTextSize);
         resume.IsBack = true;
-        var settingsButton = pausePanel.Button("PauseSettings", "Settings", Middle, new Vector2(0, 50), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
-        var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 180), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
-        if (quits) QuitButton(pausePanel, engine, "PauseQuit", new Vector2(0, 310));
-        pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, quits ? 420 : 300), new Vector2(1000, 60), 32, Theme.Dim);
+        var settingsButton = pausePanel.Button("PauseSettings", "Settings", Middle, new Vector2(0, 90), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
+        var menu = pausePanel.Button("MainMenu", "Main menu", Middle, new Vector2(0, 210), new Vector2(520, 110), Theme.Button, Theme.Ink, Theme.ButtonTextSize);
+        if (quits) QuitButton(pausePanel, engine, "PauseQuit", new Vector2(0, 330));
+        pausePanel.Text("PauseHint", "Your progress is saved.", Middle, new Vector2(0, quits ? 435 : 320), new Vector2(1000, 60), 32, Theme.Dim);
+        var whatNext = pausePanel.Button("WhatNext", "What next?", Middle, new Vector2(0, -205), new Vector2(400, 84), Theme.Button, Theme.Ink, Theme.BodySize);
+        var guide = pauseCanvas.AddComponent(new PauseGuide { Panel = pausePanel, Step = step });
+        whatNext.OnClick(guide.Ask);
         pausePanel.SetActive(false);
 
         var settings = SettingsScreen.Build(engine, SettingsSortOrder, over: pausePanel);
@@ -114,6 +128,7 @@ public sealed class LevelHud
             TimeOutMainMenu = timeOutMenu,
             Controls = controls,
             Captions = captions,
+            Guide = guide,
         };
     }
 

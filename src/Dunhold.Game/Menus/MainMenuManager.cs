@@ -16,9 +16,6 @@ namespace Dunhold.Game.Menus;
 /// </summary>
 public sealed class MainMenuManager : Behaviour
 {
-    /// <summary>The game's own page in the phone's store app, opened by <see cref="RateUs"/> on a phone.</summary>
-    public const string RatePage = "market://details?id=com.morvik.dunhold.vuzivur";
-
     /// <summary>Seconds between the fade starting and the next scene loading.</summary>
     public const float FadeSeconds = 0.5f;
 
@@ -126,14 +123,12 @@ public sealed class MainMenuManager : Behaviour
     }
 
     /// <summary>
-    /// Opens the game's store page: on a phone in the store app (<see cref="RatePage"/>), on a desktop,
-    /// which has no store app to take that address, the web page of the build's settings.
+    /// Opens the game's store page for the device (<see cref="StorePage.OfThisGame"/>).
     /// </summary>
     public void RateUs()
     {
         Click();
-        var page = Engine.Services.Platform == DevicePlatform.Phone ? RatePage : BuildSettings.Of(Engine.Services.Settings).StorePage;
-        StartSequence(Links.Open(Engine, page));
+        StartSequence(Links.Open(Engine, StorePage.OfThisGame(Engine)));
     }
 
     /// <summary>Plays the error notice (the greyed Continue button: there is nothing to continue).</summary>

@@ -77,11 +77,11 @@ public static class MenuKit
     /// A question asked before a step that cannot be undone, over the whole screen: a dark wash that
     /// takes the pointer and, on a card with the red edge of the menus' notices, a kicker, the question
     /// (a text named <paramref name="name"/> + "Title") and what it means (<paramref name="name"/> +
-    /// "Body"), then "Cancel" (the way back, which Escape and B press, and the first control) and the
+    /// "Body"), then "Cancel" or <paramref name="cancelLabel"/> (the way back, which Escape and B press, and the first control) and the
     /// step's own button. Hidden until shown.
     /// </summary>
     public static (SceneObject Panel, UIButton Cancel, UIButton Confirm) Question(SceneObject canvas, string name, string kicker, string title,
-        string body, string cancelName, string confirmName, string confirmLabel)
+        string body, string cancelName, string confirmName, string confirmLabel, string cancelLabel = "Cancel")
     {
         var panel = canvas.Panel(name, Color4.FromBytes(4, 5, 7, 215));
         var size = new Vector2(1040, 470);
@@ -92,7 +92,7 @@ public static class MenuKit
         card.Text(name + "Title", title, TopCenter, new Vector2(0, 100), new Vector2(size.X - 120, 100), Theme.HeadingSize + 8, Theme.Ink);
         card.Text(name + "Body", body, TopCenter, new Vector2(0, 208), new Vector2(size.X - 120, 56), Theme.BodySize, Theme.Dim);
         var buttonSize = new Vector2(420, 100);
-        var cancel = Button(card, cancelName, "Cancel", BottomCenter, new Vector2(-230, -50), size: buttonSize);
+        var cancel = Button(card, cancelName, cancelLabel, BottomCenter, new Vector2(-230, -50), size: buttonSize);
         cancel.IsBack = true;
         var confirm = Button(card, confirmName, confirmLabel, BottomCenter, new Vector2(230, -50), accent: true, size: buttonSize);
         panel.SetActive(false);

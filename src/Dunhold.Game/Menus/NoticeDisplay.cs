@@ -5,7 +5,8 @@ namespace Dunhold.Game.Menus;
 
 /// <summary>
 /// Shows the services' notices ("Copied to clipboard") on a small plate for a few seconds.
-/// Only notices posted while the screen is open are shown.
+/// Only notices posted while the screen is open are shown: from its building on, so one posted by
+/// another part's Start (the level's first save) is shown too.
 /// </summary>
 public sealed class NoticeDisplay : Behaviour
 {
@@ -21,10 +22,11 @@ public sealed class NoticeDisplay : Behaviour
     private int _seen;
     private float _left;
 
+    protected override void Awake() => _seen = Engine.Services.Notices.Count;
+
     protected override void Start()
     {
-        _seen = Engine.Services.Notices.Count;
-        Plate?.SetActive(false);
+        if (Engine.Services.Notices.Count == _seen) Plate?.SetActive(false);
     }
 
     protected override void Update()

@@ -11,7 +11,9 @@ namespace Dunhold.Game.Menus;
 /// The settings screen's controller: shows the settings when it opens, puts every change into the
 /// settings at once (the engine, the level and the window pick them up from there), rebinds keys and
 /// pad buttons, marks bindings that clash and saves the file a moment after the last change and when
-/// the screen closes.
+/// the screen closes. A new window mode or size asks "Keep these settings?" and goes back by itself
+/// after <see cref="RevertSeconds"/> unless kept (a display the player can no longer read sets itself
+/// right); it is saved only once kept. The fullscreen key does not ask: the same key is its own undo.
 /// </summary>
 public sealed class SettingsMenu : Behaviour
 {
@@ -21,7 +23,22 @@ public sealed class SettingsMenu : Behaviour
     public const string PressAKey = "Press a key…";
     public const string PressAButton = "Press a button…";
 
+    /// <summary>Seconds after which a window change nobody kept goes back.</summary>
+    public const float RevertSeconds = 10f;
+
+    public const string KeepQuestionName = "KeepDisplayQuestion";
+    public const string KeepTitle = "Keep these settings?";
+
+    /// <summary>The question's line under the title, with the whole seconds left.</summary>
+    public static string RevertsIn(float seconds) => $"The previous settings return in {MathF.Ceiling(seconds):0} s.";
+
     public SceneObject? Panel;
+
+    /// <summary>The question asked after a window change (<see cref="KeepQuestionName"/>).</summary>
+    public SceneObject? KeepQuestion;
+
+    /// <summary>The question's countdown line.</summary>
+    public UIText? KeepCountdown;
 
     /// <summary>The panel the screen was opened over (the pause menu): when it goes, the screen goes with it.</summary>
     public SceneObject? Over;
@@ -33,10 +50,18 @@ public sealed class SettingsMenu : Behaviour
     private int _shownRevision = -1;
     /// <summary>The binding waiting for a key or a pad button, if any.</summary>
     private (GameAction Action, bool Pad)? _listening;
+    /// <summary>The window mode and size to go back to while the question is asked, and when.</summary>
+    private (bool Fullscreen, int Width, int Height)? _revertTo;
+    private double _revertAt = double.NaN;
+    /// <summary>The settings' revision the question asks about: a change made elsewhere (the fullscreen key) answers it.</summary>
+    private int _askedRevision;
 
     private GameSettings Settings => Engine.Services.Settings;
 
     public bool IsOpen => Panel is { ActiveSelf: true };
+
+    /// <summary>Whether "Keep these settings?" waits for an answer.</summary>
+    public bool IsAsking => _revertTo is not null;
 
     /// <summary>Shows the screen with the settings as they are.</summary>
     public void Open()
@@ -58,6 +83,8 @@ public sealed class SettingsMenu : Behaviour
     public void Close()
     {
         if (!IsOpen) return;
+        // Leaving without an answer is no answer: the window goes back as it would when the time ran out.
+        if (IsAsking) RevertDisplay();
         CancelListening();
         Panel?.SetActive(false);
         SaveNow();
@@ -74,8 +101,8 @@ public sealed class SettingsMenu : Behaviour
         c.FieldOfView.OnChange(v => Change(s => s.FieldOfView = v));
         c.Brightness.OnChange(v => Change(s => s.Gamma = v));
         c.InvertY.OnClick(() => Change(s => s.InvertY = !s.InvertY));
-        c.WindowMode.OnClick(() => Change(s => s.Fullscreen = !s.Fullscreen));
-        c.WindowSize.OnClick(() => Change(NextWindowSize));
+        c.WindowMode.OnClick(() => ChangeDisplay(s => s.Fullscreen = !s.Fullscreen));
+        c.WindowSize.OnClick(() => ChangeDisplay(NextWindowSize));
         c.VSync.OnClick(() => Change(s => s.VSync = !s.VSync));
         c.Captions.OnClick(() => Change(s => s.Captions = !s.Captions));
         c.GraphicsPreset.OnClick(() => Change(s => GraphicsQuality.Choose(s, NextPreset(s.GraphicsPreset))));
@@ -94,8 +121,66 @@ public sealed class SettingsMenu : Behaviour
     protected override void Update()
     {
         if (IsOpen && Over is { ActiveInHierarchy: false }) Close();
+        if (IsAsking)
+        {
+            // The fullscreen key while the question is up: the player has the window in hand, so what is there stays.
+            if (Settings.Revision != _askedRevision) KeepDisplay();
+            else if (Clock.UnscaledTime >= _revertAt) RevertDisplay();
+            else if (KeepCountdown is not null) KeepCountdown.Text = RevertsIn((float)(_revertAt - Clock.UnscaledTime));
+        }
         if (IsOpen && _shownRevision != Settings.Revision) ShowValues();
-        if (!double.IsNaN(_saveAt) && Clock.UnscaledTime >= _saveAt) SaveNow();
+        if (!IsAsking && !double.IsNaN(_saveAt) && Clock.UnscaledTime >= _saveAt) SaveNow();
+    }
+
+    /// <summary>
+    /// A change of the window mode or size: made at once (the window follows), then asked about; nothing
+    /// is saved until it is kept. A size chosen while the game is full screen shows nothing yet, so it is
+    /// not asked about.
+    /// </summary>
+    private void ChangeDisplay(Action<GameSettings> change)
+    {
+        var s = Settings;
+        var before = (s.Fullscreen, s.WindowWidth, s.WindowHeight);
+        change(s);
+        if (before.Fullscreen && s.Fullscreen)
+        {
+            Change(_ => { });
+            return;
+        }
+        s.NotifyChanged();
+        ShowValues();
+        _revertTo = before;
+        _revertAt = Clock.UnscaledTime + RevertSeconds;
+        _askedRevision = s.Revision;
+        if (KeepCountdown is not null) KeepCountdown.Text = RevertsIn(RevertSeconds);
+        KeepQuestion?.SetActive(true);
+    }
+
+    /// <summary>The question's "Keep": the new window settings stay and are saved.</summary>
+    public void KeepDisplay()
+    {
+        if (!IsAsking) return;
+        EndQuestion();
+        SaveNow();
+    }
+
+    /// <summary>The question's "Revert", Escape, B, or the time run out: the window mode and size go back to what they were.</summary>
+    public void RevertDisplay()
+    {
+        if (_revertTo is not { } was) return;
+        EndQuestion();
+        var s = Settings;
+        (s.Fullscreen, s.WindowWidth, s.WindowHeight) = was;
+        s.NotifyChanged();
+        ShowValues();
+        SaveNow();
+    }
+
+    private void EndQuestion()
+    {
+        _revertTo = null;
+        _revertAt = double.NaN;
+        KeepQuestion?.SetActive(false);
     }
 
     private void Change(Action<GameSettings> change)
@@ -112,13 +197,9 @@ public sealed class SettingsMenu : Behaviour
         Settings.Save(Engine.Log);
     }
 
-    private static void NextWindowSize(GameSettings s)
-    {
-        var sizes = GameSettings.WindowSizes;
-        var at = -1;
-        for (var i = 0; i < sizes.Count; i++) if (sizes[i] == (s.WindowWidth, s.WindowHeight)) at = i;
-        (s.WindowWidth, s.WindowHeight) = sizes[(at + 1) % sizes.Count];
-    }
+    /// <summary>The next of the sizes that fit the display the window is on (<see cref="WindowSizes.Offered"/>).</summary>
+    private void NextWindowSize(GameSettings s) =>
+        (s.WindowWidth, s.WindowHeight) = WindowSizes.Next(WindowSizes.Offered(Engine.Services.Display.Size), (s.WindowWidth, s.WindowHeight));
 
     private static GraphicsPreset NextPreset(GraphicsPreset preset) => preset switch
     {

@@ -91,10 +91,16 @@ public static class SettingsScreen
         back.IsBack = true;
         panel.SetActive(false);
 
+        // Over the screen: a new window mode or size is kept only when the player says so.
+        var keep = MenuKit.Question(canvas, SettingsMenu.KeepQuestionName, "DISPLAY", SettingsMenu.KeepTitle, SettingsMenu.RevertsIn(SettingsMenu.RevertSeconds),
+            "RevertDisplay", "KeepDisplay", "Keep", cancelLabel: "Revert");
+
         var menu = canvas.AddComponent(new SettingsMenu
         {
             Panel = panel,
             Over = over,
+            KeepQuestion = keep.Panel,
+            KeepCountdown = keep.Panel.Transform.Find(SettingsMenu.KeepQuestionName + "Body")?.Object.GetComponent<UIText>(),
             Controls = new SettingsControls
             {
                 Master = master, Music = music, Effects = effects, Sensitivity = sensitivity, FieldOfView = fov, Brightness = brightness,
@@ -109,6 +115,8 @@ public static class SettingsScreen
             },
         });
         menu.Wire();
+        keep.Cancel.OnClick(menu.RevertDisplay);
+        keep.Confirm.OnClick(menu.KeepDisplay);
         return menu;
     }
 

@@ -75,11 +75,11 @@ public sealed class Apps_Images : Behaviour
         app3_default_id = Show.app3_id;
     }
 
-    public void ClickApp1() => StartSequence(Links.Open(Engine, StorePage.For(app1_default_id)));
+    public void ClickApp1() => StartSequence(Links.Open(Engine, StorePage.For(Engine, app1_default_id)));
 
-    public void ClickApp2() => StartSequence(Links.Open(Engine, StorePage.For(app2_default_id)));
+    public void ClickApp2() => StartSequence(Links.Open(Engine, StorePage.For(Engine, app2_default_id)));
 
-    public void ClickApp3() => StartSequence(Links.Open(Engine, StorePage.For(app3_default_id)));
+    public void ClickApp3() => StartSequence(Links.Open(Engine, StorePage.For(Engine, app3_default_id)));
 
     private static void ShowIcon(UIImage? image, Texture2D texture)
     {

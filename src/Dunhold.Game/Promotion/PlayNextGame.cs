@@ -42,7 +42,7 @@ public sealed class PlayNextGame : Behaviour
         if (app1_comment is not null) app1_comment.Text = Show.Featured_comment;
     }
 
-    public void ClickApp1() => StartSequence(Links.Open(Engine, StorePage.For(app1_default_id)));
+    public void ClickApp1() => StartSequence(Links.Open(Engine, StorePage.For(Engine, app1_default_id)));
 
     /// <summary>
     /// Adds the featured-game block to <paramref name="panel"/>: an object "PlayNextGame" carrying this

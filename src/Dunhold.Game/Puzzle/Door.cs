@@ -11,7 +11,8 @@ using Dunhold.Platform.Scenes;
 namespace Dunhold.Game.Puzzle;
 
 /// <summary>
-/// A coloured door held shut by its padlocks. While its padlock hangs, using it only rattles;
+/// A coloured door held shut by its padlocks. While its padlock hangs, using it only rattles and
+/// the notice names the padlocks;
 /// once the padlocks have fallen it opens: its parts stay in place but can no longer be seen,
 /// walked into or block the creatures. The red, blue and orange doors are advert checkpoints.
 /// </summary>
@@ -33,6 +34,13 @@ public sealed class Door : Behaviour
     public Animator? anim2;
     public Animator? anim3;
     public Gmanager? _Gmanager;
+
+    /// <summary>The plate that says what a use lacks, and what it says while the padlocks hang ("Held shut by the red padlocks").</summary>
+    public Hud.LackingNotice? Notice;
+    public string? lockedWords;
+
+    /// <summary>The inventory prefix of the key whose icon shows beside <see cref="lockedWords"/>.</summary>
+    public string? lockedKey;
 
     protected override void Start()
     {
@@ -58,6 +66,7 @@ public sealed class Door : Behaviour
             anim?.SetTrigger("locked");
             anim2?.SetTrigger("locked");
             if (thirdLock) anim3?.SetTrigger("locked");
+            if (lockedWords is not null) Notice?.Show(lockedWords, lockedKey);
             return;
         }
 

@@ -10,14 +10,19 @@ using Dunhold.Platform.Scenes;
 
 namespace Dunhold.Game.Puzzle;
 
-// The placements that change the compound, and the exit. Each needs its item in the hand and does
-// nothing at all without it; each writes its marker at once, so the restore can bring it back.
+// The placements that change the compound, and the exit. Each needs its item in the hand and
+// without it changes nothing: it only says what it lacks (Lacking). Each writes its marker at once,
+// so the restore can bring it back.
 public sealed partial class InventoryManager
 {
     /// <summary>The wrench repairs the kitchen board: the lasers go off.</summary>
     public void Place_Wrench_Kitchen()
     {
-        if (!RunFlags.has_wrench) return;
+        if (!RunFlags.has_wrench)
+        {
+            Lacking("Wrench");
+            return;
+        }
         RepairBoard?.Play();
         SetScreen(Kitchen_Board_Screen, GreenScreenMat);
         Prefs.Mark(PrefKeys.KitchenScreenBoardRepaired);
@@ -31,7 +36,11 @@ public sealed partial class InventoryManager
     /// <summary>The wrench repairs the escape board, one of the exit's three conditions.</summary>
     public void Place_Wrench_Escape()
     {
-        if (!RunFlags.has_wrench) return;
+        if (!RunFlags.has_wrench)
+        {
+            Lacking("Wrench");
+            return;
+        }
         RepairBoard?.Play();
         SetScreen(Escape_Board_Screen, GreenScreenMat);
         Prefs.Mark(PrefKeys.EscapeScreenBoardRepaired);
@@ -43,7 +52,11 @@ public sealed partial class InventoryManager
     /// <summary>The extinguisher puts out the fire on the stairs.</summary>
     public void Place_FireExtinguicher_Up()
     {
-        if (!RunFlags.has_FireExtinguisher) return;
+        if (!RunFlags.has_FireExtinguisher)
+        {
+            Lacking("FireExtinguisher");
+            return;
+        }
         TurnOffFire?.Play();
         Fire_Up?.SetActive(false);
         Prefs.Mark(PrefKeys.TuredOffFireUp);
@@ -53,7 +66,11 @@ public sealed partial class InventoryManager
     /// <summary>The extinguisher puts out the fire before the exit gate, one of the exit's conditions.</summary>
     public void Place_FireExtinguicher_Gate()
     {
-        if (!RunFlags.has_FireExtinguisher) return;
+        if (!RunFlags.has_FireExtinguisher)
+        {
+            Lacking("FireExtinguisher");
+            return;
+        }
         TurnOffFire?.Play();
         Fire_Gate?.SetActive(false);
         Prefs.Mark(PrefKeys.TuredOffFireGate);
@@ -63,7 +80,11 @@ public sealed partial class InventoryManager
     /// <summary>Gasoline in the tank: it turns and rolls forward while the garage wall slides away.</summary>
     public void Place_Gasoline()
     {
-        if (!RunFlags.has_Gasoline) return;
+        if (!RunFlags.has_Gasoline)
+        {
+            Lacking("Gasoline");
+            return;
+        }
         RemoveGasoline();
         Tank?.SetTrigger("kavel");
         if (Tank is not null) Tank.Object.GetComponent<AudioSource>()?.Play();
@@ -75,7 +96,11 @@ public sealed partial class InventoryManager
     /// <summary>The missile in the tank: it fires at the inner gate.</summary>
     public void Place_TankMissile()
     {
-        if (!RunFlags.has_TankMissile) return;
+        if (!RunFlags.has_TankMissile)
+        {
+            Lacking("TankMissile");
+            return;
+        }
         RemoveTankMissile();
         Tank?.SetTrigger("shoot");
         Tank_Missile_Collider?.SetActive(false);
@@ -86,7 +111,11 @@ public sealed partial class InventoryManager
     /// <summary>The key card opens the barrier before the exit post, one of the exit's conditions.</summary>
     public void Place_BlueKeyCard()
     {
-        if (!RunFlags.has_BlueKeyCard) return;
+        if (!RunFlags.has_BlueKeyCard)
+        {
+            Lacking("BlueKeyCard");
+            return;
+        }
         BlueBoardSound?.Play();
         SetScreen(BlueBoardScreen, BlackScreenMat);
         Prefs.Mark(PrefKeys.OpenedBlueKeyCardDoor);
@@ -110,6 +139,11 @@ public sealed partial class InventoryManager
     /// <summary>A carrot for the ally officer sends it after the chaser, once per carrot carried.</summary>
     public void Place_Carrots()
     {
+        if (!RunFlags.has_Carrot && !RunFlags.has_Carrot2)
+        {
+            Lacking("Carrot");
+            return;
+        }
         if (RunFlags.has_Carrot)
         {
             Prefs.Mark(PrefKeys.PlacedCarrot1);

@@ -34,6 +34,12 @@ public sealed partial class InventoryManager : Behaviour
     public AudioSource? BlueBoardSound;
     public AudioSource? FinalGateOpen;
 
+    /// <summary>The soft click of a locked thing, played when a use lacks its item.</summary>
+    public AudioSource? LockedClick;
+
+    /// <summary>The plate that says what a use lacks.</summary>
+    public Hud.LackingNotice? Notice;
+
     public SceneObject? GreenKey_InventoryIcon;
     public Template? GreenKey_Template;
     public SceneObject? GreenKey_DropHand;
@@ -161,6 +167,16 @@ public sealed partial class InventoryManager : Behaviour
     /// unseen nor be dropped a second time by the next pick.
     /// </summary>
     protected override void Start() => ClearCarriedFlags();
+
+    /// <summary>
+    /// A use without the item it needs: the locked click plays and the notice says which item
+    /// (<paramref name="prefix"/>) it needs. Nothing else changes, whatever is carried.
+    /// </summary>
+    internal void Lacking(string prefix)
+    {
+        LockedClick?.Play();
+        Notice?.ShowNeeds(prefix);
+    }
 
     /// <summary>Clears the twelve carried flags.</summary>
     internal static void ClearCarriedFlags()

@@ -22,24 +22,29 @@ public sealed class Lock : Behaviour
     protected override void Start() => IM = Find(InventoryManager.ObjectName)?.GetComponent<InventoryManager>();
 
     public void Click_Green_Lock() =>
-        Unlock(RunFlags.has_green_key, withSecond: false, static im => im.RemoveGreenKey(), PrefKeys.OpenedGreenLock);
+        Unlock(RunFlags.has_green_key, "GreenKey", withSecond: false, static im => im.RemoveGreenKey(), PrefKeys.OpenedGreenLock);
 
     public void Click_Red_Lock() =>
-        Unlock(RunFlags.has_red_key, withSecond: true, static im => im.RemoveRedKey(), PrefKeys.OpenedRedLock);
+        Unlock(RunFlags.has_red_key, "RedKey", withSecond: true, static im => im.RemoveRedKey(), PrefKeys.OpenedRedLock);
 
     public void Click_Blue_Lock() =>
-        Unlock(RunFlags.has_blue_key, withSecond: true, static im => im.RemoveBlueKey(), PrefKeys.OpenedBlueLock);
+        Unlock(RunFlags.has_blue_key, "BlueKey", withSecond: true, static im => im.RemoveBlueKey(), PrefKeys.OpenedBlueLock);
 
     public void Click_Orange_Lock() =>
-        Unlock(RunFlags.has_orange_key, withSecond: false, static im => im.RemoveOrangeKey(), PrefKeys.OpenedOrangeLock);
+        Unlock(RunFlags.has_orange_key, "OrangeKey", withSecond: false, static im => im.RemoveOrangeKey(), PrefKeys.OpenedOrangeLock);
 
     /// <summary>
     /// With the key of this colour carried: the padlocks fall (<paramref name="withSecond"/> the second
-    /// related one too), the key is used up and <paramref name="marker"/> is written. Without it, nothing.
+    /// related one too), the key is used up and <paramref name="marker"/> is written. Without it the
+    /// padlock only clicks and the notice names the key (<paramref name="key"/>, its inventory prefix).
     /// </summary>
-    private void Unlock(bool hasKey, bool withSecond, Action<InventoryManager> useKey, string marker)
+    private void Unlock(bool hasKey, string key, bool withSecond, Action<InventoryManager> useKey, string marker)
     {
-        if (!hasKey) return;
+        if (!hasKey)
+        {
+            IM?.Lacking(key);
+            return;
+        }
         Release(withSecond);
         if (IM is not null) useKey(IM);
         Prefs.Mark(marker);

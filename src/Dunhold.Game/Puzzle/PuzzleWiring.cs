@@ -90,6 +90,7 @@ public static class PuzzleWiring
         WireBubbles(level, player);
         WireRestore(engine, level);
         BindControls(ui, inventory);
+        hud.Guide.NextStep = () => NextStep.For(engine.Services.Preferences);
         OfferToDesktopControls(engine, ui);
         return ui;
     }
@@ -113,6 +114,8 @@ public static class PuzzleWiring
         m.BlueBoardSound = Sound(sounds, "BlueBoardSound", Sounds.KeyCardAccept);
         m.FinalGateOpen = Sound(sounds, "FinalGateOpen", Sounds.GateOpen);
         m.WinMusic = Sound(sounds, "WinMusic", Sounds.WinSting);
+        m.LockedClick = Sound(sounds, "LockedClick", Sounds.LockedClick);
+        m.Notice = ui.Notice;
 
         // Each item's icon, template, drop control, level object and held copy, looked up by its prefix.
         void Refs(string prefix, out SceneObject? icon, out Template? template, out SceneObject? dropHand, out SceneObject? item, out SceneObject? hand) =>
@@ -268,16 +271,16 @@ public static class PuzzleWiring
 
     // ---- padlocks and doors --------------------------------------------------------------------
 
-    private sealed record Colour(string Door, string Padlock, Action<Door> OpenOperation, Action<Lock> PadlockOperation);
+    private sealed record Colour(string Door, string Padlock, Action<Door> OpenOperation, Action<Lock> PadlockOperation, string Word, string Key);
 
     private static void WireLocksAndDoors(PuzzleObjects level, InteractionHud ui, Gmanager manager)
     {
         var colours = new (Colour Colour, string DoorHint, string LockHint)[]
         {
-            (new(Names.GreenDoor, Names.GreenLock, static d => d.OpenDoor(), static l => l.Click_Green_Lock()), "GreenDoorHand", "GreenLockHand"),
-            (new(Names.RedDoor, Names.RedLock, static d => d.Open_RED_Door(), static l => l.Click_Red_Lock()), "RedDoorHand", "RedLockHand"),
-            (new(Names.BlueDoor, Names.BlueLock, static d => d.Open_BLUE_Door(), static l => l.Click_Blue_Lock()), "BlueDoorHand", "BlueLockHand"),
-            (new(Names.OrangeDoor, Names.OrangeLock, static d => d.Open_ORANGE_Door(), static l => l.Click_Orange_Lock()), "OrangeDoorHand", "OrangeLockHand"),
+            (new(Names.GreenDoor, Names.GreenLock, static d => d.OpenDoor(), static l => l.Click_Green_Lock(), "green", "GreenKey"), "GreenDoorHand", "GreenLockHand"),
+            (new(Names.RedDoor, Names.RedLock, static d => d.Open_RED_Door(), static l => l.Click_Red_Lock(), "red", "RedKey"), "RedDoorHand", "RedLockHand"),
+            (new(Names.BlueDoor, Names.BlueLock, static d => d.Open_BLUE_Door(), static l => l.Click_Blue_Lock(), "blue", "BlueKey"), "BlueDoorHand", "BlueLockHand"),
+            (new(Names.OrangeDoor, Names.OrangeLock, static d => d.Open_ORANGE_Door(), static l => l.Click_Orange_Lock(), "orange", "OrangeKey"), "OrangeDoorHand", "OrangeLockHand"),
         };
         foreach (var (colour, doorHint, lockHint) in colours)
         {
@@ -303,7 +306,9 @@ public static class PuzzleWiring
             }
 
             var door = DoorOf(level, colour.Door, padlocks, manager);
-            if (door is not null) ui.Hint(doorHint).OnClick(() => colour.OpenOperation(door));
+            if (door is null) continue;
+            (door.Notice, door.lockedWords, door.lockedKey) = (ui.Notice, $"Held shut by the {colour.Word} padlocks", colour.Key);
+            ui.Hint(doorHint).OnClick(() => colour.OpenOperation(door));
         }
 
         var yellow = level.YellowDoor;

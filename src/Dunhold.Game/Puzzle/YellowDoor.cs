@@ -20,11 +20,15 @@ public sealed class YellowDoor : Behaviour
 
     /// <summary>
     /// Opens the door with the yellow key. The door-opened flag is left alone: the door's collider is
-    /// off, so the probe no longer meets it.
+    /// off, so the probe no longer meets it. Without the key the lock only clicks and the notice says so.
     /// </summary>
     public void Click_Yellow_Door()
     {
-        if (!RunFlags.has_yellow_key) return;
+        if (!RunFlags.has_yellow_key)
+        {
+            IM?.Lacking("YellowKey");
+            return;
+        }
         YellowLock?.SetActive(false);
         Door.MakePassable(Object);
         Object.GetComponent<AudioSource>()?.Play();

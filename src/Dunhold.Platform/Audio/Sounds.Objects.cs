@@ -96,6 +96,22 @@ public static partial class Sounds
         return output;
     }
 
+    /// <summary>
+    /// Something locked tried without what it needs: a soft, short click of a latch that will not give,
+    /// a small muffled knock and the tick of its catch a moment later, in a small room.
+    /// </summary>
+    private static float[] BuildLockedClick()
+    {
+        var rng = new Rng(335);
+        var output = Synth.Buffer(0.25);
+        Thud(output, 0.004, 700, 480, 0.008f, 0.6f, 0.0008f);
+        Burst(output, 0.004, Biquad.BandPass(1700, 1.4f), 0.0004f, 0.004f, 0.45f, rng);
+        Ring(output, 0.05, [new Mode(2300, 1f, 0.012f), new Mode(3700, 0.35f, 0.007f)], 0.25f);
+        Burst(output, 0.05, Biquad.BandPass(2600, 1.6f), 0.0003f, 0.003f, 0.25f, rng);
+        Reverb.Apply(output, 0.12f, room: 0.35f, damping: 0.5f, size: 0.35f);
+        return output;
+    }
+
     /// <summary>A padlock springing open and clattering to the floor, bouncing to rest.</summary>
     private static float[] BuildPadlockFall()
     {

@@ -45,6 +45,7 @@ public static partial class Sounds
         [nameof(PickObject)] = new(BuildPickObject, 0.6f),
         [nameof(DoorOpen)] = new(BuildDoorOpen, 0.8f),
         [nameof(DoorLocked)] = new(BuildDoorLocked, 0.75f),
+        [nameof(LockedClick)] = new(BuildLockedClick, 0.3f),
         [nameof(PadlockFall)] = new(BuildPadlockFall, 0.75f),
         [nameof(GateOpen)] = new(BuildGateOpen, 0.8f),
 
@@ -131,6 +132,9 @@ public static partial class Sounds
     public static AudioClip PickObject => Cached();
     public static AudioClip DoorOpen => Cached();
     public static AudioClip DoorLocked => Cached();
+
+    /// <summary>A locked thing tried without its key or tool: a soft latch click, a quarter of a second.</summary>
+    public static AudioClip LockedClick => Cached();
     public static AudioClip PadlockFall => Cached();
     public static AudioClip GateOpen => Cached();
 

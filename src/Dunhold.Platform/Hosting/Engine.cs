@@ -355,4 +355,10 @@ public static class QuitReasons
 
     /// <summary>The system asked the process to end (SIGTERM).</summary>
     public const string Terminated = "the system asked the game to end";
+
+    /// <summary>The terminal or console the game was started from was closed (SIGHUP, Windows' console close).</summary>
+    public const string ConsoleClosed = "its terminal was closed";
+
+    /// <summary>The player's session is ending: logging off, shutting down (Windows).</summary>
+    public const string SessionEnding = "the session is ending";
 }

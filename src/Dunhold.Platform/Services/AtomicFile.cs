@@ -157,4 +157,7 @@ internal class FileCalls
 
     /// <summary>Flushes the folder's entries to the device; null, or why it failed.</summary>
     public virtual string? FlushFolder(string folder) => PosixFile.FlushDirectory(folder);
+
+    /// <summary>Waits before a write is tried again.</summary>
+    public virtual void Pause(TimeSpan time) => Thread.Sleep(time);
 }

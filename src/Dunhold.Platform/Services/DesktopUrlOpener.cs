@@ -4,11 +4,12 @@ using System.Diagnostics;
 namespace Dunhold.Platform.Services;
 
 /// <summary>
-/// Opens web and store addresses with the desktop's opener, <c>xdg-open</c>. The address is handed
-/// over as one argument of the program, never through a shell, and only addresses of the schemes
-/// http, https and market are opened; anything else is refused and logged. The opening fails when
-/// the opener cannot be started (none is installed) or exits with an error (it found nothing to
-/// open the address with); the caller decides what the player is told.
+/// Opens web and store addresses with the desktop's own opener: on Linux <c>xdg-open</c>, the address
+/// handed over as its one argument, never through a shell; on Windows the shell's (ShellExecute of the
+/// address itself, as the Run box does, no command line in between). Only addresses of the schemes http,
+/// https and market are opened; anything else is refused and logged, on both. The opening fails when
+/// the opener cannot be started (none is installed, no program is set for the address) or exits with an
+/// error (it found nothing to open the address with); the caller decides what the player is told.
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
@@ -23,15 +24,32 @@ public sealed class DesktopUrlOpener : IUrlOpener
     private readonly ILog _log;
     private readonly Func<ProcessStartInfo, Process?> _start;
     private readonly string _program;
+    private readonly DesktopSystem _system;
 
     /// <param name="log">Receives a line for every address refused.</param>
     /// <param name="start">Starts the opener (tests replace it; a null process counts as opened); <see cref="Process.Start(ProcessStartInfo)"/> when null.</param>
-    /// <param name="program">The opener to run.</param>
-    public DesktopUrlOpener(ILog log, Func<ProcessStartInfo, Process?>? start = null, string program = Opener)
+    /// <param name="program">The opener to run on Linux.</param>
+    /// <param name="system">Whose opener: the system the game runs on when null.</param>
+    public DesktopUrlOpener(ILog log, Func<ProcessStartInfo, Process?>? start = null, string program = Opener, DesktopSystem? system = null)
     {
         _log = log;
         _start = start ?? Process.Start;
         _program = program;
+        _system = system ?? DesktopSystems.Current;
+    }
+
+    /// <summary>How the opener of <paramref name="system"/> is started for <paramref name="url"/>, an address <see cref="Refuse"/> let pass.</summary>
+    public static ProcessStartInfo StartFor(DesktopSystem system, string url, string program = Opener)
+    {
+        if (system == DesktopSystem.Windows)
+        {
+            // The shell opens the address with the program set for its scheme (a browser, a store); a
+            // ShellExecute of an address usually gives no process to wait for, which counts as opened.
+            return new ProcessStartInfo(url) { UseShellExecute = true };
+        }
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        return start;
     }
 
     /// <summary>The last address handed to the opener, or null.</summary>
@@ -45,12 +63,10 @@ public sealed class DesktopUrlOpener : IUrlOpener
             return UrlOpening.Done(url, UrlOpenResult.Refused, reason);
         }
 
-        var start = new ProcessStartInfo(_program) { UseShellExecute = false };
-        start.ArgumentList.Add(url);
         Process? process;
         try
         {
-            process = _start(start);
+            process = _start(StartFor(_system, url, _program));
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
@@ -83,7 +99,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
                     return;
                 }
                 var code = process.ExitCode;
-                opening.Finish(code == 0 ? UrlOpenResult.Opened : UrlOpenResult.Failed, code == 0 ? null : $"{_program} exited with code {code}");
+                opening.Finish(code == 0 ? UrlOpenResult.Opened : UrlOpenResult.Failed, code == 0 ? null : $"{(_system == DesktopSystem.Windows ? "the shell's opener" : _program)} exited with code {code}");
             }
             catch (Exception e) when (e is InvalidOperationException or Win32Exception)
             {

@@ -23,6 +23,9 @@ public sealed class EngineServices
 
     public GameSettings Settings { get; init; } = new();
 
+    /// <summary>The display the window is on (the window sizes offered fit it); a headless run's is fixed.</summary>
+    public IDisplay Display { get; init; } = FixedDisplay.Headless;
+
     /// <summary>The kind of machine the game runs on: what it offers depends on it (a desktop can be quit).</summary>
     public DevicePlatform Platform { get; init; } = DevicePlatform.Desktop;
 

@@ -79,22 +79,8 @@ public sealed class FilePreferences : IPreferences
 
     public IReadOnlyCollection<string> Keys => _table.Keys;
 
-    /// <summary>
-    /// The store's place on this machine: <c>$XDG_DATA_HOME/dunhold/prefs.json</c>, or
-    /// <c>~/.local/share/dunhold/prefs.json</c> when XDG_DATA_HOME is unset or not an absolute path.
-    /// </summary>
-    public static string DefaultPath() => DefaultPath(
-        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-
-    internal static string DefaultPath(string? xdgDataHome, string home)
-    {
-        // The XDG base directory rules say to ignore relative paths in these variables.
-        string dataHome = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome)
-            ? xdgDataHome
-            : Path.Combine(home, ".local", "share");
-        return Path.Combine(dataHome, "dunhold", "prefs.json");
-    }
+    /// <summary>The store's place on this machine (<see cref="GameFolders"/>).</summary>
+    public static string DefaultPath() => GameFolders.Current.Prefs;
 
     public int GetInt(string key) => _table.GetInt(key);
 
@@ -123,9 +109,29 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Something was set or deleted since the last save that reached the file.</summary>
     public bool HasUnsavedChanges { get; private set; }
 
+    /// <summary>What the player is told, once, when a save did not reach the file.</summary>
+    public const string NotSavedNotice = "Your progress could not be saved; the game will try again";
+
     /// <summary>
-    /// Writes the store to its file. Never throws: when the write fails (disk full, folder not
-    /// writable, ...) the failure is logged, the temporary file removed and the old file left as it was.
+    /// The pauses before each further try of a save that another program's hold on the file refused (an
+    /// antivirus, an indexer or a cloud sync opens a file for moments): about a second in all.
+    /// </summary>
+    internal static readonly TimeSpan[] RetryPauses =
+        [TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(300), TimeSpan.FromMilliseconds(350)];
+
+    /// <summary>Where the player is told that progress could not be saved; none in tools and tests.</summary>
+    public NoticeBoard? Notices { get; set; }
+
+    /// <summary>Whether the player was told of the failures since the last save that reached the file.</summary>
+    private bool _playerTold;
+
+    /// <summary>
+    /// Writes the store to its file. Never throws. A save refused because another program holds the file
+    /// is tried again over about a second (<see cref="RetryPauses"/>); one that still fails (or fails
+    /// otherwise: disk full, folder not writable) is logged, the temporary file removed and the old file
+    /// left as it was, and the changes stay pending (<see cref="HasUnsavedChanges"/>): the next save, or the
+    /// one at quit, writes them. The player is told once (<see cref="NotSavedNotice"/>) until a save
+    /// succeeds again.
     /// </summary>
     public void Save()
     {
@@ -137,23 +143,52 @@ public sealed class FilePreferences : IPreferences
 
         byte[] document = PreferencesJson.Write(_table);
         string? flushFailure;
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            flushFailure = AtomicFile.Write(FilePath, document, _files);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Write(LogLevel.Error, $"Could not save preferences to {FilePath}: {OneLine(e.Message)} The previous file is unchanged.");
-            return;
+            try
+            {
+                flushFailure = AtomicFile.Write(FilePath, document, _files);
+                if (attempt > 1) _log.Write($"Saved preferences to {FilePath} at try {attempt}: another program had held the file.");
+                break;
+            }
+            catch (Exception e) when (HeldByAnotherProgram(e) && attempt <= RetryPauses.Length)
+            {
+                _files.Pause(RetryPauses[attempt - 1]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var tries = attempt > 1 ? $" ({attempt} tries)" : "";
+                _log.Write(LogLevel.Error, $"Could not save preferences to {FilePath}{tries}: {OneLine(e.Message)} "
+                    + "The previous file is unchanged; the changes are kept for the next save.");
+                if (!_playerTold) Notices?.Post(NotSavedNotice);
+                _playerTold = true;
+                return;
+            }
         }
 
         HasUnsavedChanges = false;
+        _playerTold = false;
 
         if (flushFailure is not null)
         {
             _log.Write(LogLevel.Warning, $"Saved preferences to {FilePath}, but could not flush its folder to disk: {flushFailure}.");
         }
     }
+
+    /// <summary>
+    /// Whether a failed write looks like a file held open by another program for a moment: access denied
+    /// (Windows' answer to replacing a file open without delete sharing), a sharing or a lock violation.
+    /// A full disk or a missing folder is not tried again.
+    /// </summary>
+    internal static bool HeldByAnotherProgram(Exception e) => e switch
+    {
+        UnauthorizedAccessException => true,
+        IOException io => (io.HResult & 0xFFFF) is SharingViolation or LockViolation && (io.HResult >>> 16) == 0x8007,
+        _ => false,
+    };
+
+    private const int SharingViolation = 32;
+    private const int LockViolation = 33;
 
     private void Load(TimeProvider clock)
     {

@@ -7,7 +7,7 @@ using Dunhold.Platform.Input;
 namespace Dunhold.Platform.Services;
 
 /// <summary>
-/// The player's settings, from $XDG_CONFIG_HOME/dunhold/settings.json: what the engine knows (sound,
+/// The player's settings, from settings.json in the game's configuration folder (<see cref="GameFolders"/>): what the engine knows (sound,
 /// view, window), and the bindings of the actions the game names (<see cref="DefineActions"/>).
 /// Every value has a built-in default; values out of range are brought into it, a value that cannot be
 /// read keeps its default (logged) while the rest of the file stands, a file that cannot be parsed at
@@ -108,10 +108,6 @@ public sealed class GameSettings
     /// <summary>The game's actions with their default key and pad button names, in the file's order.</summary>
     private (string Action, string Name)[] _defaultKeys = [], _defaultPadButtons = [];
 
-    /// <summary>The window sizes the settings screen offers.</summary>
-    public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } =
-        [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
-
     /// <summary>The frame caps the settings screen offers, in its order: 0 is no cap.</summary>
     public static IReadOnlyList<int> FrameCaps { get; } = [30, 60, 120, 0];
 
@@ -160,7 +156,8 @@ public sealed class GameSettings
     /// <summary>Tells the users of the settings that values changed (bindings are read again, for one).</summary>
     public void NotifyChanged() => Revision++;
 
-    public static string DefaultPath() => Path.Combine(XdgFolders.Config, "dunhold", "settings.json");
+    /// <summary>The default settings path (<see cref="GameFolders"/>).</summary>
+    public static string DefaultPath() => GameFolders.Current.Settings;
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -294,8 +291,8 @@ public sealed class GameSettings
         MouseSensitivity = float.IsFinite(MouseSensitivity) && MouseSensitivity > 0 ? MouseSensitivity : 0.15f;
         FieldOfView = float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, MinFieldOfView, MaxFieldOfView) : 70f;
         Gamma = float.IsFinite(Gamma) ? Math.Clamp(Gamma, MinGamma, MaxGamma) : DefaultGamma;
-        WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
-        WindowHeight = Math.Clamp(WindowHeight, 360, 4320);
+        WindowWidth = Math.Clamp(WindowWidth, WindowSizes.MinWidth, 7680);
+        WindowHeight = Math.Clamp(WindowHeight, WindowSizes.MinHeight, 4320);
         if (!Enum.IsDefined(GraphicsPreset)) GraphicsPreset = GraphicsPreset.High;
         RenderScale = Math.Clamp(RenderScale, GraphicsQuality.MinRenderScale, 100);
         if (!FrameCaps.Contains(FrameCap)) FrameCap = 0;

@@ -156,9 +156,8 @@ public sealed class FileLogSink : IDisposable
     /// <summary>The text of a line of the file: without its time prefix.</summary>
     public static string TextOf(string fileLine) => s_time.Replace(fileLine, "", 1);
 
-    /// <summary>The default log path: $XDG_STATE_HOME/dunhold/dunhold.log (~/.local/state when unset).</summary>
-    public static string DefaultPath() =>
-        Path.Combine(XdgFolders.State, "dunhold", "dunhold.log");
+    /// <summary>The default log path (<see cref="GameFolders"/>).</summary>
+    public static string DefaultPath() => GameFolders.Current.Log;
 
     public void Write(LogLevel level, string line) => Write(LogLines.Labelled(level, line));
 
@@ -265,21 +264,6 @@ public static class LogText
 
     private static bool NeedsEscape(char c) =>
         char.IsControl(c) || c is '\u2028' or '\u2029' or '\u061c' or '\u200e' or '\u200f' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
-}
-
-/// <summary>The XDG base folders, with their standard fallbacks.</summary>
-public static class XdgFolders
-{
-    public static string Data => From("XDG_DATA_HOME", ".local/share");
-    public static string Config => From("XDG_CONFIG_HOME", ".config");
-    public static string State => From("XDG_STATE_HOME", ".local/state");
-
-    private static string From(string variable, string fallback)
-    {
-        var value = Environment.GetEnvironmentVariable(variable);
-        if (!string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value)) return value;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
-    }
 }
 
 /// <summary>

@@ -14,12 +14,12 @@ namespace Dunhold.Rendering;
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
-    /// <summary>The fonts looked for, first found wins; without any, raylib's own font is used.</summary>
-    public static readonly string[] FontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-    ];
+    /// <summary>
+    /// The interface's font, carried inside the game (DejaVu Sans Bold, its licence beside it in the source
+    /// and the published folder): the system's font folders are never read, so every platform shows the same
+    /// text.
+    /// </summary>
+    public const string FontResource = "Dunhold.Rendering.Fonts.DejaVuSans-Bold.ttf";
 
     private static readonly int[] Sizes = [28, 56, 112];
 
@@ -41,23 +41,36 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public TextPainter()
     {
-        var file = Array.Find(FontFiles, File.Exists);
-        if (file is null)
-        {
-            _fonts = [Raylib.GetFontDefault()];
-            return;
-        }
+        var data = FontData();
         var codepoints = Codepoints();
-        _fonts = new Font[Sizes.Length];
+        var fonts = new Font[Sizes.Length];
         for (var i = 0; i < Sizes.Length; i++)
         {
-            _fonts[i] = Raylib.LoadFontEx(file, Sizes[i], codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
+            fonts[i] = Raylib.LoadFontFromMemory(".ttf", data, Sizes[i], codepoints, codepoints.Length);
+            if (fonts[i].Texture.Id == 0)
+            {
+                // Cannot happen with the font the build carries; should it, raylib's own font stands in.
+                for (var j = 0; j < i; j++) Raylib.UnloadFont(fonts[j]);
+                _fonts = [Raylib.GetFontDefault()];
+                return;
+            }
+            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
+        _fonts = fonts;
         _ownsFonts = true;
     }
 
-    /// <summary>Whether a TrueType font was found (else raylib's small bitmap font stands in).</summary>
+    /// <summary>The bytes of the font the game carries.</summary>
+    public static byte[] FontData()
+    {
+        using var stream = typeof(TextPainter).Assembly.GetManifestResourceStream(FontResource)
+            ?? throw new InvalidOperationException($"The build lacks its font ({FontResource}).");
+        var data = new byte[stream.Length];
+        stream.ReadExactly(data);
+        return data;
+    }
+
+    /// <summary>Whether the TrueType font loaded (else raylib's small bitmap font stands in).</summary>
     public bool HasTrueType => _ownsFonts;
 
     /// <summary>Printable ASCII, Latin-1, and the punctuation, arrows and marks the game's texts use.</summary>

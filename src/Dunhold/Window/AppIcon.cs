@@ -17,13 +17,13 @@ internal static class AppIcon
     private static readonly Color Ground = new(34, 24, 22, 255);
     private static readonly Color Blood = new(178, 22, 26, 255);
 
-    /// <summary>Draws the icon into a new image (<see cref="Size"/> pixels a side, RGBA); needs an open window. The caller unloads it.</summary>
-    public static Image Render()
+    /// <summary>Draws the icon into a new image (<paramref name="size"/> pixels a side, RGBA); needs an open window. The caller unloads it.</summary>
+    public static Image Render(int size = Size)
     {
-        var target = Raylib.LoadRenderTexture(Size, Size);
+        var target = Raylib.LoadRenderTexture(size, size);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Blank);
-        Draw(Size);
+        Draw(size);
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
@@ -33,7 +33,8 @@ internal static class AppIcon
     }
 
     /// <summary>
-    /// Writes the icon to <paramref name="path"/> as PNG, from a hidden window of its own. Returns the
+    /// Writes the icon to <paramref name="path"/> as PNG, or as a Windows icon file of several sizes when the
+    /// name ends in <c>.ico</c> (<see cref="IconFile"/>), from a hidden window of its own. Returns the
     /// exit code: 0 written, 1 when no window can be opened or the file cannot be written.
     /// </summary>
     public static int WriteFile(string path)
@@ -51,15 +52,48 @@ internal static class AppIcon
             Console.Error.WriteLine("dunhold: --write-icon needs a window to draw in (no display, or no OpenGL 3.3).");
             return 1;
         }
-        var image = Render();
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var written = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        bool written;
+        if (path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase))
+        {
+            written = WriteIconFile(path);
+        }
+        else
+        {
+            var image = Render();
+            written = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+        }
         Raylib.CloseWindow();
         if (written) return 0;
         Console.Error.WriteLine($"dunhold: the icon could not be written to {path}.");
         return 1;
+    }
+
+    private static unsafe bool WriteIconFile(string path)
+    {
+        var pictures = new List<(int, byte[])>();
+        foreach (var size in IconFile.Sizes)
+        {
+            var image = Render(size);
+            int length;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &length);
+            Raylib.UnloadImage(image);
+            if (png is null) return false;
+            pictures.Add((size, new ReadOnlySpan<byte>(png, length).ToArray()));
+            Raylib.MemFree(png);
+        }
+        try
+        {
+            File.WriteAllBytes(path, IconFile.Write(pictures));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static void Draw(float size)

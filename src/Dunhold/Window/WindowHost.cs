@@ -78,6 +78,18 @@ public sealed class WindowHost : IScreenCapture
     private (int Width, int Height) _appliedSize;
     private bool _vsyncFollowsSettings;
     private bool _vsync;
+    /// <summary>The window's size in screen pixels when last looked at, to tell a size the window manager gave it.</summary>
+    private (int Width, int Height) _seenSize;
+    /// <summary>Since the host last changed the window itself: a size that arrives soon after is the host's own.</summary>
+    private readonly Stopwatch _sinceOwnChange = new();
+    /// <summary>When a size dragged by the window manager is written to the file (the end of a drag), in unscaled game time.</summary>
+    private double _draggedSaveAt = double.NaN;
+
+    /// <summary>How long after the host's own change of the window a new size is taken as the answer to it.</summary>
+    private static readonly TimeSpan OwnChangeGrace = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>Seconds a dragged size has to stay before it is saved (a drag brings many sizes).</summary>
+    private const double DraggedSaveDelay = 0.5;
 
     /// <summary>Multiplies the distances at which characters are drawn coarser (see <see cref="SceneRenderer.DetailScale"/>).</summary>
     internal float DetailScale { get; set; } = 1f;
@@ -106,11 +118,20 @@ public sealed class WindowHost : IScreenCapture
     /// <summary>Where the mix is written besides the speakers (<c>--audio-out</c>); none by default.</summary>
     public MixRecording? Recording { get; init; }
 
+    /// <summary>A second start of the game asking this one to come to the front; null: none listens.</summary>
+    public InstanceSignal? Signal { get; init; }
+
     /// <summary>
     /// Whether a window may be tried: on Linux only with a display server to open it on, since raylib
     /// does not survive a window it cannot open there (it crashes on the missing OpenGL context).
     /// </summary>
     public static bool CanOpen() => !OperatingSystem.IsLinux() || DisplayAvailable();
+
+    /// <summary>The line that says the window could not be opened.</summary>
+    public const string OpenFailure = "The window could not be opened (no display or no OpenGL 3.3).";
+
+    /// <summary>Whether the last try to open the window failed (no display, no OpenGL 3.3 context).</summary>
+    public bool OpenFailed { get; private set; }
 
     /// <summary>The last screenshot written, for the caller to report.</summary>
     public string? LastCapture { get; private set; }
@@ -160,6 +181,8 @@ public sealed class WindowHost : IScreenCapture
                 if (driver is { IsFinished: true }) break;
                 ApplyWindowKeys();
                 ApplyWindowSettings();
+                RememberDraggedSize();
+                if (Signal?.TakeRaiseRequest() == true) Raise();
 
                 var step = driven ? HeadlessHost.FrameStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameStep);
                 _engine.Frame(step);
@@ -305,15 +328,21 @@ public sealed class WindowHost : IScreenCapture
             RaylibLog.SendTo(_engine.Log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(flags);
-            if (CanOpen()) Raylib.InitWindow(MinWidth, MinHeight, _title);
-            if (!Raylib.IsWindowReady())
+            // Without the OpenGL 3.3 context the renderer needs, raylib would crash opening the window.
+            var noContext = CanOpen() ? GlContextProbe.WhyNoContext() : null;
+            if (noContext is not null) _engine.Log.Write($"OpenGL: {noContext}.");
+            else if (CanOpen()) Raylib.InitWindow(MinWidth, MinHeight, _title);
+            if (noContext is not null || !Raylib.IsWindowReady())
             {
-                _engine.Log.Write(LogLevel.Error, "The window could not be opened (no display or no OpenGL 3.3).");
+                OpenFailed = true;
+                _engine.Log.Write(LogLevel.Error, OpenFailure);
                 lock (s_gate) s_windowInUse = false;
                 return false;
             }
             s_windowCreated = true;
             s_windowThread = Environment.CurrentManagedThreadId;
+
+            unsafe { Desktop.WindowsSessionEnd.WatchWindow((IntPtr)Raylib.GetWindowHandle()); }
 
             // Escape pauses the game; it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -321,6 +350,8 @@ public sealed class WindowHost : IScreenCapture
             var icon = AppIcon.Render();
             Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
+            // Before it is first shown, so docks group it with the launcher (dunhold.desktop's StartupWMClass).
+            X11Window.SetClass(Environment.ProcessId, WindowClass, _engine.Log);
             size = FittedSize(logged: true);
             Raylib.SetWindowSize(size.Width, size.Height);
             CentreOnMonitor(size);
@@ -341,6 +372,9 @@ public sealed class WindowHost : IScreenCapture
         if (_settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
 
         _appliedSize = (_settings.WindowWidth, _settings.WindowHeight);
+        _seenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _sinceOwnChange.Restart();
+        _draggedSaveAt = double.NaN;
         _vsync = vsync;
         _settingsRevision = -1;
 
@@ -363,7 +397,10 @@ public sealed class WindowHost : IScreenCapture
     }
 
     /// <summary>The least window size, which the settings never go below.</summary>
-    private const int MinWidth = 640, MinHeight = 360;
+    private const int MinWidth = WindowSizes.MinWidth, MinHeight = WindowSizes.MinHeight;
+
+    /// <summary>The window's X11 class (res_name and res_class), which the desktop entry names as StartupWMClass.</summary>
+    public const string WindowClass = "dunhold";
 
     /// <summary>
     /// The settings' window size, made no larger than the monitor the window is on (the settings know no
@@ -409,6 +446,7 @@ public sealed class WindowHost : IScreenCapture
     private void Close()
     {
         if (_scene is null) return;
+        if (!double.IsNaN(_draggedSaveAt)) SaveDraggedSize();
         _clicks?.Dispose();
         _clicks = null;
         _audio?.Dispose();
@@ -477,13 +515,19 @@ public sealed class WindowHost : IScreenCapture
     private void ApplyWindowSettings()
     {
         var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (_settings.Fullscreen != borderless) Raylib.ToggleBorderlessWindowed();
+        if (_settings.Fullscreen != borderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _sinceOwnChange.Restart();
+        }
         var size = (_settings.WindowWidth, _settings.WindowHeight);
         if (size != _appliedSize && !_settings.Fullscreen)
         {
             var fitted = FittedSize(logged: false);
             Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            KeepOnMonitor(fitted);
             _appliedSize = size;
+            _sinceOwnChange.Restart();
         }
         if (_vsyncFollowsSettings && _settings.VSync != _vsync)
         {
@@ -491,6 +535,59 @@ public sealed class WindowHost : IScreenCapture
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             _vsync = _settings.VSync;
         }
+    }
+
+    /// <summary>
+    /// A size the window got from outside (the player dragged its edge, the window manager tiled it) goes into
+    /// the settings, which the settings screen then shows, and is saved once the drag is over. Sizes that come
+    /// while the game is full screen, minimised or maximised, or soon after the host changed the window itself,
+    /// are not the player's window size.
+    /// </summary>
+    private void RememberDraggedSize()
+    {
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size != _seenSize)
+        {
+            _seenSize = size;
+            var outside = _sinceOwnChange.Elapsed >= OwnChangeGrace && !_settings.Fullscreen &&
+                !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized();
+            if (outside && size.Item1 >= MinWidth && size.Item2 >= MinHeight && size != (_settings.WindowWidth, _settings.WindowHeight))
+            {
+                (_settings.WindowWidth, _settings.WindowHeight) = size;
+                _appliedSize = size;
+                _settings.NotifyChanged();
+                _draggedSaveAt = _engine.Clock.UnscaledTime + DraggedSaveDelay;
+            }
+        }
+        if (!double.IsNaN(_draggedSaveAt) && _engine.Clock.UnscaledTime >= _draggedSaveAt) SaveDraggedSize();
+    }
+
+    private void SaveDraggedSize()
+    {
+        _draggedSaveAt = double.NaN;
+        _settings.Save(_engine.Log);
+    }
+
+    /// <summary>Moves the window back inside its monitor after the host resized it, so a larger size does not carry it off the display.</summary>
+    private static void KeepOnMonitor((int Width, int Height) size)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var corner = Raylib.GetMonitorPosition(monitor);
+        var (left, top) = ((int)corner.X, (int)corner.Y);
+        var (displayWidth, displayHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (displayWidth <= 0 || displayHeight <= 0) return;
+        var at = Raylib.GetWindowPosition();
+        var x = Math.Clamp((int)at.X, left, Math.Max(left, left + displayWidth - size.Width));
+        var y = Math.Clamp((int)at.Y, top, Math.Max(top, top + displayHeight - size.Height));
+        if (x != (int)at.X || y != (int)at.Y) Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>A second start of the game asked for this window: restored when minimised, raised and given the focus.</summary>
+    private void Raise()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        _engine.Log.Write("The game was started again; its window was brought to the front.");
     }
 
     /// <summary>The advert card's close button works like a button: down on it, up on it.</summary>

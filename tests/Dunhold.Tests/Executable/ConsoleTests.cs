@@ -1,5 +1,6 @@
 using Dunhold.Game.Common;
 using Dunhold.Platform.Services;
+using Dunhold.Window;
 
 namespace Dunhold.Tests.Executable;
 
@@ -72,6 +73,24 @@ public sealed class ConsoleTests
         Assert.Equal(1, result.ExitCode);
         Assert.Equal("error: The window could not be opened (no display or no OpenGL 3.3).", result.Output.Trim());
         Assert.Equal("", result.Errors);
+    }
+
+    /// <summary>
+    /// A display whose OpenGL gives no 3.3 context (Mesa held to 2.1): the game finds out before raylib
+    /// would crash opening the window, says so in the same one line and ends with 1, not a crash.
+    /// </summary>
+    [SkippableFact]
+    public void A_display_without_opengl_3_3_is_told_in_one_line_and_exits_1()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && WindowHost.DisplayAvailable(), "needs an X display with Mesa");
+        using var folder = new TempFolder();
+        var script = Write(folder, "wait.txt", "wait 1\n");
+        var result = GameProcess.RunWith(new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, TimeSpan.FromSeconds(60),
+            "--scene", "0", "--script", script, "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal($"error: {WindowHost.OpenFailure}", result.Output.Trim());
+        Assert.Contains("OpenGL: the OpenGL driver gives no 3.3 core context.", File.ReadAllText(folder.Combine("log.txt")));
     }
 
     private static string Write(TempFolder folder, string name, string text)

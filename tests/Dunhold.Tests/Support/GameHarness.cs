@@ -15,7 +15,7 @@ namespace Dunhold.Tests.Support;
 public sealed class GameHarness
 {
     public GameHarness(IPreferences? prefs = null, GameSettings? settings = null, int seed = 1, IHttp? http = null,
-        DevicePlatform platform = DevicePlatform.Desktop, IUrlOpener? urlOpener = null)
+        DevicePlatform platform = DevicePlatform.Desktop, IUrlOpener? urlOpener = null, IDisplay? display = null)
     {
         RunFlags.ResetProcessFlags();
         Show.ResetProcessValues();
@@ -35,6 +35,7 @@ public sealed class GameHarness
             Settings = settings ?? new GameSettings(),
             Seed = seed,
             Platform = platform,
+            Display = display ?? FixedDisplay.Headless,
         });
         Engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
         GameScenes.Register(Engine);

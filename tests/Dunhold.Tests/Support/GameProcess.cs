@@ -20,6 +20,9 @@ public static class GameProcess
     /// <summary>Starts the game with <paramref name="args"/>; standard input is kept open.</summary>
     public static Process Start(params string[] args) => Start(display: true, environment: null, args);
 
+    /// <summary>Starts the game as <see cref="Start(string[])"/> does, with these environment variables set (or replaced).</summary>
+    public static Process StartWith(IReadOnlyDictionary<string, string> environment, params string[] args) => Start(display: true, environment, args);
+
     private static Process Start(bool display, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())

@@ -32,4 +32,38 @@ public sealed class AppIconTests
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>
+    /// Named .ico, the icon is a Windows icon file of the sizes the shell picks from, each picture the game's
+    /// drawing at that size; the icon kept in the source for the Windows build is the one the game draws.
+    /// </summary>
+    [SkippableFact]
+    public void Named_ico_the_icon_is_a_windows_icon_file_of_every_size_as_the_build_keeps_it()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "needs a display");
+        using var folder = new TempFolder();
+        var path = folder.Combine("dunhold.ico");
+
+        var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--write-icon", path);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        var pictures = IconFile.Read(File.ReadAllBytes(path));
+        Assert.Equal(IconFile.Sizes, pictures.Select(p => p.Size));
+        foreach (var (size, png) in pictures)
+        {
+            var image = Raylib.LoadImageFromMemory(".png", png);
+            try
+            {
+                Assert.Equal((size, size), (image.Width, image.Height));
+                var padlock = Raylib.GetImageColor(image, (int)(size * 0.43f), (int)(size * 0.68f));
+                Assert.True(padlock is { A: 255, R: > 120, G: < 70, B: < 70 }, $"the {size}-pixel padlock is {padlock}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        var kept = IconFile.Read(File.ReadAllBytes(Path.Combine(GameProcess.RepositoryRoot, "src", "Dunhold", "dunhold.ico")));
+        Assert.Equal(pictures.Select(p => p.Size), kept.Select(p => p.Size));
+    }
 }

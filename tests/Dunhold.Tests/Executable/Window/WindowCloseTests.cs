@@ -11,7 +11,8 @@ namespace Dunhold.Tests.Executable.Window;
 
 /// <summary>
 /// The game played by hand in its window, ended from outside as a player or the system ends it: the
-/// window manager's close (what the close button and Alt+F4 send) and SIGTERM. Either way the game
+/// window manager's close (what the close button and Alt+F4 send), SIGTERM and SIGHUP (the terminal it
+/// was started from closed). Every way the game
 /// exits with 0, says why in its log, and leaves its saved game whole and its lock free. Skips without
 /// an X display or without xdotool (which finds the window). It runs alone, in the window collection:
 /// its window, opened under the pointer, would take the focus from another test's window and pause it.
@@ -19,13 +20,16 @@ namespace Dunhold.Tests.Executable.Window;
 [Collection(WindowCollection.Name)]
 public sealed class WindowCloseTests
 {
-    private const int Terminate = 15;
+    private const int Terminate = 15, HangUp = 1;
 
+    /// <summary>Signal 0: the window's close.</summary>
     [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Closing_the_window_or_terminating_the_game_ends_it_with_0_and_its_saved_game_whole(bool bySignal)
+    [InlineData(0, QuitReasons.WindowClosed)]
+    [InlineData(Terminate, QuitReasons.Terminated)]
+    [InlineData(HangUp, QuitReasons.ConsoleClosed)]
+    public void Closing_the_window_or_terminating_the_game_ends_it_with_0_and_its_saved_game_whole(int signal, string reason)
     {
+        var bySignal = signal != 0;
         Skip.IfNot(WindowHost.DisplayAvailable() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display");
         Skip.IfNot(XdotoolInstalled(), "no xdotool");
         using var folder = new TempFolder();
@@ -40,7 +44,7 @@ public sealed class WindowCloseTests
             while (!File.Exists(folder.PrefsPath) && !game.HasExited && started.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
             Assert.True(File.Exists(folder.PrefsPath), game.HasExited ? $"the game ended before the level started: {errors.Result}" : "the level did not start");
 
-            if (bySignal) Assert.Equal(0, kill(game.Id, Terminate));
+            if (bySignal) Assert.Equal(0, kill(game.Id, signal));
             else SendClose(FindWindow(game.Id, "Morvik Chapter 11: Dunhold"));
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end");
         }
@@ -51,7 +55,6 @@ public sealed class WindowCloseTests
         game.WaitForExit();
 
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {errors.Result}");
-        var reason = bySignal ? QuitReasons.Terminated : QuitReasons.WindowClosed;
         Assert.Equal($"The game quit: {reason}.", FileLogSink.TextOf(File.ReadAllLines(log)[^1]));
         QuitTests.AssertStoreWholeAndFree(folder.PrefsPath, PrefKeys.StartedGame);
     }

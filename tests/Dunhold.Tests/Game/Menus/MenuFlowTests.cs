@@ -388,24 +388,31 @@ public sealed class MenuFlowTests
 
         game.Press("PP");
         game.Press("RateUs");
-        Assert.Equal(["market://details?id=", "https://example.test/privacy", BuildSettings.Of(settings).StorePage], game.UrlOpener.Opened);
+        Assert.Equal(["https://morvik-games.example/apps/", "https://example.test/privacy", BuildSettings.Of(settings).StorePage], game.UrlOpener.Opened);
     }
 
-    /// <summary>Rate us opens a page the platform can show: on a desktop the settings' web store page (beside the privacy page), on a phone the store app's.</summary>
+    /// <summary>
+    /// The store pages open where the platform can show them: on a desktop the settings' web pages (Rate
+    /// us the game's, the more-games panel the app's under <c>appPage</c>), on a phone the store app's.
+    /// </summary>
     [Theory]
-    [InlineData(DevicePlatform.Desktop, null, "https://morvik-games.example/dunhold")]
-    [InlineData(DevicePlatform.Desktop, "https://store.example.test/games/dunhold", "https://store.example.test/games/dunhold")]
-    [InlineData(DevicePlatform.Phone, "https://store.example.test/games/dunhold", "market://details?id=com.morvik.dunhold.vuzivur")]
-    public void Rate_us_opens_the_store_page_of_the_platform(DevicePlatform platform, string? storePage, string opened)
+    [InlineData(DevicePlatform.Desktop, null, null, "https://morvik-games.example/dunhold", "https://morvik-games.example/apps/")]
+    [InlineData(DevicePlatform.Desktop, "https://store.example.test/games/dunhold", "https://store.example.test/app?id=", "https://store.example.test/games/dunhold", "https://store.example.test/app?id=")]
+    [InlineData(DevicePlatform.Phone, "https://store.example.test/games/dunhold", "https://store.example.test/app?id=", "market://details?id=com.morvik.dunhold.vuzivur", "market://details?id=")]
+    public void The_store_pages_open_where_the_platform_can_show_them(DevicePlatform platform, string? storePage, string? appPage, string rated, string app)
     {
         var settings = new GameSettings();
         if (storePage is not null) BuildSettings.Of(settings).StorePage = storePage;
+        if (appPage is not null) BuildSettings.Of(settings).AppPage = appPage;
         var game = new GameHarness(settings: settings, platform: platform).Load(SceneIndex.MainMenu);
         var run = game.RunScript($"""
             press RateUs
-            expect-url "{opened}"
+            expect-url "{rated}"
             """);
         Assert.Null(run.Failure);
+        game.Component<MainMenuManager>("++Main Menu++").ShowMoreGamesPanel();
+        game.Press("ClickApp1");
+        Assert.Equal(app, game.UrlOpener.Opened[^1]);
     }
 
     /// <summary>

@@ -193,43 +193,66 @@ public sealed class OutsideServicesTests : IDisposable
         Assert.Equal(("first", (string?)null), (request.Text, request.Error));
     }
 
+    private static TheoryData<DesktopSystem, string> OnBothSystems(params string[] urls)
+    {
+        var data = new TheoryData<DesktopSystem, string>();
+        foreach (var system in Enum.GetValues<DesktopSystem>())
+            foreach (var url in urls) data.Add(system, url);
+        return data;
+    }
+
+    public static TheoryData<DesktopSystem, string> AllowedAddresses => OnBothSystems(
+        "https://morvik-games.example/privacy",
+        "http://127.0.0.1:8080/page?x=1&y=$(reboot)",
+        "https://example.test/p?a=1&b=%22x%22|calc",
+        "market://details?id=com.morvik.dunhold.vuzivur",
+        "market://details?id=",
+        "MARKET://details?id=com.x;rm");
+
+    /// <summary>
+    /// The address reaches the system's own opener alone: on Linux as xdg-open's one argument, on Windows
+    /// as what the shell opens, with no program or command line around it (no cmd, no start).
+    /// </summary>
     [Theory]
-    [InlineData("https://morvik-games.example/privacy")]
-    [InlineData("http://127.0.0.1:8080/page?x=1&y=$(reboot)")]
-    [InlineData("market://details?id=com.morvik.dunhold.vuzivur")]
-    [InlineData("market://details?id=")]
-    [InlineData("MARKET://details?id=com.x;rm")]
-    public void An_allowed_address_reaches_the_opener_as_its_one_argument_without_a_shell(string url)
+    [MemberData(nameof(AllowedAddresses))]
+    public void An_allowed_address_reaches_the_systems_opener_alone_without_a_command_line(DesktopSystem system, string url)
     {
         var log = new LogBook();
         var started = new List<ProcessStartInfo>();
-        var opener = new DesktopUrlOpener(log, info => { started.Add(info); return null; });
+        var opener = new DesktopUrlOpener(log, info => { started.Add(info); return null; }, system: system);
 
         opener.Open(url);
 
         var start = Assert.Single(started);
-        Assert.Equal("xdg-open", start.FileName);
-        Assert.False(start.UseShellExecute);
-        Assert.Equal([url], start.ArgumentList);
+        if (system == DesktopSystem.Windows)
+        {
+            Assert.Equal(url, start.FileName);
+            Assert.True(start.UseShellExecute);
+            Assert.Empty(start.ArgumentList);
+        }
+        else
+        {
+            Assert.Equal("xdg-open", start.FileName);
+            Assert.False(start.UseShellExecute);
+            Assert.Equal([url], start.ArgumentList);
+        }
         Assert.Equal("", start.Arguments);
         Assert.Equal(url, opener.LastOpened);
         Assert.Empty(log.Lines);
     }
 
+    public static TheoryData<DesktopSystem, string> RefusedAddresses => OnBothSystems(
+        "", "file:///etc/passwd", "file:///C:/Windows/System32/calc.exe", "javascript:alert(1)", "--help", "/usr/bin/xterm",
+        @"C:\Windows\System32\cmd.exe", @"\\server\share\run.exe", "ms-settings:privacy", "https://example.test/a b",
+        "https://example.test/\nsecond", "market:");
+
     [Theory]
-    [InlineData("")]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("javascript:alert(1)")]
-    [InlineData("--help")]
-    [InlineData("/usr/bin/xterm")]
-    [InlineData("https://example.test/a b")]
-    [InlineData("https://example.test/\nsecond")]
-    [InlineData("market:")]
-    public void Any_other_address_is_refused_and_logged(string url)
+    [MemberData(nameof(RefusedAddresses))]
+    public void Any_other_address_is_refused_and_logged_on_both_systems(DesktopSystem system, string url)
     {
         var log = new LogBook();
         var started = 0;
-        var opener = new DesktopUrlOpener(log, _ => { started++; return null; });
+        var opener = new DesktopUrlOpener(log, _ => { started++; return null; }, system: system);
 
         Assert.Equal(UrlOpenResult.Refused, opener.Open(url).Result);
 

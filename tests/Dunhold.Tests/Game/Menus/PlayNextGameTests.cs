@@ -35,7 +35,7 @@ public sealed class PlayNextGameTests
         Assert.Empty(http.Requests);
         Assert.Same(PlaceholderIcon.Texture, block.app1!.Sprite!.Texture);
         game.Press("ClickApp1");
-        Assert.Equal("market://details?id=", Assert.Single(game.UrlOpener.Opened));
+        Assert.Equal("https://morvik-games.example/apps/", Assert.Single(game.UrlOpener.Opened));
     }
 
     /// <summary>On the level's game-over panel, a store page that no opener takes is copied, and the notice says so over the panel.</summary>
@@ -52,7 +52,7 @@ public sealed class PlayNextGameTests
             frames 1
             expect-shown Notice
             expect-text NoticeText "Could not open the browser; the address is copied to the clipboard"
-            expect-clipboard "market://details?id="
+            expect-clipboard "https://morvik-games.example/apps/"
             """);
         Assert.Null(run.Failure);
     }
@@ -85,6 +85,6 @@ public sealed class PlayNextGameTests
         Assert.Equal(("Night Shift", "Play the night shift tonight!"), (block.app1_name!.Text, block.app1_comment!.Text));
         if (inReview) return;
         game.Press("ClickApp1");
-        Assert.Equal("market://details?id=com.morvik.nightshift", Assert.Single(game.UrlOpener.Opened));
+        Assert.Equal("https://morvik-games.example/apps/com.morvik.nightshift", Assert.Single(game.UrlOpener.Opened));
     }
 }

@@ -256,9 +256,9 @@ public sealed class RemoteConfigurationTests : IDisposable
         // The empty ones still open the store, with an empty identifier.
         game.Press("MoreGames");
         game.Press("ClickApp2");
-        Assert.Equal("market://details?id=", game.UrlOpener.Opened[^1]);
+        Assert.Equal("https://morvik-games.example/apps/", game.UrlOpener.Opened[^1]);
         game.Press("ClickApp3");
-        Assert.Equal("market://details?id=com.morvik.hollowpines", game.UrlOpener.Opened[^1]);
+        Assert.Equal("https://morvik-games.example/apps/com.morvik.hollowpines", game.UrlOpener.Opened[^1]);
     }
 
     /// <summary>Runs frames (waiting on the requests between them) until <paramref name="condition"/> holds.</summary>

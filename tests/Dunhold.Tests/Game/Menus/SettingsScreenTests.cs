@@ -74,9 +74,14 @@ public sealed class SettingsScreenTests
             expect-focus WindowMode
             key Enter
             expect-text WindowMode "Fullscreen"
+            expect-focus RevertDisplay
+            key Right
+            key Enter
+            expect-inactive KeepDisplayQuestion
+            expect-focus WindowMode
             key Down
             key Enter
-            expect-text WindowSize "1600 × 900"
+            expect-text WindowSize "1366 × 768"
             key Down
             expect-focus VSync
             key Enter
@@ -95,7 +100,7 @@ public sealed class SettingsScreenTests
         Assert.Equal(1.9f, settings.Gamma, 3);
         var darkest = MathF.Pow(GreyScale.Levels[0], 1f / 1.9f);
         Assert.Equal(darkest, g.Object("GreyStep").GetComponent<UIImage>()!.Color.R, 3);
-        Assert.Equal((true, 1600, 900, false, true), (settings.Fullscreen, settings.WindowWidth, settings.WindowHeight, settings.VSync, settings.Captions));
+        Assert.Equal((true, 1366, 768, false, true), (settings.Fullscreen, settings.WindowWidth, settings.WindowHeight, settings.VSync, settings.Captions));
 
         // The mouse turns 0.20° a pixel now, and up looks down.
         var rig = g.Component<CameraRig>("CameraControls");
@@ -120,7 +125,7 @@ public sealed class SettingsScreenTests
         Assert.True(file["captions"]!.GetValue<bool>());
         Assert.True(file["fullscreen"]!.GetValue<bool>());
         Assert.False(file["vsync"]!.GetValue<bool>());
-        Assert.Equal(1600, file["windowWidth"]!.GetValue<int>());
+        Assert.Equal(1366, file["windowWidth"]!.GetValue<int>());
         Assert.True(file["laterFeature"]!["kept"]!.GetValue<bool>());
         Assert.Equal(["settings.json"], folder.FileNames());
     }

@@ -42,6 +42,7 @@ public sealed class SoundTableTests
         ["PickObject"] = "any other item is picked up",
         ["DoorOpen"] = "a door opens",
         ["DoorLocked"] = "a locked door is tried",
+        ["LockedClick"] = "a padlock, lock, board, fire, the tank or the ally is used without the item it needs",
         ["PadlockFall"] = "a padlock is opened and falls",
         ["GateOpen"] = "the exit gate opens",
         ["FireLoop"] = "each fire burns, until it is put out",

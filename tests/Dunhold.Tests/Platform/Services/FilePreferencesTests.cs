@@ -465,17 +465,6 @@ public class FilePreferencesTests
         }
     }
 
-    [SkippableTheory]
-    [InlineData("/data", "/home/ada", "/data/dunhold/prefs.json")]
-    [InlineData(null, "/home/ada", "/home/ada/.local/share/dunhold/prefs.json")]
-    [InlineData("", "/home/ada", "/home/ada/.local/share/dunhold/prefs.json")]
-    [InlineData("relative/data", "/home/ada", "/home/ada/.local/share/dunhold/prefs.json")]
-    public void DefaultPathFollowsXdgDataHome(string? xdgDataHome, string home, string expected)
-    {
-        Skip.If(OperatingSystem.IsWindows(), "Unix paths");
-        Assert.Equal(expected, FilePreferences.DefaultPath(xdgDataHome, home));
-    }
-
     /// <summary>The disk's file calls, each noted as it is made (a temporary file by that word).</summary>
     private sealed class TracedFileCalls : FileCalls
     {
