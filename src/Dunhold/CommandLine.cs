@@ -17,6 +17,7 @@ internal sealed record CommandLine
     public bool Help { get; init; }
     public int? BenchFrames { get; init; }
     public string? BenchShots { get; init; }
+    public IReadOnlyList<GraphicsPreset>? BenchPresets { get; init; }
     public string? Gallery { get; init; }
     public string? AudioOut { get; init; }
     public bool Verbose { get; init; }
@@ -50,6 +51,10 @@ internal sealed record CommandLine
                                  and print frame times, draw calls, triangles and allocation
           --bench-shots DIR      with --bench-render: also write the last frame of each path into DIR
                                  (level-walk.png, crowd-in-view.png, crowd-floor.png)
+          --bench-preset NAME[,NAME...]
+                                 with --bench-render: draw with the graphics preset NAME (low, medium,
+                                 high) instead of the settings' graphics; with several, each in turn,
+                                 frame by frame, each one's figures printed beside the others'
           --gallery DIR          write the level's close-ups (creatures, the catch, fires, lasers, signs,
                                  doors, the flashlight, the win) into DIR as PNG, at 1280x720 and
                                  1920x1080, on fixed frames; the saved game is left alone
@@ -99,6 +104,7 @@ internal sealed record CommandLine
                     "--config-server" => options with { ConfigServer = CheckServer(Value()) },
                     "--bench-render" => options with { BenchFrames = Number(1, 100_000) },
                     "--bench-shots" => options with { BenchShots = Value() },
+                    "--bench-preset" => options with { BenchPresets = Value().Split(',').Select(Preset).ToArray() },
                     "--gallery" => options with { Gallery = Value() },
                     "--audio-out" => options with { AudioOut = Value() },
                     "--verbose" => options with { Verbose = true },
@@ -120,12 +126,18 @@ internal sealed record CommandLine
         if (options.BenchShots is not null && options.BenchFrames is null) return (null, "--bench-shots goes with --bench-render FRAMES");
         if (options.BenchFirstFrame && (options.Headless || options.Script is not null || options.BenchFrames is not null || options.Gallery is not null))
             return (null, "--bench-first-frame starts the game as played by hand: not with --headless, --script, --bench-render or --gallery");
+        if (options.BenchPresets is not null && options.BenchFrames is null) return (null, "--bench-preset goes with --bench-render FRAMES");
         if (options.Gallery is not null && (options.Headless || options.Script is not null || options.BenchFrames is not null))
             return (null, "--gallery draws in the window on its own: not with --headless, --script or --bench-render");
         if (options.AudioOut is { } mix && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(mix))))
             return (null, $"no folder for the --audio-out file \"{mix}\"");
         return (options, null);
     }
+
+    private static GraphicsPreset Preset(string text) =>
+        Enum.TryParse<GraphicsPreset>(text, ignoreCase: true, out var preset) && Enum.IsDefined(preset) && !text.Any(char.IsDigit)
+            ? preset
+            : throw new FormatException($"--bench-preset takes low, medium or high, not \"{text}\"");
 
     private static string CheckServer(string text)
     {

@@ -22,7 +22,7 @@ internal static class WindowMain
             QuitAfterFirstFrame = options.BenchFirstFrame,
             SettleBenchFrames = options.BenchFrames is not null,
         };
-        if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots);
+        if (options.BenchFrames is { } frames) return RenderBench(engine, host, frames, options.BenchShots, Graphics(settings, options.BenchPresets));
         if (options.Gallery is { } folder) return Gallery.Run(engine, settings, host, folder);
 
         ScriptRunner? runner = null;
@@ -38,14 +38,24 @@ internal static class WindowMain
         return exitCode;
     }
 
+    /// <summary>The graphics the bench draws with: the presets named, or the settings' own; each with its name.</summary>
+    private static (string Name, GraphicsQuality Quality)[] Graphics(GameSettings settings, IReadOnlyList<GraphicsPreset>? presets) =>
+        presets is null
+            ? [(GraphicsQuality.Label(settings), GraphicsQuality.Of(settings))]
+            : presets.Select(p => (p.ToString(), GraphicsQuality.Of(p))).ToArray();
+
     /// <summary>
     /// Renders the first-person level along a fixed path, then the crowd in view, and prints each
-    /// path's frame times, draw calls, triangles and allocation; with <paramref name="shots"/> the
-    /// last frame of each goes there as PNG. Exits 1 when the crowd's run did not show what it claims.
+    /// path's frame times, draw calls, triangles and allocation, for each of <paramref name="graphics"/>
+    /// (drawn in turn, frame by frame); with <paramref name="shots"/> the last frame of each path goes
+    /// there as PNG. Exits 1 when the crowd's run did not show what it claims.
     /// </summary>
-    private static int RenderBench(Engine engine, WindowHost host, int frames, string? shots)
+    private static int RenderBench(Engine engine, WindowHost host, int frames, string? shots, (string Name, GraphicsQuality Quality)[] graphics)
     {
         string? Shot(string name) => shots is null ? null : Path.Combine(shots, name);
+        foreach (var (name, q) in graphics)
+            Console.WriteLine($"render bench graphics: {name}, the scene at {q.RenderScale} %, {q.MaxLights} lights, surface grain {(q.SurfaceGrain ? "on" : "off")}");
+        var qualities = graphics.Select(g => (GraphicsQuality?)g.Quality).ToArray();
         engine.Scenes.LoadNow(SceneIndex.LevelFirstPerson);
         var level = host.RunRenderBench(frames, i =>
         {
@@ -55,13 +65,13 @@ internal static class WindowMain
             var eye = new Vector3(MathF.Sin(angle) * 14, 1.6f, -30 + MathF.Cos(angle) * 8);
             var target = eye + new Vector3(MathF.Cos(angle), -0.05f, -MathF.Sin(angle));
             return (eye, target);
-        }, Shot("level-walk.png"));
-        Print("level walk", level);
+        }, qualities, Shot("level-walk.png"));
+        Print("level walk", graphics, level);
 
         var crowd = CrowdInView.Build(engine);
-        var result = host.RunRenderBench(frames, CrowdInView.CameraPath, Shot("crowd-in-view.png"));
-        Print($"crowd in view ({CrowdInView.Soldiers} soldiers)", result);
-        if (crowd.Check(engine, result.Width / (float)result.Height) is { } failure)
+        var result = host.RunRenderBench(frames, CrowdInView.CameraPath, qualities, Shot("crowd-in-view.png"));
+        Print($"crowd in view ({CrowdInView.Soldiers} soldiers)", graphics, result);
+        if (crowd.Check(engine, result[0].Width / (float)result[0].Height) is { } failure)
         {
             Console.Error.WriteLine($"render bench: the crowd's run is not what it says: {failure}");
             return 1;
@@ -69,16 +79,28 @@ internal static class WindowMain
 
         // The floor: the same crowd, meshes and draw calls, every surface shaded with one constant
         // colour, in the same window straight after; the crowd's frame over it is what its shading costs.
-        var floor = host.RunRenderBench(frames, CrowdInView.CameraPath, Shot("crowd-floor.png"), constantShading: true);
-        Print("crowd's floor (flat colours, unlit)", floor);
-        if (crowd.Check(engine, floor.Width / (float)floor.Height) is { } floorFailure)
+        var floor = host.RunRenderBench(frames, CrowdInView.CameraPath, qualities, Shot("crowd-floor.png"), constantShading: true);
+        Print("crowd's floor (flat colours, unlit)", graphics, floor);
+        if (crowd.Check(engine, floor[0].Width / (float)floor[0].Height) is { } floorFailure)
         {
             Console.Error.WriteLine($"render bench: the floor's run is not what it says: {floorFailure}");
             return 1;
         }
-        Console.WriteLine(FormattableString.Invariant(
-            $"  crowd over its floor: median {result.Median / floor.Median:0.00}×, p95 {result.Percentile(95) / floor.Percentile(95):0.00}×"));
+        for (var q = 0; q < graphics.Length; q++)
+            Console.WriteLine(FormattableString.Invariant(
+                $"  crowd over its floor{(graphics.Length > 1 ? $", {graphics[q].Name}" : "")}: median {result[q].Median / floor[q].Median:0.00}×, p95 {result[q].Percentile(95) / floor[q].Percentile(95):0.00}×"));
         return 0;
+    }
+
+    private static void Print(string path, (string Name, GraphicsQuality Quality)[] graphics, BenchResult[] results)
+    {
+        for (var i = 0; i < results.Length; i++)
+            Print(graphics.Length > 1 ? $"{path}, {graphics[i].Name}" : path, results[i]);
+        if (results.Length > 1)
+        {
+            var ratio = results[0].Median / Math.Max(1e-9, results[^1].Median);
+            Console.WriteLine($"  {graphics[0].Name} / {graphics[^1].Name}: {ratio.ToString("0.00", CultureInfo.InvariantCulture)} of the median");
+        }
     }
 
     private static void Print(string path, BenchResult result)

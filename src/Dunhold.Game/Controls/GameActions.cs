@@ -26,6 +26,7 @@ public static class GameActions
         new(GameAction.Pause, "Pause", "Pause", Key.Escape, PadButton.Start),
         new(GameAction.LockPointer, "LockPointer", "Lock pointer", Key.Tab, null),
         new(GameAction.Fullscreen, "Fullscreen", "Fullscreen", Key.F11, null),
+        new(GameAction.FrameTimes, "FrameTimes", "Frame times", Key.F3, null),
     ];
 
     /// <summary>Every action, in the settings screen's order.</summary>

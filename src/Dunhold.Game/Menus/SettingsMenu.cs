@@ -105,6 +105,10 @@ public sealed class SettingsMenu : Behaviour
         c.WindowSize.OnClick(() => ChangeDisplay(NextWindowSize));
         c.VSync.OnClick(() => Change(s => s.VSync = !s.VSync));
         c.Captions.OnClick(() => Change(s => s.Captions = !s.Captions));
+        c.GraphicsPreset.OnClick(() => Change(s => GraphicsQuality.Choose(s, NextPreset(s.GraphicsPreset))));
+        c.RenderScale.OnChange(v => Change(s => s.RenderScale = (int)MathF.Round(v)));
+        c.FrameCap.OnClick(() => Change(NextFrameCap));
+        c.FrameTimes.OnClick(() => Change(s => s.ShowFrameTimes = !s.ShowFrameTimes));
         c.Reset.OnClick(() => Change(s => s.ResetBindings()));
         c.Back.OnClick(Close);
         foreach (var action in GameActions.All)
@@ -197,6 +201,24 @@ public sealed class SettingsMenu : Behaviour
     private void NextWindowSize(GameSettings s) =>
         (s.WindowWidth, s.WindowHeight) = WindowSizes.Next(WindowSizes.Offered(Engine.Services.Display.Size), (s.WindowWidth, s.WindowHeight));
 
+    private static GraphicsPreset NextPreset(GraphicsPreset preset) => preset switch
+    {
+        GraphicsPreset.Low => GraphicsPreset.Medium,
+        GraphicsPreset.Medium => GraphicsPreset.High,
+        _ => GraphicsPreset.Low,
+    };
+
+    private static void NextFrameCap(GameSettings s)
+    {
+        var caps = GameSettings.FrameCaps;
+        var at = -1;
+        for (var i = 0; i < caps.Count; i++) if (caps[i] == s.FrameCap) at = i;
+        s.FrameCap = caps[(at + 1) % caps.Count];
+    }
+
+    /// <summary>A frame cap as the screen shows it.</summary>
+    public static string FrameCapName(int cap) => cap > 0 ? $"{cap} fps" : "Unlimited";
+
     private void ListenForKey(GameAction action)
     {
         CancelListening();
@@ -244,6 +266,12 @@ public sealed class SettingsMenu : Behaviour
         Label(c.WindowSize, $"{s.WindowWidth} × {s.WindowHeight}");
         Label(c.VSync, s.VSync ? "On" : "Off");
         Label(c.Captions, s.Captions ? "On" : "Off");
+        Label(c.GraphicsPreset, GraphicsQuality.Label(s));
+        // The slider follows a preset's scale too.
+        c.RenderScale.Show(s.RenderScale);
+        c.RenderScaleValue.Text = $"{s.RenderScale}%";
+        Label(c.FrameCap, FrameCapName(s.FrameCap));
+        Label(c.FrameTimes, s.ShowFrameTimes ? "On" : "Off");
         GreyScale.Paint(c.GreySteps, s.Gamma);
 
         foreach (var action in GameActions.All)
@@ -297,8 +325,9 @@ public sealed class SettingsMenu : Behaviour
 public sealed class SettingsControls
 {
     public required UISlider Master, Music, Effects, Sensitivity, FieldOfView, Brightness;
-    public required UIText MasterValue, MusicValue, EffectsValue, SensitivityValue, FieldOfViewValue, BrightnessValue;
-    public required UIButton InvertY, WindowMode, WindowSize, VSync, Captions, Reset, Back;
+    public required UISlider RenderScale;
+    public required UIText MasterValue, MusicValue, EffectsValue, SensitivityValue, FieldOfViewValue, BrightnessValue, RenderScaleValue;
+    public required UIButton InvertY, WindowMode, WindowSize, VSync, Captions, GraphicsPreset, FrameCap, FrameTimes, Reset, Back;
     public required UIImage[] GreySteps;
     public required Dictionary<GameAction, UIButton> KeyButtons;
     public required Dictionary<GameAction, UIButton> PadButtons;

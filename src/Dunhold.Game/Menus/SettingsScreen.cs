@@ -3,21 +3,28 @@ using Dunhold.Game.Common;
 using Dunhold.Game.Controls;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Scenes;
+using Dunhold.Platform.Services;
 using Dunhold.Platform.UI;
 
 namespace Dunhold.Game.Menus;
 
 /// <summary>
 /// The settings screen, on its own canvas over the screen that opens it (the main menu, or the
-/// level's pause menu): sound, controls and display on the left, every action's key and pad
-/// button on the right, Back at the foot. Hidden until opened.
+/// level's pause menu): sound, controls and accessibility on the left with Back at their foot,
+/// display and graphics in the middle, every action's key and pad button on the right. Hidden until opened.
 /// </summary>
 public static class SettingsScreen
 {
     private static readonly Vector2 TopLeft = new(0, 0);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
-    private const float RowHeight = 64;
+    private const float RowHeight = 56;
+
+    /// <summary>From a section's title to its first row, and the space above a title.</summary>
+    private const float TitleHeight = 48, SectionGap = 24;
+
+    /// <summary>The key column's rows: a row for each action.</summary>
+    private const float BindingRowHeight = 56;
 
     /// <summary>The label of a choice before the screen first opens and shows the value.</summary>
     private const string Unset = "-";
@@ -33,46 +40,54 @@ public static class SettingsScreen
 
         // Left column: sound and controls; middle: display; right: the bindings.
         const float soundX = 90, displayX = 750, bindX = 1370;
-        var y = 250f;
+        const float top = 230f;
+        var y = top;
         Section(panel, "SOUND", soundX, y);
-        var (master, masterValue) = SliderRow(panel, "MasterVolume", "Master volume", soundX, y += 56, 0, 1, 0.05f);
+        var (master, masterValue) = SliderRow(panel, "MasterVolume", "Master volume", soundX, y += TitleHeight, 0, 1, 0.05f);
         var (music, musicValue) = SliderRow(panel, "MusicVolume", "Music", soundX, y += RowHeight, 0, 1, 0.05f);
         var (effects, effectsValue) = SliderRow(panel, "EffectsVolume", "Effects", soundX, y += RowHeight, 0, 1, 0.05f);
-        Section(panel, "CONTROLS", soundX, y += RowHeight + 30);
-        var (sensitivity, sensitivityValue) = SliderRow(panel, "MouseSensitivity", "Mouse sensitivity", soundX, y += 56, 0.03f, 0.6f, 0.01f);
+        Section(panel, "CONTROLS", soundX, y += RowHeight + SectionGap);
+        var (sensitivity, sensitivityValue) = SliderRow(panel, "MouseSensitivity", "Mouse sensitivity", soundX, y += TitleHeight, 0.03f, 0.6f, 0.01f);
         var invertY = ChoiceRow(panel, "InvertY", "Invert Y", soundX, y += RowHeight);
-        Section(panel, "ACCESSIBILITY", soundX, y += RowHeight + 30);
-        var captions = ChoiceRow(panel, "Captions", "Captions", soundX, y += 56);
+        Section(panel, "ACCESSIBILITY", soundX, y += RowHeight + SectionGap);
+        var captions = ChoiceRow(panel, "Captions", "Captions", soundX, y += TitleHeight);
 
-        y = 250f;
+        y = top;
         Section(panel, "DISPLAY", displayX, y);
-        var (fov, fovValue) = SliderRow(panel, "FieldOfView", "Field of view", displayX, y += 56, 50, 100, 5);
+        var (fov, fovValue) = SliderRow(panel, "FieldOfView", "Field of view", displayX, y += TitleHeight, 50, 100, 5);
         var (brightness, brightnessValue) = SliderRow(panel, "Brightness", "Brightness", displayX, y += RowHeight, 1.0f, 2.6f, 0.1f);
         var steps = GreyStrip(panel, displayX, y += RowHeight + 6);
-        var windowMode = ChoiceRow(panel, "WindowMode", "Window mode", displayX, y += 150);
+        var windowMode = ChoiceRow(panel, "WindowMode", "Window mode", displayX, y += 138);
         var windowSize = ChoiceRow(panel, "WindowSize", "Window size", displayX, y += RowHeight);
         var vsync = ChoiceRow(panel, "VSync", "Vertical sync", displayX, y += RowHeight);
+        Section(panel, "GRAPHICS", displayX, y += RowHeight + SectionGap);
+        var preset = ChoiceRow(panel, "GraphicsPreset", "Quality", displayX, y += TitleHeight);
+        var (renderScale, renderScaleValue) = SliderRow(panel, "RenderScale", "Render scale", displayX, y += RowHeight,
+            GraphicsQuality.MinRenderScale, 100, 5);
+        var frameCap = ChoiceRow(panel, "FrameCap", "Frame rate cap", displayX, y += RowHeight);
+        var frameTimes = ChoiceRow(panel, "FrameTimes", "Frame times", displayX, y += RowHeight);
 
-        y = 250f;
+        y = top;
         Section(panel, "KEYS", bindX, y);
         panel.Text("PadHeading", "PAD", TopLeft, new Vector2(bindX + 400, y), new Vector2(120, 40), 28, Theme.BloodBright, TextAlign.Center);
         var keys = new Dictionary<GameAction, UIButton>();
         var pads = new Dictionary<GameAction, UIButton>();
         var conflicts = new Dictionary<GameAction, UIText>();
-        y += 48;
+        y += TitleHeight;
         foreach (var action in GameActions.All)
         {
             var name = GameActions.Name(action);
-            panel.Text("Action_" + name, GameActions.Label(action), TopLeft, new Vector2(bindX, y + 2), new Vector2(220, 34), 28, Theme.Ink, TextAlign.Left);
-            conflicts[action] = panel.Text("Conflict_" + name, "", TopLeft, new Vector2(bindX, y + 34), new Vector2(230, 24), 22, Theme.BloodBright, TextAlign.Left);
-            keys[action] = panel.Button("Key_" + name, Unset, TopLeft, new Vector2(bindX + 232, y), new Vector2(160, 52), Theme.Button, Theme.Ink, 26);
+            panel.Text("Action_" + name, GameActions.Label(action), TopLeft, new Vector2(bindX, y), new Vector2(220, 34), 28, Theme.Ink, TextAlign.Left);
+            conflicts[action] = panel.Text("Conflict_" + name, "", TopLeft, new Vector2(bindX, y + 30), new Vector2(230, 22), 20, Theme.BloodBright, TextAlign.Left);
+            keys[action] = panel.Button("Key_" + name, Unset, TopLeft, new Vector2(bindX + 232, y), new Vector2(160, 48), Theme.Button, Theme.Ink, 26);
             if (GameActions.DefaultPadButton(action) is not null)
-                pads[action] = panel.Button("Pad_" + name, Unset, TopLeft, new Vector2(bindX + 404, y), new Vector2(112, 52), Theme.Button, Theme.Ink, 26);
-            y += 62;
+                pads[action] = panel.Button("Pad_" + name, Unset, TopLeft, new Vector2(bindX + 404, y), new Vector2(112, 48), Theme.Button, Theme.Ink, 26);
+            y += BindingRowHeight;
         }
         var reset = panel.Button("ResetBindings", "Reset to defaults", TopLeft, new Vector2(bindX, y + 10), new Vector2(516, 60), Theme.Button, Theme.Ink, 28);
 
-        var back = MenuKit.Button(panel, "SettingsBack", "Back", MenuKit.BottomCenter, new Vector2(0, -50), size: new Vector2(360, 90));
+        // At the foot of the left column: the middle one reaches down to the graphics.
+        var back = MenuKit.Button(panel, "SettingsBack", "Back", MenuKit.BottomLeft, new Vector2(soundX, -50), size: new Vector2(360, 90));
         back.IsBack = true;
         panel.SetActive(false);
 
@@ -92,6 +107,7 @@ public static class SettingsScreen
                 MasterValue = masterValue, MusicValue = musicValue, EffectsValue = effectsValue, SensitivityValue = sensitivityValue,
                 FieldOfViewValue = fovValue, BrightnessValue = brightnessValue,
                 InvertY = invertY, WindowMode = windowMode, WindowSize = windowSize, VSync = vsync, Captions = captions, Reset = reset, Back = back,
+                GraphicsPreset = preset, RenderScale = renderScale, RenderScaleValue = renderScaleValue, FrameCap = frameCap, FrameTimes = frameTimes,
                 GreySteps = steps,
                 KeyButtons = keys,
                 PadButtons = pads,

@@ -61,6 +61,18 @@ public sealed class GameSettings
     [JsonPropertyName("vsync")]
     public bool VSync { get; set; } = true;
 
+    /// <summary>The graphics preset last chosen: its quality draws the scene (see <see cref="GraphicsQuality"/>).</summary>
+    public GraphicsPreset GraphicsPreset { get; set; } = GraphicsPreset.High;
+
+    /// <summary>The 3D frame's size in percent of the window's, <see cref="GraphicsQuality.MinRenderScale"/> to 100 (the preset's, unless changed by hand).</summary>
+    public int RenderScale { get; set; } = 100;
+
+    /// <summary>The most frames a second drawn, one of <see cref="FrameCaps"/>; 0 for no cap.</summary>
+    public int FrameCap { get; set; }
+
+    /// <summary>Shows the frame time and the frames a second in a corner.</summary>
+    public bool ShowFrameTimes { get; set; }
+
     /// <summary>Writes the sounds that carry meaning at the bottom of the screen while they play.</summary>
     public bool Captions { get; set; }
 
@@ -95,6 +107,9 @@ public sealed class GameSettings
 
     /// <summary>The game's actions with their default key and pad button names, in the file's order.</summary>
     private (string Action, string Name)[] _defaultKeys = [], _defaultPadButtons = [];
+
+    /// <summary>The frame caps the settings screen offers, in its order: 0 is no cap.</summary>
+    public static IReadOnlyList<int> FrameCaps { get; } = [30, 60, 120, 0];
 
     /// <summary>
     /// Names the game's actions and their default bindings, in the order the file lists them. From then on the
@@ -278,6 +293,9 @@ public sealed class GameSettings
         Gamma = float.IsFinite(Gamma) ? Math.Clamp(Gamma, MinGamma, MaxGamma) : DefaultGamma;
         WindowWidth = Math.Clamp(WindowWidth, WindowSizes.MinWidth, 7680);
         WindowHeight = Math.Clamp(WindowHeight, WindowSizes.MinHeight, 4320);
+        if (!Enum.IsDefined(GraphicsPreset)) GraphicsPreset = GraphicsPreset.High;
+        RenderScale = Math.Clamp(RenderScale, GraphicsQuality.MinRenderScale, 100);
+        if (!FrameCaps.Contains(FrameCap)) FrameCap = 0;
         AdvertLoadSeconds = float.IsFinite(AdvertLoadSeconds) ? Math.Clamp(AdvertLoadSeconds, SimulatedInterstitialAds.MinLoadSeconds, 60f) : 1f;
         Keys ??= new();
         PadButtons ??= new();

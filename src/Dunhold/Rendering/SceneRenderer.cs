@@ -117,6 +117,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Multiplies the distances at which characters take their coarser shapes' levels (1 as the game plays; below 1 they keep their detail further off).</summary>
     public float DetailScale { get; set; } = 1f;
 
+    /// <summary>The most point and spot lights a frame, the nearest first (the graphics preset's; at most <see cref="SceneShader.MaxLights"/>).</summary>
+    public int MaxLights
+    {
+        get => _maxLights;
+        set => _maxLights = Math.Clamp(value, 1, SceneShader.MaxLights);
+    }
+    private int _maxLights = SceneShader.MaxLights;
+
+    /// <summary>Whether still surfaces carry their grain (the graphics preset's; off, each is drawn in its flat colour, which costs the pixels less).</summary>
+    public bool SurfaceGrain { get; set; } = true;
+
+    /// <summary>The fog's optical depth past which objects are left out (6.9 as the game plays: a thousandth of a surface left).</summary>
+    public float FogCutoff { get; set; } = 6.9f;
+
     /// <summary>The merging of still geometry, for the bench.</summary>
     public StaticBatcher Batcher => _batcher;
 
@@ -426,8 +440,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Insert(Light light, float key)
     {
         var n = _lightCount;
-        if (n == SceneShader.MaxLights && key >= _selectedKey[n - 1]) return;
-        var at = n < SceneShader.MaxLights ? n : n - 1;
+        if (n == _maxLights && key >= _selectedKey[n - 1]) return;
+        var at = n < _maxLights ? n : n - 1;
         while (at > 0 && _selectedKey[at - 1] > key)
         {
             _selected[at] = _selected[at - 1];
@@ -436,7 +450,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _selected[at] = light;
         _selectedKey[at] = key;
-        if (n < SceneShader.MaxLights) _lightCount++;
+        if (n < _maxLights) _lightCount++;
     }
 
     private void UploadFrameUniforms(Engine engine, ShaderLocations loc)
@@ -661,8 +675,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool Visible(Vector3 center, float radius)
     {
         var density = _settings.FogDensity;
-        // Beyond this the fog leaves less than a thousandth of the surface.
-        var fogCutoff = density > 0 ? 6.9f / density : float.MaxValue;
+        // Beyond this the fog leaves too little of the surface to draw (a thousandth as the game plays).
+        var fogCutoff = density > 0 ? FogCutoff / density : float.MaxValue;
         if (InFrustum(center, radius) && Vector3.Distance(center, _cameraPos) - radius <= fogCutoff) return true;
         CulledLastFrame++;
         return false;
@@ -677,7 +691,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(_loc.Albedo, material.Color);
             SetVec3(_loc.Emission, material.Emission);
             SetFloat(_loc.Alpha, Math.Clamp(material.Alpha, 0f, 1f));
-            SetFloat(_loc.Grain, MathF.Max(0f, material.Grain));
+            SetFloat(_loc.Grain, SurfaceGrain ? MathF.Max(0f, material.Grain) : 0f);
             SetFloat(_loc.Glow, material.Shading == Shading.Glow ? 1f : 0f);
             last = material;
         }

@@ -7,6 +7,7 @@ using Dunhold.Platform.Audio;
 using Dunhold.Platform.Hosting;
 using Dunhold.Platform.Input;
 using Dunhold.Platform.Services;
+using Dunhold.Platform.Time;
 using Dunhold.Rendering;
 using Raylib_cs;
 
@@ -16,8 +17,15 @@ namespace Dunhold.Window;
 /// Runs the game in a native window: reads the devices into the engine's input, lets an
 /// optional driver (the automation runner) act, runs the engine's frame, draws the scene and
 /// the interface, and feeds the sound card. <c>F11</c> (or the key bound to
-/// <see cref="GameAction.Fullscreen"/>) toggles a borderless full screen.
+/// <see cref="GameAction.Fullscreen"/>) toggles a borderless full screen, <c>F3</c> (or the key bound
+/// to <see cref="GameAction.FrameTimes"/>) the frame times in the bottom left corner.
 /// </summary>
+/// <remarks>
+/// The settings' graphics quality (<see cref="GraphicsQuality"/>) draws the scene: below a render
+/// scale of 100 % the 3D frame is drawn into a texture of that size and drawn up to the window with
+/// filtering, and the interface over it at the window's own size. Played by hand, the settings'
+/// frame cap holds the frames back (<see cref="FramePacer"/>).
+/// </remarks>
 /// <remarks>
 /// raylib has one window per process. It is opened by the first host that runs and, when a
 /// host is done, hidden rather than closed; the next host shows it again with its own
@@ -61,6 +69,11 @@ public sealed class WindowHost : IScreenCapture
     private bool _closeHeld;
     private bool _leftWasDown;
     private Key _fullscreenKey = Key.F11;
+    private Key _frameTimesKey = Key.F3;
+    private readonly FramePacer _pacer = new(TimeProvider.System);
+    private readonly FrameTimeMeter _frameTimes = new();
+    private long _frameBegan;
+    private RenderTexture2D _sceneTarget;
     private int _settingsRevision = -1;
     private (int Width, int Height) _appliedSize;
     private bool _vsyncFollowsSettings;
@@ -80,6 +93,9 @@ public sealed class WindowHost : IScreenCapture
 
     /// <summary>Multiplies the distances at which characters are drawn coarser (see <see cref="SceneRenderer.DetailScale"/>).</summary>
     internal float DetailScale { get; set; } = 1f;
+
+    /// <summary>The graphics quality drawn with instead of the settings' (the render bench's presets); null for the settings'.</summary>
+    internal GraphicsQuality? Quality { get; set; }
 
     /// <summary>Whether pixels visit only the lights that can reach them (see <see cref="SceneRenderer.CullLights"/>).</summary>
     internal bool CullLights { get; set; } = true;
@@ -170,10 +186,11 @@ public sealed class WindowHost : IScreenCapture
                     break;
                 }
                 if (driver is { IsFinished: true }) break;
+                CountFrameTime();
                 ReadInput();
                 driver?.BeforeFrame(_engine);
                 if (driver is { IsFinished: true }) break;
-                ApplyFullscreenKey();
+                ApplyWindowKeys();
                 ApplyWindowSettings();
                 RememberDraggedSize();
                 if (Signal?.TakeRaiseRequest() == true) Raise();
@@ -186,6 +203,11 @@ public sealed class WindowHost : IScreenCapture
                     DrawFrame();
                     undrawn = 0;
                     if (QuitAfterFirstFrame) _engine.Quit(QuitReasons.FirstFrameShown);
+                    if (!driven)
+                    {
+                        _pacer.Cap = _settings.FrameCap;
+                        _pacer.Pace();
+                    }
                 }
                 else
                 {
@@ -212,46 +234,73 @@ public sealed class WindowHost : IScreenCapture
     /// stepping 1/60 s a frame, and returns how long each whole frame took; with
     /// <paramref name="lastFrameShot"/> the last frame is drawn once more, untimed, into that PNG.
     /// </summary>
-    public BenchResult RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath, string? lastFrameShot = null, bool constantShading = false)
+    public BenchResult RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath, string? lastFrameShot = null, bool constantShading = false) =>
+        RunRenderBench(frames, cameraPath, [Quality], lastFrameShot, constantShading)[0];
+
+    /// <summary>
+    /// <see cref="RunRenderBench(int, Func{int, ValueTuple{Vector3, Vector3}}, string?, bool)"/> with each of
+    /// <paramref name="qualities"/> in turn, frame by frame (each at the same places of the path), so
+    /// each sees the machine as busy as the others: returns each one's <paramref name="frames"/> frame
+    /// times. The shot is of the last quality's last frame.
+    /// </summary>
+    public BenchResult[] RunRenderBench(int frames, Func<int, (Vector3 pos, Vector3 target)> cameraPath, IReadOnlyList<GraphicsQuality?> qualities,
+        string? lastFrameShot = null, bool constantShading = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         ArgumentNullException.ThrowIfNull(cameraPath);
+        ArgumentOutOfRangeException.ThrowIfZero(qualities.Count);
         _vsyncFollowsSettings = false;
         if (!Open(vsync: false)) throw new InvalidOperationException("The window could not be opened for the render bench.");
+        var kept = Quality;
         try
         {
             _scene!.ConstantShading = constantShading;
             var renderer = OpenGl.Renderer();
-            var times = new double[frames];
-            long allocated = 0;
-            var drawn = 0;
-            // Warmed up for the frames the still world takes to batch, then (SettleBenchFrames) until
-            // the frame time settles.
-            var settling = new Settling();
-            var warmUp = 0;
-            for (var i = -1; i < frames && !Raylib.WindowShouldClose(); i++)
+            var n = qualities.Count;
+
+            // One frame of quality q at the path's place; its time in milliseconds.
+            double Frame(int q, int place)
             {
+                Quality = qualities[q];
                 var start = Stopwatch.GetTimestamp();
-                var before = GC.GetAllocatedBytesForCurrentThread();
                 _engine.Input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 _engine.Frame(1f / 60f);
                 if (_engine.MainCamera is { } camera)
                 {
-                    var (pos, target) = cameraPath(Math.Max(0, i));
+                    var (pos, target) = cameraPath(place);
                     camera.Transform.Position = pos;
                     camera.Transform.LookAt(target);
                 }
                 DrawFrame();
-                if (i < 0)
+                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+
+            // Warmed up at the path's start for the frames the still world takes to batch, then
+            // (SettleBenchFrames) until the time of a round of every quality settles.
+            var settling = new Settling();
+            var warmUp = 0;
+            while (!Raylib.WindowShouldClose() && (warmUp < BenchWarmUpFrames || SettleBenchFrames && !settling.Settled))
+            {
+                var round = 0.0;
+                for (var q = 0; q < n; q++) round += Frame(q, 0);
+                settling.Add(round);
+                warmUp++;
+            }
+
+            var times = new double[n][];
+            for (var q = 0; q < n; q++) times[q] = new double[frames];
+            var allocated = new long[n];
+            var drawn = 0;
+            var (drawCalls, triangles) = (new int[n], new int[n]);
+            for (; drawn < frames && !Raylib.WindowShouldClose(); drawn++)
+            {
+                for (var q = 0; q < n; q++)
                 {
-                    // A warm-up frame (i stays -1 until the frame time settles).
-                    settling.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                    if (++warmUp < BenchWarmUpFrames || SettleBenchFrames && !settling.Settled) i--;
-                    continue;
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    times[q][drawn] = Frame(q, drawn);
+                    allocated[q] += GC.GetAllocatedBytesForCurrentThread() - before;
+                    (drawCalls[q], triangles[q]) = (_scene!.DrawCallsLastFrame, _scene.TrianglesLastFrame);
                 }
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                drawn++;
             }
             if (lastFrameShot is not null)
             {
@@ -259,13 +308,14 @@ public sealed class WindowHost : IScreenCapture
                 Capture(lastFrameShot);
                 DrawFrame();
             }
-            return new BenchResult(times[..drawn], allocated, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), renderer, _scene!.DrawCallsLastFrame, _scene.TrianglesLastFrame)
-            {
-                WarmUpFrames = warmUp,
-            };
+            var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            return Enumerable.Range(0, n)
+                .Select(q => new BenchResult(times[q][..drawn], allocated[q], width, height, renderer, drawCalls[q], triangles[q]) { WarmUpFrames = warmUp * n })
+                .ToArray();
         }
         finally
         {
+            Quality = kept;
             Close();
         }
     }
@@ -436,6 +486,8 @@ public sealed class WindowHost : IScreenCapture
         _ui?.Dispose();
         _scene?.Dispose();
         _text?.Dispose();
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = default;
         _audio = null;
         _ui = null;
         _scene = null;
@@ -462,21 +514,34 @@ public sealed class WindowHost : IScreenCapture
     }
 
     /// <summary>
-    /// The fullscreen key, read from the engine's input as every key is (so a tap shorter than a frame
-    /// counts, and a script's key too), switches the window mode and saves it as the settings screen
-    /// would. While a binding waits for a key, the key is the binding's.
+    /// The fullscreen key and the frame times' key, read from the engine's input as every key is (so a
+    /// tap shorter than a frame counts, and a script's key too), switch the window mode and the frame
+    /// times and save them as the settings screen would. While a binding waits for a key, the key is the binding's.
     /// </summary>
-    private void ApplyFullscreenKey()
+    private void ApplyWindowKeys()
     {
         if (_settingsRevision != _settings.Revision)
         {
             _settingsRevision = _settings.Revision;
             _fullscreenKey = KeyBindings.Of(_settings, GameAction.Fullscreen);
+            _frameTimesKey = KeyBindings.Of(_settings, GameAction.FrameTimes);
         }
-        if (!_engine.Input.WasPressed(_fullscreenKey) || _engine.UI.Focus.IsCapturing) return;
-        _settings.Fullscreen = !_settings.Fullscreen;
+        if (_engine.UI.Focus.IsCapturing) return;
+        var fullscreen = _engine.Input.WasPressed(_fullscreenKey);
+        var frameTimes = _engine.Input.WasPressed(_frameTimesKey);
+        if (!fullscreen && !frameTimes) return;
+        if (fullscreen) _settings.Fullscreen = !_settings.Fullscreen;
+        if (frameTimes) _settings.ShowFrameTimes = !_settings.ShowFrameTimes;
         _settings.NotifyChanged();
         _settings.Save(_engine.Log);
+    }
+
+    /// <summary>Counts the time since the last frame began for the frame times' overlay.</summary>
+    private void CountFrameTime()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_frameBegan != 0) _frameTimes.Add(Stopwatch.GetElapsedTime(_frameBegan, now).TotalSeconds);
+        _frameBegan = now;
     }
 
     /// <summary>The settings' window mode, size and vsync, applied as soon as they change (the settings screen, or the fullscreen key).</summary>
@@ -601,12 +666,15 @@ public sealed class WindowHost : IScreenCapture
         var mouse = Raylib.GetMousePosition();
         Colors.DisplayGamma = Math.Clamp(_settings.Gamma, GameSettings.MinGamma, GameSettings.MaxGamma);
 
-        _scene!.DetailScale = DetailScale;
+        var quality = Quality ?? GraphicsQuality.Of(_settings);
+        _scene!.DetailScale = DetailScale * quality.DetailScale;
+        _scene.MaxLights = quality.MaxLights;
+        _scene.SurfaceGrain = quality.SurfaceGrain;
+        _scene.FogCutoff = quality.FogCutoff;
         _scene.CullLights = CullLights;
         _scene.CullBackFaces = CullBackFaces;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Colors.ToScreen(_engine.RenderSettings.SkyColor));
-        _scene!.Draw(_engine, width, height);
+        DrawScene(width, height, quality.RenderScale);
         _ui!.Draw(_engine, mouse, mouseFree: !_cursorLocked);
 
         var adverts = _engine.Services.Adverts;
@@ -616,6 +684,7 @@ public sealed class WindowHost : IScreenCapture
             _ui.DrawAdvert(adverts.Showing, screen, (float)_engine.Clock.UnscaledTime, over, _closeHeld && over, _engine.UI.Focus);
         }
 
+        if (_settings.ShowFrameTimes) DrawFrameTimes(screen);
         Rlgl.DrawRenderBatchActive();
         if (_capturePath is { } path)
         {
@@ -623,6 +692,56 @@ public sealed class WindowHost : IScreenCapture
             WriteCapture(path);
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The scene's picture at the window's size, or at <paramref name="scale"/> percent of it drawn up to the window with filtering.</summary>
+    private void DrawScene(int width, int height, int scale)
+    {
+        var sky = Colors.ToScreen(_engine.RenderSettings.SkyColor);
+        var (sceneWidth, sceneHeight) = SceneSize(width, height, scale);
+        if (sceneWidth == width && sceneHeight == height)
+        {
+            Raylib.ClearBackground(sky);
+            _scene!.Draw(_engine, width, height);
+            return;
+        }
+        if (_sceneTarget.Texture.Width != sceneWidth || _sceneTarget.Texture.Height != sceneHeight)
+        {
+            if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(sceneWidth, sceneHeight);
+            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_sceneTarget);
+        Raylib.ClearBackground(sky);
+        _scene!.Draw(_engine, sceneWidth, sceneHeight);
+        Raylib.EndTextureMode();
+
+        // Copied as it is, blending off: the picture's alpha is what its blended surfaces left, not a cover.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, sceneWidth, -sceneHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The 3D frame's size for a window of <paramref name="width"/> × <paramref name="height"/> at <paramref name="scale"/> percent.</summary>
+    internal static (int Width, int Height) SceneSize(int width, int height, int scale)
+    {
+        scale = Math.Clamp(scale, GraphicsQuality.MinRenderScale, 100);
+        return (Math.Max(1, (int)MathF.Round(width * scale / 100f)), Math.Max(1, (int)MathF.Round(height * scale / 100f)));
+    }
+
+    /// <summary>The frame times' overlay: the mean frame time and the frames a second, small, in the bottom left corner (clear of the level's lives and timer).</summary>
+    private void DrawFrameTimes(Vector2 screen)
+    {
+        var scale = Dunhold.Platform.UI.Canvas.ScaleFor(screen);
+        var pixels = MathF.Max(14f, 22f * scale);
+        var text = _frameTimes.Text;
+        var size = _text!.Measure(text, pixels);
+        var pad = MathF.Round(6f * scale);
+        var box = new Rectangle(pad, screen.Y - pad - (size.Y + pad), size.X + 2 * pad, size.Y + pad);
+        Raylib.DrawRectangleRec(box, new Color(0, 0, 0, 170));
+        _text.Draw(text, new Rectangle(box.X + pad, box.Y + pad / 2, size.X + 1, size.Y), pixels, Dunhold.Platform.UI.TextAlign.Left, new Color(170, 255, 170, 255), shadow: false);
     }
 
     /// <summary>Reads back the finished frame before it is shown and writes it as PNG.</summary>

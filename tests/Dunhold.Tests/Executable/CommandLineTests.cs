@@ -20,6 +20,9 @@ public sealed class CommandLineTests
     [InlineData("--audio-out", "--audio-out needs a value")]
     [InlineData("--audio-out /no/such/folder/mix.wav", "no folder for the --audio-out file \"/no/such/folder/mix.wav\"")]
     [InlineData("--gallery shots --bench-render 10", "--gallery draws in the window on its own: not with --headless, --script or --bench-render")]
+    [InlineData("--bench-render 10 --bench-preset ultra", "--bench-preset takes low, medium or high, not \"ultra\"")]
+    [InlineData("--bench-render 10 --bench-preset 1", "--bench-preset takes low, medium or high, not \"1\"")]
+    [InlineData("--bench-preset low", "--bench-preset goes with --bench-render FRAMES")]
     public void Bad_options_get_a_clear_message_and_exit_code_2(string args, string message)
     {
         var result = GameProcess.Run(TimeSpan.FromSeconds(30), args.Split(' '));

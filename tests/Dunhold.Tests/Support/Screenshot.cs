@@ -78,6 +78,25 @@ internal sealed class Screenshot
         return sum / (w * h);
     }
 
+    /// <summary>
+    /// How rough a region is at the pixel's scale: the mean, over its pixels, of how far each one's
+    /// luminance stands from the mean of its neighbours either side, across and down (0 to 1). A
+    /// picture drawn up from a smaller one with filtering is smooth from one pixel to the next.
+    /// </summary>
+    public double Roughness(int x0, int y0, int w, int h)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = Math.Max(1, y0); y < Math.Min(Height - 1, y0 + h); y++)
+        for (var x = Math.Max(1, x0); x < Math.Min(Width - 1, x0 + w); x++)
+        {
+            var c = At(x, y).Luminance;
+            sum += Math.Abs(c - (At(x - 1, y).Luminance + At(x + 1, y).Luminance) / 2) + Math.Abs(c - (At(x, y - 1).Luminance + At(x, y + 1).Luminance) / 2);
+            n++;
+        }
+        return n == 0 ? 0 : sum / (2 * n);
+    }
+
     /// <summary>How many pixels of a region match.</summary>
     public int Count(Func<Pixel, bool> match, int x0, int y0, int w, int h)
     {

@@ -30,6 +30,10 @@ public sealed class SettingsFileTests
           "windowHeight": 900,
           "fullscreen": true,
           "vsync": false,
+          "graphicsPreset": "Low",
+          "renderScale": 60,
+          "frameCap": 120,
+          "showFrameTimes": true,
           "captions": true,
           "keys": {
             "Forward": "Up",
@@ -42,7 +46,8 @@ public sealed class SettingsFileTests
             "Drop": "Q",
             "Pause": "P",
             "LockPointer": "Grave",
-            "Fullscreen": "F10"
+            "Fullscreen": "F10",
+            "FrameTimes": "F4"
           },
           "padButtons": {
             "Jump": "Y",
@@ -73,7 +78,8 @@ public sealed class SettingsFileTests
         var build = BuildSettings.Of(settings);
         Assert.Equal(("https://config.example:8443", "https://example.test/privacy", "unit-7", "game-7"),
             (build.ConfigServer, build.PrivacyPage, build.InterstitialAdUnit, build.AdNetworkGameId));
-        Assert.Equal([Key.Up, Key.Down, Key.Left, Key.Right, Key.Kp0, Key.LeftControl, Key.F, Key.Q, Key.P, Key.Grave, Key.F10],
+        Assert.Equal((GraphicsPreset.Low, 60, 120, true), (settings.GraphicsPreset, settings.RenderScale, settings.FrameCap, settings.ShowFrameTimes));
+        Assert.Equal([Key.Up, Key.Down, Key.Left, Key.Right, Key.Kp0, Key.LeftControl, Key.F, Key.Q, Key.P, Key.Grave, Key.F10, Key.F4],
             GameActions.All.Select(a => KeyBindings.Of(settings, a)));
         Assert.Equal([PadButton.North, PadButton.West, PadButton.East, PadButton.South, PadButton.DpadUp],
             GameActions.All.Where(a => GameActions.DefaultPadButton(a) is not null).Select(a => KeyBindings.PadButtonOf(settings, a)));
@@ -105,6 +111,10 @@ public sealed class SettingsFileTests
               "windowHeight": 720,
               "fullscreen": false,
               "vsync": true,
+              "graphicsPreset": "High",
+              "renderScale": 100,
+              "frameCap": 0,
+              "showFrameTimes": false,
               "captions": false,
               "keys": {
                 "Forward": "W",
@@ -117,7 +127,8 @@ public sealed class SettingsFileTests
                 "Drop": "G",
                 "Pause": "Escape",
                 "LockPointer": "Tab",
-                "Fullscreen": "F11"
+                "Fullscreen": "F11",
+                "FrameTimes": "F3"
               },
               "padButtons": {
                 "Jump": "A",
@@ -157,7 +168,8 @@ public sealed class SettingsFileTests
                 "Drop": "G",
                 "Pause": "Escape",
                 "LockPointer": "Tab",
-                "Fullscreen": "F11"
+                "Fullscreen": "F11",
+                "FrameTimes": "F3"
               },
               "configServer": "https://config.example",
               "volume": 0.8,
@@ -171,6 +183,10 @@ public sealed class SettingsFileTests
               "windowHeight": 720,
               "fullscreen": false,
               "vsync": true,
+              "graphicsPreset": "High",
+              "renderScale": 100,
+              "frameCap": 0,
+              "showFrameTimes": false,
               "captions": false
             }
 

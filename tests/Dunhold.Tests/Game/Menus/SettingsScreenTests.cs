@@ -130,6 +130,58 @@ public sealed class SettingsScreenTests
         Assert.Equal(["settings.json"], folder.FileNames());
     }
 
+    /// <summary>
+    /// The graphics rows: a preset sets its render scale (the slider follows), a scale changed by hand
+    /// shows "Custom" and keeps the preset's other values, the frame cap goes round its choices, the
+    /// frame times go on; all of it lands in the file and loads again.
+    /// </summary>
+    [Fact]
+    public void The_graphics_preset_sets_its_scale_and_a_scale_changed_by_hand_shows_custom()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Combine("settings.json");
+        var settings = GameSettings.Load(path, new ListLog());
+        var g = new GameHarness(settings: settings).Load(SceneIndex.LevelFirstPerson);
+        g.Frames(10);
+
+        var run = g.RunScript(OpenFromPause + """
+
+            expect-text GraphicsPreset "High"
+            expect-text RenderScaleValue "100%"
+            press GraphicsPreset
+            expect-text GraphicsPreset "Low"
+            expect-text RenderScaleValue "50%"
+            press GraphicsPreset
+            expect-text GraphicsPreset "Medium"
+            expect-text RenderScaleValue "75%"
+            key Down
+            expect-focus GraphicsPreset
+            key Down
+            expect-focus RenderScale
+            key Right
+            expect-text RenderScaleValue "80%"
+            expect-text GraphicsPreset "Custom"
+            expect-text FrameCap "Unlimited"
+            press FrameCap
+            expect-text FrameCap "30 fps"
+            press FrameCap
+            press FrameCap
+            expect-text FrameCap "120 fps"
+            expect-text FrameTimes "Off"
+            press FrameTimes
+            expect-text FrameTimes "On"
+            press SettingsBack
+            expect-inactive SettingsPanel
+            """);
+        Assert.Null(run.Failure);
+
+        var quality = GraphicsQuality.Of(settings);
+        Assert.Equal(GraphicsQuality.Medium with { RenderScale = 80 }, quality);
+        var again = GameSettings.Load(path, new ListLog());
+        Assert.Equal((GraphicsPreset.Medium, 80, 120, true), (again.GraphicsPreset, again.RenderScale, again.FrameCap, again.ShowFrameTimes));
+        Assert.Equal(GraphicsQuality.Custom, GraphicsQuality.Label(again));
+    }
+
     [Fact]
     public void A_key_rebound_in_the_pause_menu_works_in_the_level_at_once_and_the_old_one_no_longer_does()
     {
@@ -172,9 +224,9 @@ public sealed class SettingsScreenTests
             wait 1
             press Settings
             expect-active SettingsPanel
-            click 580 334
+            click 580 306
             expect-text MasterVolumeValue "100%"
-            click 353 334
+            click 353 306
             expect-text MasterVolumeValue "0%"
             press Key_Interact
             key G
