@@ -4,16 +4,6 @@ using Dunhold.Platform.Rendering;
 
 namespace Dunhold.Game.Compound;
 
-/// <summary>The colours of the chain: each key, its padlocks and its door share one hue.</summary>
-public enum KeyColour
-{
-    Green,
-    Red,
-    Blue,
-    Orange,
-    Yellow,
-}
-
 /// <summary>
 /// The compound's own materials, beside the shared <see cref="Materials"/>: the key colours (painted
 /// door steel, and bright, faintly glowing padlocks and keys that read at night), glows (lasers,
@@ -21,17 +11,23 @@ public enum KeyColour
 /// </summary>
 public static class CompoundMaterials
 {
-    public static readonly Material GreenDoor = new("GreenDoor", new Vector3(0.07f, 0.3f, 0.09f)) { Grain = 0.45f };
-    public static readonly Material RedDoor = new("RedDoor", new Vector3(0.42f, 0.05f, 0.04f)) { Grain = 0.45f };
-    public static readonly Material BlueDoor = new("BlueDoor", new Vector3(0.06f, 0.12f, 0.42f)) { Grain = 0.45f };
-    public static readonly Material OrangeDoor = new("OrangeDoor", new Vector3(0.55f, 0.22f, 0.04f)) { Grain = 0.45f };
-    public static readonly Material YellowDoor = new("YellowDoor", new Vector3(0.6f, 0.5f, 0.06f)) { Grain = 0.45f };
+    public static readonly Material GreenDoor = new("GreenDoor", Vector3.Zero) { Grain = 0.45f };
+    public static readonly Material RedDoor = new("RedDoor", Vector3.Zero) { Grain = 0.45f };
+    public static readonly Material BlueDoor = new("BlueDoor", Vector3.Zero) { Grain = 0.45f };
+    public static readonly Material OrangeDoor = new("OrangeDoor", Vector3.Zero) { Grain = 0.45f };
+    public static readonly Material YellowDoor = new("YellowDoor", Vector3.Zero) { Grain = 0.45f };
 
-    public static readonly Material GreenKey = new("GreenKey", new Vector3(0.15f, 0.75f, 0.2f), new Vector3(0.03f, 0.25f, 0.05f)) { Grain = 0.1f };
-    public static readonly Material RedKey = new("RedKey", new Vector3(0.85f, 0.1f, 0.08f), new Vector3(0.3f, 0.02f, 0.02f)) { Grain = 0.1f };
-    public static readonly Material BlueKey = new("BlueKey", new Vector3(0.15f, 0.3f, 0.95f), new Vector3(0.04f, 0.1f, 0.35f)) { Grain = 0.1f };
-    public static readonly Material OrangeKey = new("OrangeKey", new Vector3(1f, 0.5f, 0.08f), new Vector3(0.35f, 0.15f, 0.02f)) { Grain = 0.1f };
-    public static readonly Material YellowKey = new("YellowKey", new Vector3(1f, 0.85f, 0.1f), new Vector3(0.35f, 0.3f, 0.03f)) { Grain = 0.1f };
+    public static readonly Material GreenKey = new("GreenKey", Vector3.Zero) { Grain = 0.1f };
+    public static readonly Material RedKey = new("RedKey", Vector3.Zero) { Grain = 0.1f };
+    public static readonly Material BlueKey = new("BlueKey", Vector3.Zero) { Grain = 0.1f };
+    public static readonly Material OrangeKey = new("OrangeKey", Vector3.Zero) { Grain = 0.1f };
+    public static readonly Material YellowKey = new("YellowKey", Vector3.Zero) { Grain = 0.1f };
+
+    public static readonly Material GreenTrim = new("GreenTrim", Vector3.Zero) { Grain = 0 };
+    public static readonly Material RedTrim = new("RedTrim", Vector3.Zero) { Grain = 0 };
+    public static readonly Material BlueTrim = new("BlueTrim", Vector3.Zero) { Grain = 0 };
+    public static readonly Material OrangeTrim = new("OrangeTrim", Vector3.Zero) { Grain = 0 };
+    public static readonly Material YellowTrim = new("YellowTrim", Vector3.Zero) { Grain = 0 };
 
     /// <summary>The painted steel of a door in this colour.</summary>
     public static Material Door(KeyColour colour) => colour switch
@@ -53,12 +49,6 @@ public static class CompoundMaterials
         _ => YellowKey,
     };
 
-    public static readonly Material GreenTrim = Glowing("GreenTrim", GreenKey);
-    public static readonly Material RedTrim = Glowing("RedTrim", RedKey);
-    public static readonly Material BlueTrim = Glowing("BlueTrim", BlueKey);
-    public static readonly Material OrangeTrim = Glowing("OrangeTrim", OrangeKey);
-    public static readonly Material YellowTrim = Glowing("YellowTrim", YellowKey);
-
     /// <summary>The faint glowing strip round a doorway of this colour, which finds the door from across the yard.</summary>
     public static Material Trim(KeyColour colour) => colour switch
     {
@@ -69,7 +59,35 @@ public static class CompoundMaterials
         _ => YellowTrim,
     };
 
-    private static Material Glowing(string name, Material key) => new(name, key.Color, key.Color * 1.1f) { Grain = 0 };
+    /// <summary>The palette the key colours' materials show now (see <see cref="UseKeyPalette"/>).</summary>
+    public static bool ColourBlindKeys { get; private set; }
+
+    static CompoundMaterials() => Paint(colourBlind: false);
+
+    /// <summary>
+    /// Gives the key colours' materials the usual or the colour-blind palette (<see cref="KeyPalette"/>).
+    /// The glows stay well under the display's highlight shoulder, where a bright orange would fade
+    /// towards the yellow-white of every over-exposed light.
+    /// </summary>
+    public static void UseKeyPalette(bool colourBlind)
+    {
+        if (colourBlind != ColourBlindKeys) Paint(colourBlind);
+    }
+
+    private static void Paint(bool colourBlind)
+    {
+        ColourBlindKeys = colourBlind;
+        foreach (var colour in KeyPalette.All)
+        {
+            var c = KeyPalette.Linear(colour, colourBlind);
+            Door(colour).Color = c * 0.5f;
+            // Held to the flashlight the bright finish would still burn towards white: a little less of it.
+            Key(colour).Color = c * 0.75f;
+            Key(colour).Emission = c * 0.3f;
+            Trim(colour).Color = c;
+            Trim(colour).Emission = c * 0.55f;
+        }
+    }
 
     /// <summary>The red light of the EXIT sign's letters and rim: one even glow, untouched by the lamps around it.</summary>
     public static readonly Material SignRed = new("SignRed", new Vector3(1f, 0.12f, 0.08f), new Vector3(1.7f, 0.11f, 0.06f)) { Grain = 0, Shading = Shading.Glow };

@@ -78,6 +78,7 @@ public sealed class SettingsMenu : Behaviour
         c.WindowSize.OnClick(() => Change(NextWindowSize));
         c.VSync.OnClick(() => Change(s => s.VSync = !s.VSync));
         c.Captions.OnClick(() => Change(s => s.Captions = !s.Captions));
+        c.ColourBlind.OnClick(() => Change(s => s.ColourBlindPalette = !s.ColourBlindPalette));
         c.Reset.OnClick(() => Change(s => s.ResetBindings()));
         c.Back.OnClick(Close);
         foreach (var action in GameActions.All)
@@ -163,6 +164,7 @@ public sealed class SettingsMenu : Behaviour
         Label(c.WindowSize, $"{s.WindowWidth} × {s.WindowHeight}");
         Label(c.VSync, s.VSync ? "On" : "Off");
         Label(c.Captions, s.Captions ? "On" : "Off");
+        Label(c.ColourBlind, s.ColourBlindPalette ? "Colour-blind" : "Usual");
         GreyScale.Paint(c.GreySteps, s.Gamma);
 
         foreach (var action in GameActions.All)
@@ -217,7 +219,7 @@ public sealed class SettingsControls
 {
     public required UISlider Master, Music, Effects, Sensitivity, FieldOfView, Brightness;
     public required UIText MasterValue, MusicValue, EffectsValue, SensitivityValue, FieldOfViewValue, BrightnessValue;
-    public required UIButton InvertY, WindowMode, WindowSize, VSync, Captions, Reset, Back;
+    public required UIButton InvertY, WindowMode, WindowSize, VSync, Captions, ColourBlind, Reset, Back;
     public required UIImage[] GreySteps;
     public required Dictionary<GameAction, UIButton> KeyButtons;
     public required Dictionary<GameAction, UIButton> PadButtons;

@@ -43,6 +43,7 @@ public static class SettingsScreen
         var invertY = ChoiceRow(panel, "InvertY", "Invert Y", soundX, y += RowHeight);
         Section(panel, "ACCESSIBILITY", soundX, y += RowHeight + 30);
         var captions = ChoiceRow(panel, "Captions", "Captions", soundX, y += 56);
+        var colourBlind = ChoiceRow(panel, "ColourBlindPalette", "Key colours", soundX, y += RowHeight);
 
         y = 250f;
         Section(panel, "DISPLAY", displayX, y);
@@ -85,7 +86,7 @@ public static class SettingsScreen
                 Master = master, Music = music, Effects = effects, Sensitivity = sensitivity, FieldOfView = fov, Brightness = brightness,
                 MasterValue = masterValue, MusicValue = musicValue, EffectsValue = effectsValue, SensitivityValue = sensitivityValue,
                 FieldOfViewValue = fovValue, BrightnessValue = brightnessValue,
-                InvertY = invertY, WindowMode = windowMode, WindowSize = windowSize, VSync = vsync, Captions = captions, Reset = reset, Back = back,
+                InvertY = invertY, WindowMode = windowMode, WindowSize = windowSize, VSync = vsync, Captions = captions, ColourBlind = colourBlind, Reset = reset, Back = back,
                 GreySteps = steps,
                 KeyButtons = keys,
                 PadButtons = pads,
