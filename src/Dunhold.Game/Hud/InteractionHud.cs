@@ -205,15 +205,16 @@ public sealed class InteractionHud
     private static (SceneObject Canvas, UIButton MainMenu, UIText Stats) BuildWin(Engine engine)
     {
         var win = engine.Canvas("WinCanvas", sortOrder: 20);
-        var panel = win.Panel("WinPanel", Color4.FromBytes(4, 10, 8, 170));
+        var panel = win.Panel("WinPanel", Color4.FromBytes(4, 8, 8, 205));
         panel.Text("WinTitle", "YOU ESCAPED", Middle, new Vector2(0, -220), new Vector2(1600, 150), Theme.TitleSize, Theme.Ink);
         panel.Text("WinBody", "The gate is open and the road is dark and empty. Keep walking.", Middle, new Vector2(0, -100),
-            new Vector2(1600, 80), Theme.BodySize, Theme.Dim);
+            new Vector2(1600, 80), Theme.BodySize, Theme.Ink);
         var stats = panel.Text("WinStats", "", Middle, new Vector2(0, -20), new Vector2(1600, 70), Theme.BodySize, Theme.Ink);
         var quits = Menus.QuitToDesktop.Offered(engine);
         var menu = panel.Button("WinMainMenu", "Main menu", Middle, new Vector2(quits ? -280 : 0, 110), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink,
             Theme.ButtonTextSize);
         if (quits) LevelHud.QuitButton(panel, engine, "WinQuit", new Vector2(280, 110));
+        win.AddComponent(new WinReveal { Panel = panel.AddComponent(new UIGroup()) });
         win.SetActive(false);
         return (win, menu, stats);
     }

@@ -113,6 +113,10 @@ internal static class Gallery
         // The south wall of the courtyard, arm's length away, a lamp's width off its lamp.
         yield return new("flashlight-near-wall", FirstPerson, e => Look(e, new Vector3(5, 0, -43.6f), new Vector3(5.1f, 1.4f, -44.5f)));
 
+        // What hangs where the workshop and the garage have no roof: the hoist's chain and lamp, the crane rail's chain.
+        yield return new("workshop-hoist", FirstPerson, e => Look(e, new Vector3(40.5f, 0, -9.5f), new Vector3(36, 2f, -5)));
+        yield return new("garage-crane", FirstPerson, e => Look(e, new Vector3(35, 0, 7), new Vector3(30, 2.6f, 12)));
+
         yield return new("win-gate-opening", FirstPerson, e => Win(e, 1f), Won);
         yield return new("win-panel", FirstPerson, e => Win(e, 4f), Won);
     }
