@@ -41,8 +41,8 @@ internal sealed record CommandLine
           --bench-shots DIR      with --bench-render: also write the last frame of each path into DIR
                                  (level-walk.png, crowd-in-view.png)
           --gallery DIR          write the level's close-ups (creatures, the catch, fires, lasers, signs,
-                                 doors, the flashlight, the win) into DIR as PNG, at 1280x720 and
-                                 1920x1080, on fixed frames; the saved game is left alone
+                                 doors, the flashlight, the hoist and the crane, the win) into DIR as PNG,
+                                 at 1280x720 and 1920x1080, on fixed frames; the saved game is left alone
           --audio-out FILE       also write the game's mix, as it goes to the speakers, to FILE
                                  (stereo 32-bit float WAV at 44.1 kHz); headless it follows
                                  the fixed 1/60 s frames

@@ -11,11 +11,11 @@ namespace Dunhold.Game.Compound;
 /// </summary>
 public static class CompoundMaterials
 {
-    public static readonly Material GreenDoor = new("GreenDoor", Vector3.Zero) { Grain = 0.45f };
-    public static readonly Material RedDoor = new("RedDoor", Vector3.Zero) { Grain = 0.45f };
-    public static readonly Material BlueDoor = new("BlueDoor", Vector3.Zero) { Grain = 0.45f };
-    public static readonly Material OrangeDoor = new("OrangeDoor", Vector3.Zero) { Grain = 0.45f };
-    public static readonly Material YellowDoor = new("YellowDoor", Vector3.Zero) { Grain = 0.45f };
+    public static readonly Material GreenDoor = new("GreenDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
+    public static readonly Material RedDoor = new("RedDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
+    public static readonly Material BlueDoor = new("BlueDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
+    public static readonly Material OrangeDoor = new("OrangeDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
+    public static readonly Material YellowDoor = new("YellowDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
 
     public static readonly Material GreenKey = new("GreenKey", Vector3.Zero) { Grain = 0.1f };
     public static readonly Material RedKey = new("RedKey", Vector3.Zero) { Grain = 0.1f };
@@ -38,6 +38,11 @@ public static class CompoundMaterials
         KeyColour.Orange => OrangeDoor,
         _ => YellowDoor,
     };
+
+    private static readonly Material[] DoorPanels = [.. KeyPalette.All.Select(c => new Material(c + "DoorPanel", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel })];
+
+    /// <summary>The pressed panels of a door in this colour: its paint, a shade deeper, so the panels' edges read.</summary>
+    public static Material DoorPanel(KeyColour colour) => DoorPanels[(int)colour];
 
     /// <summary>The bright finish of the keys and padlocks in this colour.</summary>
     public static Material Key(KeyColour colour) => colour switch
@@ -81,6 +86,7 @@ public static class CompoundMaterials
         {
             var c = KeyPalette.Linear(colour, colourBlind);
             Door(colour).Color = c * 0.5f;
+            DoorPanel(colour).Color = c * 0.4f;
             // Held to the flashlight the bright finish would still burn towards white: a little less of it.
             Key(colour).Color = c * 0.75f;
             Key(colour).Emission = c * 0.3f;
@@ -122,17 +128,17 @@ public static class CompoundMaterials
 
     public static readonly Material ChainLink = new("ChainLink", new Vector3(0.32f, 0.34f, 0.36f)) { Grain = 0.2f, Alpha = 0.45f };
     public static readonly Material Wire = new("Wire", new Vector3(0.12f, 0.12f, 0.13f)) { Grain = 0.1f };
-    public static readonly Material HazardYellow = new("HazardYellow", new Vector3(0.75f, 0.6f, 0.05f)) { Grain = 0.35f };
+    public static readonly Material HazardYellow = new("HazardYellow", new Vector3(0.75f, 0.6f, 0.05f)) { Grain = 0.35f, Surface = Surface.PaintedSteel };
     public static readonly Material HazardBlack = new("HazardBlack", new Vector3(0.04f, 0.04f, 0.04f)) { Grain = 0.3f };
     public static readonly Material Soot = new("Soot", new Vector3(0.05f, 0.05f, 0.055f)) { Grain = 0.6f };
     public static readonly Material Tiles = new("Tiles", new Vector3(0.42f, 0.44f, 0.42f)) { Grain = 0.25f };
     public static readonly Material Ceramic = new("Ceramic", new Vector3(0.7f, 0.7f, 0.68f)) { Grain = 0.1f };
     public static readonly Material Rubber = new("Rubber", new Vector3(0.05f, 0.05f, 0.05f)) { Grain = 0.4f };
-    public static readonly Material ArmyGreen = new("ArmyGreen", new Vector3(0.17f, 0.21f, 0.11f)) { Grain = 0.5f };
+    public static readonly Material ArmyGreen = new("ArmyGreen", new Vector3(0.17f, 0.21f, 0.11f)) { Grain = 0.5f, Surface = Surface.PaintedSteel };
     public static readonly Material Canvas = new("Canvas", new Vector3(0.24f, 0.25f, 0.17f)) { Grain = 0.5f };
     public static readonly Material Sandbag = new("Sandbag", new Vector3(0.33f, 0.29f, 0.2f)) { Grain = 0.6f };
     public static readonly Material Glass = new("Glass", new Vector3(0.35f, 0.45f, 0.55f)) { Grain = 0, Alpha = 0.3f };
-    public static readonly Material GrimyPaint = new("GrimyPaint", new Vector3(0.22f, 0.26f, 0.24f)) { Grain = 0.55f };
+    public static readonly Material GrimyPaint = new("GrimyPaint", new Vector3(0.22f, 0.26f, 0.24f)) { Grain = 0.55f, Surface = Surface.PaintedSteel };
     public static readonly Material OilStain = new("OilStain", new Vector3(0.04f, 0.04f, 0.045f)) { Grain = 0.3f };
     public static readonly Material Paper = new("Paper", new Vector3(0.65f, 0.62f, 0.52f)) { Grain = 0.2f };
 

@@ -55,9 +55,9 @@ internal static class Doors
         leaf.AddComponent(new AudioSource { SpatialBlend = 1 });
         var bar = kit.Solid(root, name + "Door2", f.Point(0, BarV, BarW), f.Size(DoorWidth + 0.6f, 0.1f, 0.1f), bright);
         var transom = kit.Solid(root, name + "Door3", f.Point(0, (LeafHeight + DoorHeight) / 2, LeafW),
-            f.Size(DoorWidth, DoorHeight - LeafHeight, LeafThickness), Materials.RustedMetal);
+            f.Size(DoorWidth, DoorHeight - LeafHeight, LeafThickness), Materials.CorrugatedMetal);
         Frame(kit, root, f, CompoundMaterials.Trim(colour));
-        LeafMark(leaf, f, colour, LeafHeight - 0.8f);
+        Panels(leaf, f, colour, LeafHeight);
 
         var list = new List<SceneObject>();
         for (var i = 0; i < lockCount; i++)
@@ -92,10 +92,27 @@ internal static class Doors
     /// <summary>The way out of the wall on the side the player comes from.</summary>
     private static Vector3 Facing(WallFrame f) => f.Point(0, 0, 1) - f.Point(0, 0, 0);
 
-    /// <summary>The colour's mark, large and glowing as the trim does, on the leaf's face at <paramref name="height"/>.</summary>
+    private const float PanelDepth = 0.012f;
+
+    /// <summary>
+    /// The leaf's pressed panels on the side the player comes from, an upper and a lower one standing a
+    /// little proud of its face in the same paint (their edges catch the light), and the colour's mark
+    /// on the upper one (<see cref="LeafMark"/>).
+    /// </summary>
+    private static void Panels(SceneObject leaf, WallFrame f, KeyColour colour, float leafHeight)
+    {
+        var paint = CompoundMaterials.DoorPanel(colour);
+        var (lowerFrom, lowerTo, upperFrom, upperTo) = (0.25f, 1.35f, 1.6f, leafHeight - 0.25f);
+        var face = LeafW + LeafThickness / 2 + PanelDepth / 2;
+        foreach (var (from, to) in new[] { (lowerFrom, lowerTo), (upperFrom, upperTo) })
+            leaf.Part("DoorPanel", f.Point(0, (from + to) / 2, face) - leaf.Transform.LocalPosition, f.Size(DoorWidth - 0.32f, to - from, PanelDepth), paint);
+        LeafMark(leaf, f, colour, (upperFrom + upperTo) / 2 + 0.15f);
+    }
+
+    /// <summary>The colour's mark, large and glowing as the trim does, on the leaf's upper panel at <paramref name="height"/>.</summary>
     private static void LeafMark(SceneObject leaf, WallFrame f, KeyColour colour, float height)
     {
-        var face = f.Point(0, height, LeafW + LeafThickness / 2) - leaf.Transform.LocalPosition;
+        var face = f.Point(0, height, LeafW + LeafThickness / 2 + PanelDepth) - leaf.Transform.LocalPosition;
         KeyMarks.Lay(leaf, face, Facing(f), Vector3.UnitY, 0.42f, KeyPalette.MarkOf(colour), CompoundMaterials.Trim(colour));
     }
 
@@ -124,7 +141,7 @@ internal static class Doors
         var leaf = kit.Solid(root, "YELLOW_DOOR", f.Point(0, DoorHeight / 2, LeafW), f.Size(DoorWidth, DoorHeight, LeafThickness), paint);
         leaf.AddComponent(new AudioSource { SpatialBlend = 1 });
         Frame(kit, root, f, CompoundMaterials.Trim(KeyColour.Yellow));
-        LeafMark(leaf, f, KeyColour.Yellow, LeafHeight - 0.8f);
+        Panels(leaf, f, KeyColour.Yellow, DoorHeight);
 
         // The lock sits on the leaf's face; it has no collider of its own, so the ray finds the door.
         var origin = f.Point(0.8f, 1.15f, LeafW + LeafThickness / 2 + 0.07f);

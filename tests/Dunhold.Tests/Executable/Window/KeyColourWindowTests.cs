@@ -54,6 +54,24 @@ public sealed class KeyColourWindowTests(ITestOutputHelper output)
         Assert.True(problems.Count == 0, "key colours too close on the screen:\n" + string.Join("\n", problems));
     }
 
+    /// <summary>Pairs from Sharma, Wu and Dalal's test data for CIEDE2000, with their published differences.</summary>
+    [Theory]
+    [InlineData(50, 2.6772, -79.7751, 50, 0, -82.7485, 2.0425)]
+    [InlineData(50, -1.3802, -84.2814, 50, 0, -82.7485, 1.0000)]
+    [InlineData(50, 2.5, 0, 50, 0, -2.5, 4.3065)]
+    [InlineData(50, 2.5, 0, 73, 25, -18, 27.1492)]
+    [InlineData(50, 2.5, 0, 61, -5, 29, 22.8977)]
+    [InlineData(60.2574, -34.0099, 36.2677, 60.4626, -34.1751, 39.4387, 1.2644)]
+    [InlineData(22.7233, 20.0904, -46.694, 23.0331, 14.973, -42.5619, 2.0373)]
+    [InlineData(2.0776, 0.0795, -1.135, 0.9033, -0.0636, -0.5514, 0.9082)]
+    public void The_colour_difference_is_CIEDE2000(double l1, double a1, double b1, double l2, double a2, double b2, double expected)
+    {
+        var forward = Ciede2000.Difference(new(l1, a1, b1), new(l2, a2, b2));
+        var backward = Ciede2000.Difference(new(l2, a2, b2), new(l1, a1, b1));
+        Assert.Equal(expected, forward, tolerance: 1.1e-4);
+        Assert.Equal(expected, backward, tolerance: 1.1e-4);
+    }
+
     /// <summary>
     /// The door's colour as it shows: the mean of the most colourful twentieth of the scene's pixels,
     /// away from the interface at the edges (the lives, the clock, the objective, the hint control).
