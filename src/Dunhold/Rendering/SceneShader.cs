@@ -217,18 +217,25 @@ internal static class SceneShader
                 vec3 a = abs(n);
                 vec2 uv = a.y >= max(a.x, a.z) ? v_world.xz : a.x >= a.z ? vec2(v_world.z, v_world.y) : v_world.xy;
                 float tile = u_tileMetres[int(layer)];
-                // The level from how much of the world a pixel covers, capped where the tiles' padding ends.
                 vec3 dx = dFdx(v_world);
                 vec3 dy = dFdy(v_world);
-                float footprint = sqrt(max(dot(dx, dx), dot(dy, dy)));
-                float lod = clamp(log2(footprint / tile * {{Glsl(SurfaceAtlas.Content)}}), 0.0, {{Glsl(SurfaceAtlas.TileLevels - 1)}});
+                // The tile's texels the pixel spans, from the unwrapped coordinate (the wrap would
+                // make them jump at the tile's edge), capped at the last level that keeps the
+                // tiles apart; the driver picks one level a block of four pixels from them.
+                vec2 texels = uv / tile * {{Glsl(SurfaceAtlas.Content)}};
+                vec2 gx = dFdx(texels);
+                vec2 gy = dFdy(texels);
+                float span = max(dot(gx, gx), dot(gy, gy));
+                float cap = {{Glsl((1 << (SurfaceAtlas.TileLevels - 1)) * (1 << (SurfaceAtlas.TileLevels - 1)))}};
+                float shrink = span > cap ? sqrt(cap / span) : 1.0;
+                vec2 atlas = vec2({{Glsl(SurfaceAtlas.Width)}}, {{Glsl(SurfaceAtlas.Height)}});
                 vec2 cell = vec2(mod(layer, {{Glsl(SurfaceAtlas.Columns)}}), floor(layer / {{Glsl(SurfaceAtlas.Columns)}}));
-                vec2 at = (cell * {{Glsl(SurfaceAtlas.Cell)}} + {{Glsl(SurfaceAtlas.Pad)}} + fract(uv / tile) * {{Glsl(SurfaceAtlas.Content)}}) / vec2({{Glsl(SurfaceAtlas.Width)}}, {{Glsl(SurfaceAtlas.Height)}});
-                vec4 detail = textureLod(u_surfaces, at, lod);
+                vec2 at = (cell * {{Glsl(SurfaceAtlas.Cell)}} + {{Glsl(SurfaceAtlas.Pad)}} + fract(uv / tile) * {{Glsl(SurfaceAtlas.Content)}}) / atlas;
+                vec4 detail = textureGrad(u_surfaces, at, gx * shrink / atlas, gy * shrink / atlas);
                 // A named surface shows all of its detail; plain grime as much as the grain asks.
                 float amount = layer > 0.5 ? 1.0 : min(grain * 1.6, 1.0);
                 albedo *= mix(vec3(1.0), detail.rgb * 2.0, amount);
-                // The relief bends the normal by its slope on the screen (no tangents needed), fading with distance.
+                // The relief bends the normal by its slope on the screen (no tangents needed).
                 float h = detail.a * amount * {{Glsl(ReliefDepth)}};
                 vec3 r1 = cross(dy, n);
                 vec3 r2 = cross(n, dx);

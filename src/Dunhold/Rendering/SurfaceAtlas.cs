@@ -256,9 +256,9 @@ internal static class SurfaceAtlas
             scratch = MathF.Max(scratch, stroke * Smooth(0.72f, 0.8f, n.Value(u + k, v, 14)));
         }
         // Chips: small patches where the paint is gone and the metal shows, a little rusty.
-        var chip = Smooth(0.8f, 0.83f, n.Value(u, v, 14) * 0.7f + n.Value(u, v, 56) * 0.3f);
+        var chip = Smooth(0.84f, 0.87f, n.Value(u, v, 14) * 0.7f + n.Value(u, v, 56) * 0.3f);
         var colour = new Vector3(shade * (1 + 0.35f * scratch));
-        colour = Vector3.Lerp(colour, new Vector3(0.55f, 0.45f, 0.4f), chip);
+        colour = Vector3.Lerp(colour, new Vector3(0.75f, 0.55f, 0.45f), chip);
         return (colour, 0.6f + 0.04f * peel - 0.3f * chip - 0.1f * scratch);
     }
 
