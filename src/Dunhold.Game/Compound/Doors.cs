@@ -10,7 +10,8 @@ namespace Dunhold.Game.Compound;
 
 /// <summary>
 /// The coloured doors with their padlocks, and the yellow door with its lock. A door is a set of
-/// single-box parts (each one collider and one renderer, so switching those two off opens it):
+/// box parts (each one collider and one renderer, and the leaf's seen-only panels and mark under it,
+/// so switching the colliders and renderers off opens it):
 /// the leaf that the probe's ray hits ("GREEN_DOOR"…), the hasp bar the padlocks hang on, and
 /// the transom above the leaf. The red door has a fourth part: the bars over the pipe crawl's
 /// mouth, so the crawl opens together with the cell block.

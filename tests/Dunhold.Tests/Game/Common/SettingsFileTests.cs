@@ -31,6 +31,7 @@ public sealed class SettingsFileTests
           "fullscreen": true,
           "vsync": false,
           "captions": true,
+          "colourBlindPalette": true,
           "keys": {
             "Forward": "Up",
             "Back": "Down",
@@ -68,8 +69,8 @@ public sealed class SettingsFileTests
 
         Assert.Equal((0.3f, 0.5f, 0.25f, 0.2f, true, 85f, 1.9f), (settings.Volume, settings.MusicVolume, settings.EffectsVolume,
             settings.MouseSensitivity, settings.InvertY, settings.FieldOfView, settings.Gamma));
-        Assert.Equal((1600, 900, true, false, true, 2.5f), (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen,
-            settings.VSync, settings.Captions, settings.AdvertLoadSeconds));
+        Assert.Equal((1600, 900, true, false, true, true, 2.5f), (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen,
+            settings.VSync, settings.Captions, settings.ColourBlindPalette, settings.AdvertLoadSeconds));
         var build = BuildSettings.Of(settings);
         Assert.Equal(("https://config.example:8443", "https://example.test/privacy", "unit-7", "game-7"),
             (build.ConfigServer, build.PrivacyPage, build.InterstitialAdUnit, build.AdNetworkGameId));
@@ -106,6 +107,7 @@ public sealed class SettingsFileTests
               "fullscreen": false,
               "vsync": true,
               "captions": false,
+              "colourBlindPalette": false,
               "keys": {
                 "Forward": "W",
                 "Back": "S",
@@ -171,7 +173,8 @@ public sealed class SettingsFileTests
               "windowHeight": 720,
               "fullscreen": false,
               "vsync": true,
-              "captions": false
+              "captions": false,
+              "colourBlindPalette": false
             }
 
             """
