@@ -56,8 +56,8 @@ internal sealed record CommandLine
                                  high) instead of the settings' graphics; with several, each in turn,
                                  frame by frame, each one's figures printed beside the others'
           --gallery DIR          write the level's close-ups (creatures, the catch, fires, lasers, signs,
-                                 doors, the flashlight, the win) into DIR as PNG, at 1280x720 and
-                                 1920x1080, on fixed frames; the saved game is left alone
+                                 doors, the flashlight, the hoist and the crane, the win) into DIR as PNG,
+                                 at 1280x720 and 1920x1080, on fixed frames; the saved game is left alone
           --audio-out FILE       also write the game's mix, as it goes to the speakers, to FILE
                                  (stereo 32-bit float WAV at 44.1 kHz); headless it follows
                                  the fixed 1/60 s frames

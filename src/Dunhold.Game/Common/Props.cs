@@ -48,12 +48,16 @@ public static class Props
 /// <summary>The materials of the compound, by what they are made of.</summary>
 public static class Materials
 {
-    public static readonly Material Concrete = new("Concrete", new Vector3(0.34f, 0.34f, 0.33f)) { Grain = 0.45f };
-    public static readonly Material DarkConcrete = new("DarkConcrete", new Vector3(0.2f, 0.2f, 0.21f)) { Grain = 0.5f };
-    public static readonly Material WetAsphalt = new("WetAsphalt", new Vector3(0.09f, 0.095f, 0.1f)) { Grain = 0.35f };
-    public static readonly Material RustedMetal = new("RustedMetal", new Vector3(0.36f, 0.2f, 0.12f)) { Grain = 0.6f };
-    public static readonly Material Steel = new("Steel", new Vector3(0.42f, 0.44f, 0.47f)) { Grain = 0.2f };
-    public static readonly Material Wood = new("Wood", new Vector3(0.32f, 0.21f, 0.12f)) { Grain = 0.5f };
+    public static readonly Material Concrete = new("Concrete", new Vector3(0.34f, 0.34f, 0.33f)) { Grain = 0.45f, Surface = Surface.Concrete };
+    public static readonly Material DarkConcrete = new("DarkConcrete", new Vector3(0.2f, 0.2f, 0.21f)) { Grain = 0.5f, Surface = Surface.Concrete };
+    /// <summary>Old red-brown brick in pale mortar: the prison block and the guard house.</summary>
+    public static readonly Material Brick = new("Brick", new Vector3(0.24f, 0.15f, 0.115f)) { Grain = 0.5f, Surface = Surface.Brick };
+    public static readonly Material WetAsphalt = new("WetAsphalt", new Vector3(0.09f, 0.095f, 0.1f)) { Grain = 0.35f, Surface = Surface.Asphalt };
+    public static readonly Material RustedMetal = new("RustedMetal", new Vector3(0.36f, 0.2f, 0.12f)) { Grain = 0.6f, Surface = Surface.Rust };
+    /// <summary>Galvanised corrugated sheet, rust running down it: the exit gate's leaves, the panels over doors.</summary>
+    public static readonly Material CorrugatedMetal = new("CorrugatedMetal", new Vector3(0.3f, 0.31f, 0.32f)) { Grain = 0.5f, Surface = Surface.CorrugatedMetal };
+    public static readonly Material Steel = new("Steel", new Vector3(0.42f, 0.44f, 0.47f)) { Grain = 0.2f, Surface = Surface.PaintedSteel };
+    public static readonly Material Wood = new("Wood", new Vector3(0.32f, 0.21f, 0.12f)) { Grain = 0.5f, Surface = Surface.Wood };
     public static readonly Material LampGlow = new("LampGlow", new Vector3(1f, 0.8f, 0.5f), new Vector3(1.6f, 1.1f, 0.6f)) { Grain = 0 };
     public static readonly Material Skin = new("Skin", new Vector3(0.62f, 0.45f, 0.36f)) { Grain = 0.1f };
     public static readonly Material PoliceBlue = new("PoliceBlue", new Vector3(0.08f, 0.12f, 0.24f)) { Grain = 0.2f };

@@ -14,6 +14,8 @@ public static class Compound
     public static CompoundRefs Build(Engine engine)
     {
         var kit = new Kit(engine);
+        CompoundMaterials.UseKeyPalette(engine.Services.Settings.ColourBlindPalette);
+        engine.Create("KeyPaints").AddComponent(new KeyPaints());
         var dressing = new Dressing(kit);
         var refs = new CompoundRefs
         {

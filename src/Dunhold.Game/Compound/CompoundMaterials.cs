@@ -4,16 +4,6 @@ using Dunhold.Platform.Rendering;
 
 namespace Dunhold.Game.Compound;
 
-/// <summary>The colours of the chain: each key, its padlocks and its door share one hue.</summary>
-public enum KeyColour
-{
-    Green,
-    Red,
-    Blue,
-    Orange,
-    Yellow,
-}
-
 /// <summary>
 /// The compound's own materials, beside the shared <see cref="Materials"/>: the key colours (painted
 /// door steel, and bright, faintly glowing padlocks and keys that read at night), glows (lasers,
@@ -21,17 +11,23 @@ public enum KeyColour
 /// </summary>
 public static class CompoundMaterials
 {
-    public static readonly Material GreenDoor = new("GreenDoor", new Vector3(0.07f, 0.3f, 0.09f)) { Grain = 0.45f };
-    public static readonly Material RedDoor = new("RedDoor", new Vector3(0.42f, 0.05f, 0.04f)) { Grain = 0.45f };
-    public static readonly Material BlueDoor = new("BlueDoor", new Vector3(0.06f, 0.12f, 0.42f)) { Grain = 0.45f };
-    public static readonly Material OrangeDoor = new("OrangeDoor", new Vector3(0.55f, 0.22f, 0.04f)) { Grain = 0.45f };
-    public static readonly Material YellowDoor = new("YellowDoor", new Vector3(0.6f, 0.5f, 0.06f)) { Grain = 0.45f };
+    public static readonly Material GreenDoor = new("GreenDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
+    public static readonly Material RedDoor = new("RedDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
+    public static readonly Material BlueDoor = new("BlueDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
+    public static readonly Material OrangeDoor = new("OrangeDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
+    public static readonly Material YellowDoor = new("YellowDoor", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel };
 
-    public static readonly Material GreenKey = new("GreenKey", new Vector3(0.15f, 0.75f, 0.2f), new Vector3(0.03f, 0.25f, 0.05f)) { Grain = 0.1f };
-    public static readonly Material RedKey = new("RedKey", new Vector3(0.85f, 0.1f, 0.08f), new Vector3(0.3f, 0.02f, 0.02f)) { Grain = 0.1f };
-    public static readonly Material BlueKey = new("BlueKey", new Vector3(0.15f, 0.3f, 0.95f), new Vector3(0.04f, 0.1f, 0.35f)) { Grain = 0.1f };
-    public static readonly Material OrangeKey = new("OrangeKey", new Vector3(1f, 0.5f, 0.08f), new Vector3(0.35f, 0.15f, 0.02f)) { Grain = 0.1f };
-    public static readonly Material YellowKey = new("YellowKey", new Vector3(1f, 0.85f, 0.1f), new Vector3(0.35f, 0.3f, 0.03f)) { Grain = 0.1f };
+    public static readonly Material GreenKey = new("GreenKey", Vector3.Zero) { Grain = 0.1f };
+    public static readonly Material RedKey = new("RedKey", Vector3.Zero) { Grain = 0.1f };
+    public static readonly Material BlueKey = new("BlueKey", Vector3.Zero) { Grain = 0.1f };
+    public static readonly Material OrangeKey = new("OrangeKey", Vector3.Zero) { Grain = 0.1f };
+    public static readonly Material YellowKey = new("YellowKey", Vector3.Zero) { Grain = 0.1f };
+
+    public static readonly Material GreenTrim = new("GreenTrim", Vector3.Zero) { Grain = 0 };
+    public static readonly Material RedTrim = new("RedTrim", Vector3.Zero) { Grain = 0 };
+    public static readonly Material BlueTrim = new("BlueTrim", Vector3.Zero) { Grain = 0 };
+    public static readonly Material OrangeTrim = new("OrangeTrim", Vector3.Zero) { Grain = 0 };
+    public static readonly Material YellowTrim = new("YellowTrim", Vector3.Zero) { Grain = 0 };
 
     /// <summary>The painted steel of a door in this colour.</summary>
     public static Material Door(KeyColour colour) => colour switch
@@ -43,6 +39,11 @@ public static class CompoundMaterials
         _ => YellowDoor,
     };
 
+    private static readonly Material[] DoorPanels = [.. KeyPalette.All.Select(c => new Material(c + "DoorPanel", Vector3.Zero) { Grain = 0.45f, Surface = Surface.PaintedSteel })];
+
+    /// <summary>The pressed panels of a door in this colour: its paint, a shade deeper, so the panels' edges read.</summary>
+    public static Material DoorPanel(KeyColour colour) => DoorPanels[(int)colour];
+
     /// <summary>The bright finish of the keys and padlocks in this colour.</summary>
     public static Material Key(KeyColour colour) => colour switch
     {
@@ -52,12 +53,6 @@ public static class CompoundMaterials
         KeyColour.Orange => OrangeKey,
         _ => YellowKey,
     };
-
-    public static readonly Material GreenTrim = Glowing("GreenTrim", GreenKey);
-    public static readonly Material RedTrim = Glowing("RedTrim", RedKey);
-    public static readonly Material BlueTrim = Glowing("BlueTrim", BlueKey);
-    public static readonly Material OrangeTrim = Glowing("OrangeTrim", OrangeKey);
-    public static readonly Material YellowTrim = Glowing("YellowTrim", YellowKey);
 
     /// <summary>The faint glowing strip round a doorway of this colour, which finds the door from across the yard.</summary>
     public static Material Trim(KeyColour colour) => colour switch
@@ -69,7 +64,36 @@ public static class CompoundMaterials
         _ => YellowTrim,
     };
 
-    private static Material Glowing(string name, Material key) => new(name, key.Color, key.Color * 1.1f) { Grain = 0 };
+    /// <summary>The palette the key colours' materials show now (see <see cref="UseKeyPalette"/>).</summary>
+    public static bool ColourBlindKeys { get; private set; }
+
+    static CompoundMaterials() => Paint(colourBlind: false);
+
+    /// <summary>
+    /// Gives the key colours' materials the usual or the colour-blind palette (<see cref="KeyPalette"/>).
+    /// The glows stay well under the display's highlight shoulder, where a bright orange would fade
+    /// towards the yellow-white of every over-exposed light.
+    /// </summary>
+    public static void UseKeyPalette(bool colourBlind)
+    {
+        if (colourBlind != ColourBlindKeys) Paint(colourBlind);
+    }
+
+    private static void Paint(bool colourBlind)
+    {
+        ColourBlindKeys = colourBlind;
+        foreach (var colour in KeyPalette.All)
+        {
+            var c = KeyPalette.Linear(colour, colourBlind);
+            Door(colour).Color = c * 0.5f;
+            DoorPanel(colour).Color = c * 0.4f;
+            // Held to the flashlight the bright finish would still burn towards white: a little less of it.
+            Key(colour).Color = c * 0.75f;
+            Key(colour).Emission = c * 0.3f;
+            Trim(colour).Color = c;
+            Trim(colour).Emission = c * 0.55f;
+        }
+    }
 
     /// <summary>The red light of the EXIT sign's letters and rim: one even glow, untouched by the lamps around it.</summary>
     public static readonly Material SignRed = new("SignRed", new Vector3(1f, 0.12f, 0.08f), new Vector3(1.7f, 0.11f, 0.06f)) { Grain = 0, Shading = Shading.Glow };
@@ -104,17 +128,17 @@ public static class CompoundMaterials
 
     public static readonly Material ChainLink = new("ChainLink", new Vector3(0.32f, 0.34f, 0.36f)) { Grain = 0.2f, Alpha = 0.45f };
     public static readonly Material Wire = new("Wire", new Vector3(0.12f, 0.12f, 0.13f)) { Grain = 0.1f };
-    public static readonly Material HazardYellow = new("HazardYellow", new Vector3(0.75f, 0.6f, 0.05f)) { Grain = 0.35f };
+    public static readonly Material HazardYellow = new("HazardYellow", new Vector3(0.75f, 0.6f, 0.05f)) { Grain = 0.35f, Surface = Surface.PaintedSteel };
     public static readonly Material HazardBlack = new("HazardBlack", new Vector3(0.04f, 0.04f, 0.04f)) { Grain = 0.3f };
     public static readonly Material Soot = new("Soot", new Vector3(0.05f, 0.05f, 0.055f)) { Grain = 0.6f };
     public static readonly Material Tiles = new("Tiles", new Vector3(0.42f, 0.44f, 0.42f)) { Grain = 0.25f };
     public static readonly Material Ceramic = new("Ceramic", new Vector3(0.7f, 0.7f, 0.68f)) { Grain = 0.1f };
     public static readonly Material Rubber = new("Rubber", new Vector3(0.05f, 0.05f, 0.05f)) { Grain = 0.4f };
-    public static readonly Material ArmyGreen = new("ArmyGreen", new Vector3(0.17f, 0.21f, 0.11f)) { Grain = 0.5f };
+    public static readonly Material ArmyGreen = new("ArmyGreen", new Vector3(0.17f, 0.21f, 0.11f)) { Grain = 0.5f, Surface = Surface.PaintedSteel };
     public static readonly Material Canvas = new("Canvas", new Vector3(0.24f, 0.25f, 0.17f)) { Grain = 0.5f };
     public static readonly Material Sandbag = new("Sandbag", new Vector3(0.33f, 0.29f, 0.2f)) { Grain = 0.6f };
     public static readonly Material Glass = new("Glass", new Vector3(0.35f, 0.45f, 0.55f)) { Grain = 0, Alpha = 0.3f };
-    public static readonly Material GrimyPaint = new("GrimyPaint", new Vector3(0.22f, 0.26f, 0.24f)) { Grain = 0.55f };
+    public static readonly Material GrimyPaint = new("GrimyPaint", new Vector3(0.22f, 0.26f, 0.24f)) { Grain = 0.55f, Surface = Surface.PaintedSteel };
     public static readonly Material OilStain = new("OilStain", new Vector3(0.04f, 0.04f, 0.045f)) { Grain = 0.3f };
     public static readonly Material Paper = new("Paper", new Vector3(0.65f, 0.62f, 0.52f)) { Grain = 0.2f };
 

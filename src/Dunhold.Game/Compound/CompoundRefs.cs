@@ -1,3 +1,4 @@
+using Dunhold.Game.Common;
 using System.Numerics;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Rendering;

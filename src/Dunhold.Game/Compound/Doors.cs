@@ -10,7 +10,8 @@ namespace Dunhold.Game.Compound;
 
 /// <summary>
 /// The coloured doors with their padlocks, and the yellow door with its lock. A door is a set of
-/// single-box parts (each one collider and one renderer, so switching those two off opens it):
+/// box parts (each one collider and one renderer, and the leaf's seen-only panels and mark under it,
+/// so switching the colliders and renderers off opens it):
 /// the leaf that the probe's ray hits ("GREEN_DOOR"…), the hasp bar the padlocks hang on, and
 /// the transom above the leaf. The red door has a fourth part: the bars over the pipe crawl's
 /// mouth, so the crawl opens together with the cell block.
@@ -55,21 +56,22 @@ internal static class Doors
         leaf.AddComponent(new AudioSource { SpatialBlend = 1 });
         var bar = kit.Solid(root, name + "Door2", f.Point(0, BarV, BarW), f.Size(DoorWidth + 0.6f, 0.1f, 0.1f), bright);
         var transom = kit.Solid(root, name + "Door3", f.Point(0, (LeafHeight + DoorHeight) / 2, LeafW),
-            f.Size(DoorWidth, DoorHeight - LeafHeight, LeafThickness), Materials.RustedMetal);
+            f.Size(DoorWidth, DoorHeight - LeafHeight, LeafThickness), Materials.CorrugatedMetal);
         Frame(kit, root, f, CompoundMaterials.Trim(colour));
+        Panels(leaf, f, colour, LeafHeight);
 
         var list = new List<SceneObject>();
         for (var i = 0; i < lockCount; i++)
         {
             var u = lockCount == 2 ? (i == 0 ? -0.45f : 0.45f) : (i - 1) * 0.7f;
-            list.Add(Padlock(kit, root, name + "_Lock", f, u, bright));
+            list.Add(Padlock(kit, root, name + "_Lock", f, u, bright, KeyPalette.MarkOf(colour)));
         }
         locks = list;
         return [leaf, bar, transom];
     }
 
     /// <summary>A padlock hanging from the hasp bar: body, shackle round the bar and keyhole, ready to fall.</summary>
-    private static SceneObject Padlock(Kit kit, SceneObject root, string name, WallFrame f, float u, Material material)
+    private static SceneObject Padlock(Kit kit, SceneObject root, string name, WallFrame f, float u, Material material, KeyMark mark)
     {
         var origin = f.Point(u, 0.9f, BarW);
         var padlock = kit.Engine.Create(name, root);
@@ -81,10 +83,38 @@ internal static class Doors
         Vector3 Off(float du, float dv, float dw) => f.Point(u + du, 0.9f + dv, BarW + dw) - origin;
         padlock.Part("Body", Vector3.Zero, f.Size(0.26f, 0.3f, 0.14f), material);
         padlock.Part("Keyhole", Off(0, -0.04f, 0.075f), f.Size(0.04f, 0.08f, 0.01f), CompoundMaterials.HazardBlack);
+        KeyMarks.Lay(padlock, Off(0, 0.075f, 0.07f), Facing(f), Vector3.UnitY, 0.1f, mark, CompoundMaterials.HazardBlack);
         padlock.Part("Shackle", Off(0, 0.25f, -0.08f), f.Size(0.05f, 0.22f, 0.04f), Materials.Steel);
         padlock.Part("Shackle", Off(0, 0.25f, 0.08f), f.Size(0.05f, 0.22f, 0.04f), Materials.Steel);
         padlock.Part("Shackle", Off(0, 0.36f, 0), f.Size(0.05f, 0.04f, 0.2f), Materials.Steel);
         return padlock;
+    }
+
+    /// <summary>The way out of the wall on the side the player comes from.</summary>
+    private static Vector3 Facing(WallFrame f) => f.Point(0, 0, 1) - f.Point(0, 0, 0);
+
+    private const float PanelDepth = 0.012f;
+
+    /// <summary>
+    /// The leaf's pressed panels on the side the player comes from, an upper and a lower one standing a
+    /// little proud of its face in the same paint (their edges catch the light), and the colour's mark
+    /// on the upper one (<see cref="LeafMark"/>).
+    /// </summary>
+    private static void Panels(SceneObject leaf, WallFrame f, KeyColour colour, float leafHeight)
+    {
+        var paint = CompoundMaterials.DoorPanel(colour);
+        var (lowerFrom, lowerTo, upperFrom, upperTo) = (0.25f, 1.35f, 1.6f, leafHeight - 0.25f);
+        var face = LeafW + LeafThickness / 2 + PanelDepth / 2;
+        foreach (var (from, to) in new[] { (lowerFrom, lowerTo), (upperFrom, upperTo) })
+            leaf.Part("DoorPanel", f.Point(0, (from + to) / 2, face) - leaf.Transform.LocalPosition, f.Size(DoorWidth - 0.32f, to - from, PanelDepth), paint);
+        LeafMark(leaf, f, colour, (upperFrom + upperTo) / 2 + 0.15f);
+    }
+
+    /// <summary>The colour's mark, large and glowing as the trim does, on the leaf's upper panel at <paramref name="height"/>.</summary>
+    private static void LeafMark(SceneObject leaf, WallFrame f, KeyColour colour, float height)
+    {
+        var face = f.Point(0, height, LeafW + LeafThickness / 2 + PanelDepth) - leaf.Transform.LocalPosition;
+        KeyMarks.Lay(leaf, face, Facing(f), Vector3.UnitY, 0.42f, KeyPalette.MarkOf(colour), CompoundMaterials.Trim(colour));
     }
 
     /// <summary>
@@ -112,6 +142,7 @@ internal static class Doors
         var leaf = kit.Solid(root, "YELLOW_DOOR", f.Point(0, DoorHeight / 2, LeafW), f.Size(DoorWidth, DoorHeight, LeafThickness), paint);
         leaf.AddComponent(new AudioSource { SpatialBlend = 1 });
         Frame(kit, root, f, CompoundMaterials.Trim(KeyColour.Yellow));
+        Panels(leaf, f, KeyColour.Yellow, DoorHeight);
 
         // The lock sits on the leaf's face; it has no collider of its own, so the ray finds the door.
         var origin = f.Point(0.8f, 1.15f, LeafW + LeafThickness / 2 + 0.07f);
@@ -120,6 +151,8 @@ internal static class Doors
         var bright = CompoundMaterials.Key(KeyColour.Yellow);
         yellowLock.Part("Body", Vector3.Zero, f.Size(0.3f, 0.34f, 0.14f), bright);
         yellowLock.Part("Keyhole", f.Point(0.8f, 1.11f, LeafW + LeafThickness / 2 + 0.145f) - origin, f.Size(0.05f, 0.09f, 0.01f), CompoundMaterials.HazardBlack);
+        KeyMarks.Lay(yellowLock, f.Point(0.8f, 1.23f, LeafW + LeafThickness / 2 + 0.14f) - origin, Facing(f), Vector3.UnitY, 0.11f,
+            KeyPalette.MarkOf(KeyColour.Yellow), CompoundMaterials.HazardBlack);
         yellowLock.Part("Handle", f.Point(0.55f, 1.15f, LeafW + LeafThickness / 2 + 0.05f) - origin, f.Size(0.3f, 0.06f, 0.1f), Materials.Steel);
 
         refs.YellowDoor = leaf;

@@ -13,7 +13,7 @@ namespace Dunhold.Game.Compound;
 /// </summary>
 internal sealed class Dressing(Kit kit)
 {
-    private static readonly Vector3 LampColour = new(1f, 0.72f, 0.42f);
+    internal static readonly Vector3 LampColour = new(1f, 0.72f, 0.42f);
     private readonly List<Light> _lamps = new();
 
     public IReadOnlyList<Light> Lamps => _lamps;
@@ -152,7 +152,7 @@ internal sealed class Dressing(Kit kit)
     }
 
     /// <summary>A street lamp post standing at <paramref name="floor"/>, its light over the arm.</summary>
-    public Light LampPost(SceneObject parent, Vector3 floor, Vector3 armDirection)
+    public Light? LampPost(SceneObject parent, Vector3 floor, Vector3 armDirection, bool lit = true)
     {
         var post = kit.Group("LampPost", parent);
         post.Transform.LocalPosition = floor;
@@ -161,6 +161,7 @@ internal sealed class Dressing(Kit kit)
         post.Part("Arm", arm * 0.6f + new Vector3(0, 5.4f, 0), Abs(arm * 1.2f) + new Vector3(0.1f, 0.1f, 0.1f), Materials.Steel);
         post.Part("Head", arm * 1.15f + new Vector3(0, 5.3f, 0), MeshBuilder.Cone(0.3f, 0.1f, 0.2f, 10), Materials.Steel);
         post.Part("Bulb", arm * 1.15f + new Vector3(0, 5.18f, 0), MeshBuilder.Sphere(0.1f, 6, 8), Materials.LampGlow);
+        if (!lit) return null;
         var flicker = 0.3f + 0.2f * (_lamps.Count * 37 % 11) / 10f;
         var light = kit.Engine.PointLight("LampLight", arm * 1.15f + new Vector3(0, 4.9f, 0), LampColour, 2.4f, 16, flicker, post);
         _lamps.Add(light);

@@ -29,7 +29,10 @@ internal static class Garage
         kit.Blocker(root, "TyreStack", new Vector3(23.65f, 0, 7.85f), new Vector3(24.75f, 0.9f, 8.95f));
         dressing.Barrels(root, new Vector3(52.2f, 0, 21.6f), 3);
         dressing.CrateStack(root, new Vector3(24, 0, 21.4f), 3);
-        root.Part("Chain", new Vector3(30, 2.6f, 12), new Vector3(0.05f, 2.8f, 0.05f), Materials.Steel);
+        // The chain hangs from a trolley on a crane rail laid across the tops of the side walls (the garage has no roof).
+        kit.Visual(root, "CraneRail", new Vector3((west + InEast) / 2, WallHeight - 0.15f, 12), new Vector3(InEast - west, 0.24f, 0.2f), Materials.RustedMetal);
+        kit.Visual(root, "CraneTrolley", new Vector3(30, WallHeight - 0.33f, 12), new Vector3(0.4f, 0.14f, 0.3f), Materials.Steel);
+        root.Part("Chain", new Vector3(30, (1.2f + WallHeight - 0.4f) / 2, 12), new Vector3(0.05f, WallHeight - 0.4f - 1.2f, 0.05f), Materials.Steel);
         root.Part("Hook", new Vector3(30, 1.15f, 12), new Vector3(0.2f, 0.1f, 0.05f), Materials.Steel);
 
         dressing.WallLamp(root, new Vector3(west, 3.2f, 9), Vector3.UnitX);

@@ -68,7 +68,7 @@ internal static class Gates
         SceneObject Hinge(string name, float side)
         {
             var hinge = exit.AddChild(name, new Vector3(side * ExitHalfWidth, 0, 0));
-            var leaf = kit.Solid(hinge, "ExitLeaf", new Vector3(-side * ExitHalfWidth / 2, WallHeight / 2, 0), new Vector3(ExitHalfWidth, WallHeight, 0.3f), Materials.RustedMetal);
+            var leaf = kit.Solid(hinge, "ExitLeaf", new Vector3(-side * ExitHalfWidth / 2, WallHeight / 2, 0), new Vector3(ExitHalfWidth, WallHeight, 0.3f), Materials.CorrugatedMetal);
             for (var i = 0; i < 5; i++)
                 leaf.Part("Bar", new Vector3(0, -WallHeight / 2 + 0.4f + i * 0.8f, -0.17f), new Vector3(ExitHalfWidth - 0.1f, 0.12f, 0.04f), Materials.Steel);
             leaf.Part("Warning", new Vector3(side * 0.6f, 0.6f, -0.18f), new Vector3(1.4f, 0.7f, 0.02f), CompoundMaterials.ExtinguisherRed);
@@ -106,6 +106,14 @@ internal static class Gates
         kit.Visual(road, "Kerb", new Vector3(0, 0.1f, z1 - 0.2f), new Vector3(150, 0.2f, 0.4f), Materials.Concrete);
         dressing.LampPost(road, new Vector3(-12, 0, z0 + 1.5f), Vector3.UnitZ);
         dressing.LampPost(road, new Vector3(14, 0, z0 + 1.5f), Vector3.UnitZ);
+        // The lamp on the far kerb, straight out of the gate: dark through the game, lit for the win
+        // (the win camera switches its light on; its flicker has a seed of its own).
+        var far = new Vector3(1.5f, 0, z1 - 1.2f);
+        dressing.LampPost(road, far, -Vector3.UnitZ, lit: false);
+        var lamp = kit.Engine.Create("WinNightLamp", road);
+        lamp.Transform.LocalPosition = far + new Vector3(0, 4.9f, -1.15f);
+        lamp.AddComponent(new Light { Kind = LightKind.Point, Color = Dressing.LampColour, Intensity = 2.6f, Range = 20, Flicker = 0.2f, Seed = 0x4E16_4711 });
+        lamp.SetActive(false);
         var random = new Random(7);
         for (var i = 0; i < 26; i++)
         {

@@ -77,6 +77,7 @@ public static class Items
         root.Part("Bit", new Vector3(0.12f, 0.012f, 0.035f), new Vector3(0.03f, 0.022f, 0.05f), m);
         root.Part("Bit", new Vector3(0.07f, 0.012f, 0.03f), new Vector3(0.025f, 0.022f, 0.035f), m);
         root.Part("Fob", new Vector3(-0.24f, 0.015f, 0), new Vector3(0.1f, 0.03f, 0.07f), m);
+        KeyMarks.Lay(root, new Vector3(-0.24f, 0.03f, 0), Vector3.UnitY, -Vector3.UnitX, 0.055f, KeyPalette.MarkOf(colour), CompoundMaterials.HazardBlack);
         Collider(root, new Vector3(0.5f, 0.12f, 0.2f));
     }
 

@@ -31,14 +31,14 @@ internal static class Walls
         var blockSouth = CourtyardNorth - Wall / 2;
         var blockNorth = CellBlockNorth + Wall / 2;
         kit.WallAlongZ(root, "Wall_West", West, InSouth, blockSouth, WallHeight, OuterWall, m);
-        kit.WallAlongZ(root, "Wall_West", West, blockSouth, blockNorth, PrisonHeight, OuterWall, Materials.DarkConcrete);
+        kit.WallAlongZ(root, "Wall_West", West, blockSouth, blockNorth, PrisonHeight, OuterWall, Materials.Brick);
         kit.WallAlongZ(root, "Wall_West", West, blockNorth, InNorth, WallHeight, OuterWall, m);
     }
 
     private static void BuildInterior(Kit kit, SceneObject root)
     {
         var h = Wall / 2;
-        var prison = Materials.DarkConcrete;
+        var prison = Materials.Brick;
         var m = Materials.Concrete;
 
         // Courtyard's north side: the cell block's front (two storeys) and the low wall east of it.
@@ -72,10 +72,10 @@ internal static class Walls
             new Gap(InnerGateFrom, InnerGateTo));
 
         // The guard house against the north wall.
-        kit.WallAlongX(root, "Wall_GuardHouse", GuardHouseSouth, GuardHouseWest - h, GuardHouseEast + h, WallHeight, Wall, Materials.DarkConcrete,
+        kit.WallAlongX(root, "Wall_GuardHouse", GuardHouseSouth, GuardHouseWest - h, GuardHouseEast + h, WallHeight, Wall, Materials.Brick,
             Gap.Centred(YellowDoorX, DoorWidth, DoorHeight));
-        kit.WallAlongZ(root, "Wall_GuardHouse", GuardHouseWest, GuardHouseSouth + h, InNorth, WallHeight, Wall, Materials.DarkConcrete);
-        kit.WallAlongZ(root, "Wall_GuardHouse", GuardHouseEast, GuardHouseSouth + h, InNorth, WallHeight, Wall, Materials.DarkConcrete);
+        kit.WallAlongZ(root, "Wall_GuardHouse", GuardHouseWest, GuardHouseSouth + h, InNorth, WallHeight, Wall, Materials.Brick);
+        kit.WallAlongZ(root, "Wall_GuardHouse", GuardHouseEast, GuardHouseSouth + h, InNorth, WallHeight, Wall, Materials.Brick);
     }
 
     /// <summary>Posts and strands of barbed wire along the top of the outer walls.</summary>

@@ -46,7 +46,7 @@ internal static class Workshop
 
         var pallet = kit.Block(root, "Pallet", new Vector3(35.2f, 0, -5.8f), new Vector3(36.8f, 0.15f, -4.2f), Materials.Wood);
         kit.Block(root, "EngineBlock", new Vector3(35.4f, 0.15f, -5.6f), new Vector3(36.6f, 1.0f, -4.4f), Materials.RustedMetal);
-        pallet.Part("Chain", new Vector3(0, 2.5f, 0), new Vector3(0.05f, 3f, 0.05f), Materials.Steel);
+        Hoist(kit, root);
 
         dressing.Barrels(root, new Vector3(24, 0, -16.3f), 3, CompoundMaterials.ArmyGreen);
         dressing.Pipe(root, new Vector3(west + 0.3f, 3.6f, -17), new Vector3(west + 0.3f, 3.6f, 5), 0.14f);
@@ -54,6 +54,29 @@ internal static class Workshop
         dressing.WallLamp(root, new Vector3(30, 3.2f, south), Vector3.UnitZ);
         dressing.WallLamp(root, new Vector3(48, 3.2f, south), Vector3.UnitZ);
         dressing.WallLamp(root, new Vector3(40, 3.2f, north), -Vector3.UnitZ);
-        root.Part("HangingLamp", new Vector3(40, 3.6f, -6), MeshBuilder.Cone(0.4f, 0.1f, 0.3f, 10), Materials.Steel);
+    }
+
+    /// <summary>
+    /// The engine hoist over the pallet: two posts on broad feet and a beam across, the chain from the
+    /// beam's trolley down to a hook in the engine block's eye, and a work lamp hung from the beam on
+    /// its flex. The workshop has no roof, so everything that hangs hangs from this.
+    /// </summary>
+    private static void Hoist(Kit kit, SceneObject root)
+    {
+        const float z = -5f, beam = 3.3f, engineTop = 1.0f;
+        foreach (var x in new[] { 33.9f, 38.1f })
+        {
+            kit.Visual(root, "HoistPost", new Vector3(x, beam / 2, z), new Vector3(0.14f, beam, 0.14f), CompoundMaterials.HazardYellow);
+            kit.Visual(root, "HoistFoot", new Vector3(x, 0.04f, z), new Vector3(0.3f, 0.08f, 1.6f), CompoundMaterials.HazardYellow);
+        }
+        kit.Visual(root, "HoistBeam", new Vector3(36, beam + 0.1f, z), new Vector3(4.5f, 0.2f, 0.16f), CompoundMaterials.HazardYellow);
+        kit.Visual(root, "HoistTrolley", new Vector3(36, beam - 0.06f, z), new Vector3(0.3f, 0.12f, 0.24f), Materials.Steel);
+        var chainLength = beam - 0.12f - (engineTop + 0.12f);
+        kit.Visual(root, "Chain", new Vector3(36, engineTop + 0.12f + chainLength / 2, z), new Vector3(0.05f, chainLength, 0.05f), Materials.Steel);
+        kit.Visual(root, "HoistHook", new Vector3(36, engineTop + 0.07f, z), new Vector3(0.12f, 0.1f, 0.05f), Materials.Steel);
+
+        // The lamp on its flex from the beam's east end.
+        kit.Visual(root, "LampFlex", new Vector3(37.6f, beam - 0.35f, z), new Vector3(0.02f, 0.7f, 0.02f), CompoundMaterials.Wire);
+        root.Part("HangingLamp", new Vector3(37.6f, beam - 0.8f, z), MeshBuilder.Cone(0.4f, 0.1f, 0.3f, 10), Materials.Steel);
     }
 }

@@ -89,17 +89,17 @@ public sealed class InteractionHud
         ["WrenchPickHand"] = ("wrench", "Pick up", Theme.Ink),
         ["Kitchen_BoardHand"] = ("wrench", "Repair", Theme.Ink),
         ["Escape_BoardHand"] = ("wrench", "Repair", Theme.Ink),
-        ["FireExtinguisherPickHand"] = ("extinguisher", "Pick up", Keys.Red),
-        ["UpFire_Hand"] = ("extinguisher", "Put out", Keys.Red),
-        ["GateFire_Hand"] = ("extinguisher", "Put out", Keys.Red),
+        ["FireExtinguisherPickHand"] = ("extinguisher", "Pick up", Keys.Extinguisher),
+        ["UpFire_Hand"] = ("extinguisher", "Put out", Keys.Extinguisher),
+        ["GateFire_Hand"] = ("extinguisher", "Put out", Keys.Extinguisher),
         ["GasolinePickHand"] = ("fuel", "Pick up", Keys.Fuel),
         ["GasolinePlace_Hand"] = ("fuel", "Refuel", Keys.Fuel),
         ["TankMissilePickHand"] = ("missile", "Pick up", Theme.Ink),
         ["TankMissilePlace_Hand"] = ("missile", "Load", Theme.Ink),
         ["BlueKeyCardHand"] = ("keycard", "Pick up", Keys.Blue),
         ["BlueKeyCardLockHand"] = ("keycard", "Swipe", Keys.Blue),
-        ["CarrotPickHand"] = ("carrot", "Pick up", Keys.Orange),
-        ["Carrot2_PickHand"] = ("carrot", "Pick up", Keys.Orange),
+        ["CarrotPickHand"] = ("carrot", "Pick up", Keys.Carrot),
+        ["Carrot2_PickHand"] = ("carrot", "Pick up", Keys.Carrot),
         ["Quenby_InteractionHand"] = ("dog", "Give", Theme.Ink),
     };
 
@@ -124,11 +124,11 @@ public sealed class InteractionHud
         ["OrangeKey"] = ("key", Keys.Orange),
         ["YellowKey"] = ("key", Keys.Yellow),
         ["Wrench"] = ("wrench", Theme.Ink),
-        ["FireExtinguisher"] = ("extinguisher", Keys.Red),
+        ["FireExtinguisher"] = ("extinguisher", Keys.Extinguisher),
         ["Gasoline"] = ("fuel", Keys.Fuel),
         ["TankMissile"] = ("missile", Theme.Ink),
         ["BlueKeyCard"] = ("keycard", Keys.Blue),
-        ["Carrot"] = ("carrot", Keys.Orange),
+        ["Carrot"] = ("carrot", Keys.Carrot),
     };
 
     /// <summary>Adds the interaction's controls to the level canvas and builds the win interface.</summary>
@@ -141,6 +141,11 @@ public sealed class InteractionHud
         {
             var (icon, verb, tint) = HintLooks[hintName];
             var button = RoundControl(canvas, hintName, BottomRight, new Vector2(-85, -320), 180, icon, verb, tint, labels, GameAction.Interact);
+            if (KeyOf(hintName) is { } hintKey && button.Object.Transform.Find("Icon")?.Object is { } hintIcon)
+            {
+                hintIcon.AddComponent(new KeyTint { Colour = hintKey });
+                Mark(button.Object, hintKey, new Vector2(48, -58), 46);
+            }
             button.Object.SetActive(false);
             hints[hintName] = button;
         }
@@ -200,6 +205,12 @@ public sealed class InteractionHud
         foreach (var (prefix, (icon, tint)) in ItemLooks)
         {
             var image = holder.Image(prefix + suffix, Middle, Vector2.Zero, new Vector2(size, size), tint, icon: icon);
+            if (KeyOf(prefix) is { } key)
+            {
+                // A key's icon takes the palette's colour and carries its colour's mark at its corner.
+                image.Object.AddComponent(new KeyTint { Colour = key });
+                Mark(image.Object, key, new Vector2(-34, -34) * (size / 104f), 44 * (size / 104f));
+            }
             image.Object.SetActive(false);
             icons[prefix] = image.Object;
         }
@@ -225,17 +236,40 @@ public sealed class InteractionHud
     private static (SceneObject Canvas, UIButton MainMenu, UIText Stats) BuildWin(Engine engine)
     {
         var win = engine.Canvas("WinCanvas", sortOrder: 20);
-        var panel = win.Panel("WinPanel", Color4.FromBytes(4, 10, 8, 170));
+        var panel = win.Panel("WinPanel", Color4.FromBytes(4, 8, 8, 205));
         panel.Text("WinTitle", "YOU ESCAPED", Middle, new Vector2(0, -220), new Vector2(1600, 150), Theme.TitleSize, Theme.Ink);
         panel.Text("WinBody", "The gate is open and the road is dark and empty. Keep walking.", Middle, new Vector2(0, -100),
-            new Vector2(1600, 80), Theme.BodySize, Theme.Dim);
+            new Vector2(1600, 80), Theme.BodySize, Theme.Ink);
         var stats = panel.Text("WinStats", "", Middle, new Vector2(0, -20), new Vector2(1600, 70), Theme.BodySize, Theme.Ink);
         var quits = Menus.QuitToDesktop.Offered(engine);
         var menu = panel.Button("WinMainMenu", "Main menu", Middle, new Vector2(quits ? -280 : 0, 110), new Vector2(520, 110), Theme.ButtonAccent, Theme.Ink,
             Theme.ButtonTextSize);
         if (quits) LevelHud.QuitButton(panel, engine, "WinQuit", new Vector2(280, 110));
+        win.AddComponent(new WinReveal { Panel = panel.AddComponent(new UIGroup()) });
         win.SetActive(false);
         return (win, menu, stats);
+    }
+
+    /// <summary>The key colour a hint or item of that name stands for ("GreenKey", "RedLockHand", …), or null.</summary>
+    internal static KeyColour? KeyOf(string name)
+    {
+        foreach (var colour in KeyPalette.All)
+        {
+            var word = colour.ToString();
+            if (name.StartsWith(word + "Key", StringComparison.Ordinal) && !name.StartsWith(word + "KeyCard", StringComparison.Ordinal)
+                || name.StartsWith(word + "Lock", StringComparison.Ordinal) || name.StartsWith(word + "Door", StringComparison.Ordinal))
+                return colour;
+        }
+        return null;
+    }
+
+    /// <summary>The key colour's mark (<see cref="KeyPalette.MarkOf"/>) on a dark disc, in the colour, at <paramref name="position"/> from the middle of <paramref name="parent"/>.</summary>
+    private static void Mark(SceneObject parent, KeyColour colour, Vector2 position, float size)
+    {
+        var disc = parent.Image("KeyMarkDisc", Middle, position, new Vector2(size, size), Color4.FromBytes(0, 0, 0, 190), ImageShape.Circle);
+        var mark = disc.Object.Image("KeyMark", Middle, Vector2.Zero, new Vector2(size * 0.7f, size * 0.7f), Keys.Of(colour),
+            icon: KeyPalette.IconOf(KeyPalette.MarkOf(colour)));
+        mark.Object.AddComponent(new KeyTint { Colour = colour });
     }
 
     /// <summary>A round control with an icon and, under it, the key of <paramref name="action"/> and a short verb.</summary>
@@ -256,11 +290,14 @@ public sealed class InteractionHud
     /// <summary>The key colours, so each key, padlock and door reads at a glance.</summary>
     private static class Keys
     {
-        public static readonly Color4 Green = Color4.FromBytes(70, 200, 90);
-        public static readonly Color4 Red = Color4.FromBytes(220, 50, 45);
-        public static readonly Color4 Blue = Color4.FromBytes(60, 120, 235);
-        public static readonly Color4 Orange = Color4.FromBytes(240, 140, 40);
-        public static readonly Color4 Yellow = Color4.FromBytes(240, 215, 50);
+        public static Color4 Of(KeyColour colour) => KeyPalette.Hud(colour, colourBlind: false);
+        public static readonly Color4 Green = Of(KeyColour.Green);
+        public static readonly Color4 Red = Of(KeyColour.Red);
+        public static readonly Color4 Blue = Of(KeyColour.Blue);
+        public static readonly Color4 Orange = Of(KeyColour.Orange);
+        public static readonly Color4 Yellow = Of(KeyColour.Yellow);
+        public static readonly Color4 Extinguisher = Color4.FromBytes(220, 50, 45);
+        public static readonly Color4 Carrot = Color4.FromBytes(240, 140, 40);
         public static readonly Color4 Fuel = Color4.FromBytes(230, 180, 60);
     }
 }

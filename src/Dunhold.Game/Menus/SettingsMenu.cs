@@ -109,6 +109,7 @@ public sealed class SettingsMenu : Behaviour
         c.RenderScale.OnChange(v => Change(s => s.RenderScale = (int)MathF.Round(v)));
         c.FrameCap.OnClick(() => Change(NextFrameCap));
         c.FrameTimes.OnClick(() => Change(s => s.ShowFrameTimes = !s.ShowFrameTimes));
+        c.ColourBlind.OnClick(() => Change(s => s.ColourBlindPalette = !s.ColourBlindPalette));
         c.Reset.OnClick(() => Change(s => s.ResetBindings()));
         c.Back.OnClick(Close);
         foreach (var action in GameActions.All)
@@ -272,6 +273,7 @@ public sealed class SettingsMenu : Behaviour
         c.RenderScaleValue.Text = $"{s.RenderScale}%";
         Label(c.FrameCap, FrameCapName(s.FrameCap));
         Label(c.FrameTimes, s.ShowFrameTimes ? "On" : "Off");
+        Label(c.ColourBlind, s.ColourBlindPalette ? "Colour-blind" : "Usual");
         GreyScale.Paint(c.GreySteps, s.Gamma);
 
         foreach (var action in GameActions.All)
@@ -327,7 +329,7 @@ public sealed class SettingsControls
     public required UISlider Master, Music, Effects, Sensitivity, FieldOfView, Brightness;
     public required UISlider RenderScale;
     public required UIText MasterValue, MusicValue, EffectsValue, SensitivityValue, FieldOfViewValue, BrightnessValue, RenderScaleValue;
-    public required UIButton InvertY, WindowMode, WindowSize, VSync, Captions, GraphicsPreset, FrameCap, FrameTimes, Reset, Back;
+    public required UIButton InvertY, WindowMode, WindowSize, VSync, Captions, ColourBlind, GraphicsPreset, FrameCap, FrameTimes, Reset, Back;
     public required UIImage[] GreySteps;
     public required Dictionary<GameAction, UIButton> KeyButtons;
     public required Dictionary<GameAction, UIButton> PadButtons;

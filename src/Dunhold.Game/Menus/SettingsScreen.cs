@@ -51,6 +51,7 @@ public static class SettingsScreen
         var invertY = ChoiceRow(panel, "InvertY", "Invert Y", soundX, y += RowHeight);
         Section(panel, "ACCESSIBILITY", soundX, y += RowHeight + SectionGap);
         var captions = ChoiceRow(panel, "Captions", "Captions", soundX, y += TitleHeight);
+        var colourBlind = ChoiceRow(panel, "ColourBlindPalette", "Key colours", soundX, y += RowHeight);
 
         y = top;
         Section(panel, "DISPLAY", displayX, y);
@@ -106,7 +107,7 @@ public static class SettingsScreen
                 Master = master, Music = music, Effects = effects, Sensitivity = sensitivity, FieldOfView = fov, Brightness = brightness,
                 MasterValue = masterValue, MusicValue = musicValue, EffectsValue = effectsValue, SensitivityValue = sensitivityValue,
                 FieldOfViewValue = fovValue, BrightnessValue = brightnessValue,
-                InvertY = invertY, WindowMode = windowMode, WindowSize = windowSize, VSync = vsync, Captions = captions, Reset = reset, Back = back,
+                InvertY = invertY, WindowMode = windowMode, WindowSize = windowSize, VSync = vsync, Captions = captions, ColourBlind = colourBlind, Reset = reset, Back = back,
                 GraphicsPreset = preset, RenderScale = renderScale, RenderScaleValue = renderScaleValue, FrameCap = frameCap, FrameTimes = frameTimes,
                 GreySteps = steps,
                 KeyButtons = keys,

@@ -55,6 +55,7 @@ internal sealed class PuzzleObjects
         Door2 = One(Names.Door2);
         ExitDoor = One(Names.ExitDoor);
         WinCameraPoint = One(Names.WinCameraPoint);
+        WinNightLamp = One(Names.WinNightLamp);
     }
 
     /// <summary>The items' level objects, templates and held copies, by inventory prefix.</summary>
@@ -94,6 +95,9 @@ internal sealed class PuzzleObjects
     public SceneObject? Door2 { get; }
     public SceneObject? ExitDoor { get; }
     public SceneObject? WinCameraPoint { get; }
+
+    /// <summary>The lamp across the road beyond the exit gate, lit for the win (hidden until then).</summary>
+    public SceneObject? WinNightLamp { get; }
 
     /// <summary>The three boards' hint areas.</summary>
     public IEnumerable<SceneObject?> Bubbles => [KitchenBoardBubble, EscapeBoardBubble, BlueBoardBubble];

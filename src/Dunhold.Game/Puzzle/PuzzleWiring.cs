@@ -41,6 +41,7 @@ public static class PuzzleWiring
         public const string TankWall = "Tank_Wall", TankWallInvisible = "Tank_Wall_Invisible";
         public const string Explosion1 = "Explosion1", Explosion2 = "Explosion2", Door1 = "Door1", Door2 = "Door2";
         public const string ExitDoor = "ExitDoor", ExitDoorLeft = "ExitDoorLeft", ExitDoorRight = "ExitDoorRight";
+        public const string WinNightLamp = "WinNightLamp";
         public const string WinCameraPoint = "WinCameraPoint";
 
         /// <summary>The shown part of a bubble area.</summary>
@@ -211,7 +212,7 @@ public static class PuzzleWiring
         if (point is null) win.Transform.Position = playCamera.Transform.Position;
         win.Tag = Camera.MainTag;
         win.AddComponent(new Camera { FieldOfView = 60 });
-        win.AddComponent(new WinView { PlayCamera = playCamera.GetComponent<Camera>() });
+        win.AddComponent(new WinView { PlayCamera = playCamera.GetComponent<Camera>(), NightLamp = level.WinNightLamp });
         win.SetActive(false);
         return win;
     }

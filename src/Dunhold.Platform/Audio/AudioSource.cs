@@ -44,10 +44,15 @@ public sealed class AudioSource : Behaviour
         Engine.Audio.Start(this, Clip, oneShot: false);
     }
 
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    /// <summary>
+    /// Plays <paramref name="clip"/> once over whatever the source plays, at <paramref name="volumeScale"/>
+    /// of its volume, <paramref name="pitchScale"/> times its pitch, and through a gentle low-pass whose
+    /// one-pole coefficient is <paramref name="tone"/> (1 leaves the clip as it is; 0.3 takes off the top).
+    /// </summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f, float pitchScale = 1f, float tone = 1f)
     {
         if (!IsActiveAndEnabled) return;
-        Engine.Audio.Start(this, clip, oneShot: true, volumeScale);
+        Engine.Audio.Start(this, clip, oneShot: true, volumeScale, pitchScale, tone);
     }
 
     public void Stop() => Engine.Audio.Stop(this);

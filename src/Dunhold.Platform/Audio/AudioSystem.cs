@@ -19,6 +19,13 @@ public sealed class AudioSystem
         public bool OneShot;
         public float VolumeScale = 1f;
         public double Position;
+
+        /// <summary>This voice's own speed on top of its source's pitch (one-shots only; 1 otherwise).</summary>
+        public float PitchScale = 1f;
+
+        /// <summary>One-pole low-pass coefficient, 0..1 (1 leaves the clip as it is), and its state.</summary>
+        public float Tone = 1f;
+        public float ToneState;
     }
 
     /// <summary>The rate the mix is made at for the speakers (and for a recording of it), in Hz.</summary>
@@ -67,7 +74,7 @@ public sealed class AudioSystem
     /// <remarks>Made with room for more clips than the game has, so a clip's first start never grows it mid-game.</remarks>
     public Dictionary<string, int> StartedClips { get; } = new(capacity: 128);
 
-    internal void Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale = 1f)
+    internal void Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale = 1f, float pitchScale = 1f, float tone = 1f)
     {
         if (!source.IsActiveAndEnabled) return;
         if (!oneShot) Stop(source);
@@ -77,6 +84,9 @@ public sealed class AudioSystem
         voice.Clip = clip;
         voice.OneShot = oneShot;
         voice.VolumeScale = volumeScale;
+        voice.PitchScale = pitchScale;
+        voice.Tone = Math.Clamp(tone, 0.01f, 1f);
+        voice.ToneState = 0;
         voice.Position = 0;
         _voices.Add(voice);
         StartedClips[clip.Name] = StartedClips.GetValueOrDefault(clip.Name) + 1;
@@ -111,7 +121,7 @@ public sealed class AudioSystem
         {
             var v = _voices[i];
             if (Paused && !v.Source.IgnorePause || !Sounding(v)) continue;
-            v.Position += unscaledStep * v.Clip.SampleRate * Speed(v.Source);
+            v.Position += unscaledStep * v.Clip.SampleRate * Speed(v);
             if (v.Position >= v.Clip.Samples.Length)
             {
                 if (v.Source.Loop && !v.OneShot) v.Position %= Math.Max(1, v.Clip.Samples.Length);
@@ -130,7 +140,8 @@ public sealed class AudioSystem
             var v = _voices[i];
             if (Paused && !v.Source.IgnorePause || !Sounding(v)) continue;
             var (left, right) = Gains(v);
-            var step = v.Clip.SampleRate * Speed(v.Source) / (double)rate;
+            var step = v.Clip.SampleRate * Speed(v) / (double)rate;
+            var tone = v.Tone;
             var samples = v.Clip.Samples;
             var ended = false;
             for (var f = 0; f < frames; f++)
@@ -146,6 +157,7 @@ public sealed class AudioSystem
                     else { ended = true; break; }
                 }
                 var s = samples[index];
+                if (tone < 1f) s = v.ToneState += tone * (s - v.ToneState);
                 stereo[2 * f] += s * left;
                 stereo[2 * f + 1] += s * right;
                 v.Position += step;
@@ -181,7 +193,7 @@ public sealed class AudioSystem
         return fall * fall;
     }
 
-    private static double Speed(AudioSource source) => Math.Max(0f, source.Pitch);
+    private static double Speed(Voice voice) => Math.Max(0f, voice.Source.Pitch * voice.PitchScale);
 
     private static float Level(AudioSource source) => source.Volume * Math.Clamp(source.Fader, 0f, 1f);
 

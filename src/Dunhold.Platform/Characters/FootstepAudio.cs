@@ -7,11 +7,15 @@ namespace Dunhold.Platform.Characters;
 
 /// <summary>
 /// Plays step sounds as the character walks: one of <see cref="FootstepClips"/>, picked at random,
-/// each <see cref="StepDistance"/> units walked on the ground, or, with
+/// each at a pitch, level and brightness of its own so no two steps sound the same, each
+/// <see cref="StepDistance"/> units walked on the ground, or, with
 /// <see cref="UseAnimationFootsteps"/>, each time the float "FootStep" of the animator among the
 /// object's children changes sign (the walk clip swings it from foot to foot).
 /// </summary>
 /// <remarks>
+/// The clip is picked with the engine's random numbers, as it always was; the step's own pitch, level
+/// and tone come from a generator of the steps' own, so a seeded run's creatures draw the same numbers
+/// as before and the steps' variation never moves them.
 /// Animation contract: while <see cref="FirstPerson"/> is false it writes the float "Speed" of
 /// <see cref="Morvik"/> every frame (0.2 while the horizontal speed is above 0, else 0), and skips a
 /// step sound while the bool "crouching" of <see cref="Morvik"/> is true.
@@ -23,6 +27,16 @@ public sealed class FootstepAudio : Behaviour
     private int _lastSign;
     private float _walked;
     private Walker? _subscribed;
+    private Random? _variation;
+
+    /// <summary>How far a step's pitch strays either way (0.06: six per cent).</summary>
+    public const float PitchSpread = 0.06f;
+
+    /// <summary>The quietest a step plays against <see cref="Volume"/> (the loudest plays at it).</summary>
+    public const float QuietestLevel = 0.72f;
+
+    /// <summary>The darkest step's low-pass coefficient (the brightest plays unfiltered).</summary>
+    public const float DarkestTone = 0.35f;
 
     /// <summary>True in the first-person level: the animation hooks stay silent.</summary>
     public bool FirstPerson;
@@ -106,8 +120,20 @@ public sealed class FootstepAudio : Behaviour
     {
         if (Crouching || FootstepClips.Count == 0 || Source is null) return;
         var clip = FootstepClips[Engine.Random.Next(FootstepClips.Count)];
-        Source.PlayOneShot(clip, Volume);
+        // Seeded apart from the engine's numbers (a fixed stir of the object's name), so each run's steps vary the same way.
+        _variation ??= new Random(StableSeed(Object.Name));
+        var pitch = 1f + PitchSpread * (2f * _variation.NextSingle() - 1f);
+        var level = QuietestLevel + (1f - QuietestLevel) * _variation.NextSingle();
+        var tone = DarkestTone + (1f - DarkestTone) * _variation.NextSingle();
+        Source.PlayOneShot(clip, Volume * level, pitch, tone);
         StepCount++;
+    }
+
+    private static int StableSeed(string name)
+    {
+        var hash = 0x5EED_57E9u;
+        foreach (var c in name) hash = (hash ^ c) * 16777619u;
+        return (int)(hash & 0x7FFF_FFFF);
     }
 
     private void OnJumped()

@@ -65,6 +65,24 @@ public enum Shading
     Flame,
 }
 
+/// <summary>
+/// What a lit surface is made of: the host gives each its own tiling detail, laid on in world space
+/// (colour, relief and wetness from one texture), so concrete reads as concrete at arm's length and
+/// across the yard. <see cref="Grime"/> is the plain grime every other surface with a
+/// <see cref="Material.Grain"/> takes.
+/// </summary>
+public enum Surface
+{
+    Grime,
+    Concrete,
+    Brick,
+    CorrugatedMetal,
+    Wood,
+    Rust,
+    PaintedSteel,
+    Asphalt,
+}
+
 /// <summary>A surface: a base colour, an emission (glow) and a roughness look.</summary>
 public sealed class Material
 {
@@ -89,6 +107,9 @@ public sealed class Material
     /// <summary>Amount of grime/noise modulation in the shader (rust, concrete, asphalt).</summary>
     public float Grain { get; set; } = 0.3f;
 
+    /// <summary>What the surface is made of, for its detail; <see cref="Rendering.Surface.Grime"/> (plain grime, as much as <see cref="Grain"/>) unless given.</summary>
+    public Surface Surface { get; set; }
+
     /// <summary>How the surface meets the light; <see cref="Rendering.Shading.Lit"/> unless given.</summary>
     public Shading Shading { get; set; }
 
@@ -98,5 +119,5 @@ public sealed class Material
     /// <summary>From this alpha on a surface counts as opaque.</summary>
     public const float OpaqueAlpha = 0.999f;
 
-    public Material Clone(string name) => new(name, Color, Emission) { Alpha = Alpha, Grain = Grain, Shading = Shading };
+    public Material Clone(string name) => new(name, Color, Emission) { Alpha = Alpha, Grain = Grain, Shading = Shading, Surface = Surface };
 }

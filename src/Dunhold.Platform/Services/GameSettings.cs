@@ -76,6 +76,9 @@ public sealed class GameSettings
     /// <summary>Writes the sounds that carry meaning at the bottom of the screen while they play.</summary>
     public bool Captions { get; set; }
 
+    /// <summary>Draws the keys, padlocks and doors in the colour-blind palette (their marks show in both).</summary>
+    public bool ColourBlindPalette { get; set; }
+
     /// <summary>Seconds after its request at which an interstitial advert has loaded.</summary>
     public float AdvertLoadSeconds { get; set; } = 1f;
 

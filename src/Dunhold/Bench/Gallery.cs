@@ -44,17 +44,22 @@ internal static class Gallery
 
     private const int ThirdPerson = SceneIndex.LevelThirdPerson, FirstPerson = SceneIndex.LevelFirstPerson;
 
-    /// <summary>Writes every shot at every size into <paramref name="folder"/>; 0 when all were written.</summary>
-    public static int Run(Engine engine, GameSettings settings, WindowHost host, string folder)
+    /// <summary>
+    /// Writes every shot at every size into <paramref name="folder"/>; 0 when all were written. With
+    /// <paramref name="only"/> given, just the shots whose names it takes, at <paramref name="sizes"/>
+    /// (all of <see cref="Sizes"/> unless given).
+    /// </summary>
+    public static int Run(Engine engine, GameSettings settings, WindowHost host, string folder,
+        Func<string, bool>? only = null, IReadOnlyList<(int Width, int Height)>? sizes = null)
     {
         Directory.CreateDirectory(folder);
         settings.Fullscreen = false;
         var written = 0;
-        foreach (var (width, height) in Sizes)
+        foreach (var (width, height) in sizes ?? Sizes)
         {
             settings.WindowWidth = width;
             settings.WindowHeight = height;
-            var driver = new Driver(host, folder, width, height);
+            var driver = new Driver(host, folder, width, height, only ?? (_ => true));
             var code = host.Run(driver);
             written += driver.Written;
             if (code != 0)
@@ -107,6 +112,10 @@ internal static class Gallery
 
         // The south wall of the courtyard, arm's length away, a lamp's width off its lamp.
         yield return new("flashlight-near-wall", FirstPerson, e => Look(e, new Vector3(5, 0, -43.6f), new Vector3(5.1f, 1.4f, -44.5f)));
+
+        // What hangs where the workshop and the garage have no roof: the hoist's chain and lamp, the crane rail's chain.
+        yield return new("workshop-hoist", FirstPerson, e => Look(e, new Vector3(40.5f, 0, -9.5f), new Vector3(36, 2f, -5)));
+        yield return new("garage-crane", FirstPerson, e => Look(e, new Vector3(35, 0, 7), new Vector3(30, 2.6f, 12)));
 
         yield return new("win-gate-opening", FirstPerson, e => Win(e, 1f), Won);
         yield return new("win-panel", FirstPerson, e => Win(e, 4f), Won);
@@ -281,7 +290,7 @@ internal static class Gallery
     private sealed class GalleryFailure(string message) : Exception(message);
 
     /// <summary>Steps through every shot, a frame per step, and asks the window for each picture.</summary>
-    private sealed class Driver(WindowHost host, string folder, int width, int height) : IFrameDriver
+    private sealed class Driver(WindowHost host, string folder, int width, int height, Func<string, bool> only) : IFrameDriver
     {
         private IEnumerator? _steps;
 
@@ -314,7 +323,7 @@ internal static class Gallery
                 throw new GalleryFailure($"the window is {size.X}x{size.Y}, not {width}x{height} (is the screen large enough?)");
 
             var prefs = engine.Services.Preferences;
-            foreach (var shot in Shots())
+            foreach (var shot in Shots().Where(s => only(s.Name)))
             {
                 prefs.DeleteAll();
                 prefs.SetInt(PrefKeys.GameMode, 2);

@@ -268,7 +268,7 @@ internal sealed class ModelMerger : IDisposable
             if (vertices + mesh.Positions.Length > ushort.MaxValue) break;
             parts[part] = (indices / 3, mesh.Indices.Length / 3);
             Grow(vertices + mesh.Positions.Length, indices + mesh.Indices.Length);
-            var surface = new Vector4(material.Color, MathF.Max(0f, material.Grain));
+            var surface = new Vector4(material.Color, SceneShader.SurfaceCode(material));
             var emission = material.Emission;
             for (var i = 0; i < mesh.Positions.Length; i++)
             {

@@ -32,6 +32,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // The light grid's texture unit; raylib's own drawing uses unit 0.
     private const int CellTextureSlot = 1;
+    private const int SurfaceTextureSlot = 2;
+
+    /// <summary>The surfaces' atlas on the GPU (<see cref="SurfaceAtlas"/>); 0 until the first frame uploads it.</summary>
+    private uint _surfaces;
 
     // Identifies this renderer's uploads: a mesh uploaded by an earlier window (tests open
     // several in one process) carries a handle of another owner and is uploaded again.
@@ -156,6 +160,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _placeModels = PlaceModels;
         _fillLightGrid = () => _lightGrid.Fill(_cameraPos, _settings.GroundHeight, _lightPosRange.AsSpan(0, _lightCount), _lightSpot.AsSpan(0, _lightCount), CullLights);
         _lightGrid.CreateTextures();
+        SurfaceAtlas.Prepare();
+    }
+
+    /// <summary>Sends the surfaces' atlas up with its mip levels (made on the side since the renderer was made; waits for them if need be).</summary>
+    private void UploadSurfaces()
+    {
+        var levels = SurfaceAtlas.Levels;
+        var data = new byte[levels.Sum(l => l.Length)];
+        var at = 0;
+        foreach (var level in levels)
+        {
+            level.CopyTo(data, at);
+            at += level.Length;
+        }
+        fixed (byte* p = data) _surfaces = Rlgl.LoadTexture(p, SurfaceAtlas.Width, SurfaceAtlas.Height, PixelFormat.UncompressedR8G8B8A8, levels.Length);
+        // The nearer mip level alone (one bilinear fetch, not two): the tiles are busy enough that the step between levels does not show.
+        const int minFilter = 0x2801, magFilter = 0x2800, linearMipmapNearest = 0x2701, linear = 0x2601;
+        Rlgl.TextureParameters(_surfaces, minFilter, linearMipmapNearest);
+        Rlgl.TextureParameters(_surfaces, magFilter, linear);
     }
 
     /// <summary>
@@ -251,8 +274,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (ShaderReady)
         {
             Rlgl.EnableShader(_shader.Id);
+            if (_surfaces == 0) UploadSurfaces();
             Rlgl.ActiveTextureSlot(CellTextureSlot);
             Rlgl.EnableTexture(_lightGrid.Texture.Id);
+            Rlgl.ActiveTextureSlot(SurfaceTextureSlot);
+            Rlgl.EnableTexture(_surfaces);
             Rlgl.ActiveTextureSlot(0);
             UploadFrameUniforms(engine, _loc);
             Material? last = null;
@@ -282,6 +308,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (flames > 0 && FlameShaderReady) DrawFlames(engine, opaque + blended, flames);
             Rlgl.DisableVertexArray();
             Rlgl.ActiveTextureSlot(CellTextureSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(SurfaceTextureSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableShader();
@@ -473,6 +501,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(loc.MoonColor, Vector3.Zero);
         }
         SetInt(loc.LightCount, _lightCount);
+        SetInt(loc.Surfaces, SurfaceTextureSlot);
+        if (loc.TileMetres >= 0)
+            fixed (float* p = SurfaceAtlas.TileMetres) Rlgl.SetUniform(loc.TileMetres, p, (int)ShaderUniformDataType.Float, SurfaceAtlas.TileMetres.Length);
         if (_lightCount > 0)
         {
             var origin = _lightGrid.Origin;
@@ -691,7 +722,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(_loc.Albedo, material.Color);
             SetVec3(_loc.Emission, material.Emission);
             SetFloat(_loc.Alpha, Math.Clamp(material.Alpha, 0f, 1f));
-            SetFloat(_loc.Grain, SurfaceGrain ? MathF.Max(0f, material.Grain) : 0f);
+            SetFloat(_loc.Grain, SurfaceGrain ? SceneShader.SurfaceCode(material) : 0f);
             SetFloat(_loc.Glow, material.Shading == Shading.Glow ? 1f : 0f);
             last = material;
         }
@@ -890,6 +921,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _uploaded.Clear();
         _lightGrid.Dispose();
+        if (_surfaces != 0) Rlgl.UnloadTexture(_surfaces);
         Raylib.UnloadTexture(_softDot);
         Raylib.UnloadTexture(_disc);
         ConstantShading = false;
@@ -946,6 +978,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int CellSize = Raylib.GetShaderLocation(shader, "u_cellSize");
         public readonly int GroundHeight = Raylib.GetShaderLocation(shader, "u_groundHeight");
         public readonly int CellMasks = Raylib.GetShaderLocation(shader, "u_cellMasks");
+        public readonly int Surfaces = Raylib.GetShaderLocation(shader, "u_surfaces");
+        public readonly int TileMetres = Raylib.GetShaderLocation(shader, "u_tileMetres");
         public readonly int Parts = Raylib.GetShaderLocation(shader, "u_parts");
         public readonly int Glow = Raylib.GetShaderLocation(shader, "u_glow");
         public readonly int Time = Raylib.GetShaderLocation(shader, "u_time");

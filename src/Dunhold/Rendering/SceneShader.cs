@@ -3,8 +3,8 @@ namespace Dunhold.Rendering;
 /// <summary>
 /// The GLSL 330 program that lights the scene: per-pixel point and spot lights (spots soft-edged and held back on surfaces close to them; each pixel
 /// looks up which of them reach it in a world grid of light masks around the camera), one
-/// directional moonlight, a hemisphere ambient, a procedural world-space grain for rust,
-/// concrete and asphalt, a wet specular, exponential fog, a soft highlight roll-off and
+/// directional moonlight, a hemisphere ambient, each surface's tiling detail (<see cref="SurfaceAtlas"/>:
+/// colour and relief, laid on in world space), a wet specular, exponential fog, a soft highlight roll-off and
 /// the display curve.
 /// </summary>
 /// <remarks>
@@ -48,6 +48,19 @@ internal static class SceneShader
         var edges = LightGrid.BandEdges;
         for (var b = 1; b < edges.Length - 1; b++) steps.Append($" + int(above >= {Glsl(edges[b])})");
         return steps.ToString();
+    }
+
+    /// <summary>How far the surfaces' relief bends the light: the height, in metres, of full relief.</summary>
+    private const float ReliefDepth = 0.004f;
+
+    /// <summary>
+    /// The value <c>u_grain</c> carries for a material: its <see cref="Surface"/> as the whole part
+    /// (the atlas's cell) and its grain, below 1, as the fraction; 0 for a surface with no detail.
+    /// </summary>
+    public static float SurfaceCode(Dunhold.Platform.Rendering.Material material)
+    {
+        var grain = Math.Clamp(material.Grain, 0f, 0.99f);
+        return material.Surface == Dunhold.Platform.Rendering.Surface.Grime && grain <= 0 ? 0 : (int)material.Surface + grain;
     }
 
     /// <summary>The most parts of a model drawn merged (three rows of a 3×4 transform each).</summary>
@@ -165,6 +178,10 @@ internal static class SceneShader
         uniform float u_groundHeight;
         uniform sampler2D u_cellMasks;
 
+        // The surfaces' detail (SurfaceAtlas) and each surface's tile size in metres.
+        uniform sampler2D u_surfaces;
+        uniform float u_tileMetres[8];
+
         out vec4 finalColor;
 
         float hash13(vec3 p)
@@ -172,18 +189,6 @@ internal static class SceneShader
             p = fract(p * 0.1031);
             p += dot(p, p.zyx + 31.32);
             return fract((p.x + p.y) * p.z);
-        }
-
-        float valueNoise(vec3 p)
-        {
-            vec3 i = floor(p);
-            vec3 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            float a = mix(hash13(i), hash13(i + vec3(1, 0, 0)), f.x);
-            float b = mix(hash13(i + vec3(0, 1, 0)), hash13(i + vec3(1, 1, 0)), f.x);
-            float c = mix(hash13(i + vec3(0, 0, 1)), hash13(i + vec3(1, 0, 1)), f.x);
-            float d = mix(hash13(i + vec3(0, 1, 1)), hash13(i + vec3(1, 1, 1)), f.x);
-            return mix(mix(a, b, f.y), mix(c, d, f.y), f.z);
         }
 
         // Powers by multiplication and square roots: transcendental functions are slow in
@@ -203,24 +208,48 @@ internal static class SceneShader
 
             vec3 albedo = u_albedo;
             float wet = 0.5;
+            // u_grain carries the surface (its whole part, SurfaceAtlas's cell) and the grain (its fraction).
             if (u_grain > 0.0)
             {
-                // Large stains, a middle mottling and a fine grit, all fixed in the world.
-                float blotch = valueNoise(v_world * 0.35);
-                float mottle = valueNoise(v_world * 1.3 + 5.0);
-                float grit = valueNoise(v_world * 6.0 + 17.0);
-                float g = (blotch - 0.5) * 1.1 + (mottle - 0.5) * 0.7 + (grit - 0.5) * 0.8;
-                albedo *= 1.0 + u_grain * g;
-                // Stains: warm, darker patches (rust on metal, damp on concrete).
-                float stain = smoothstep(0.5, 0.8, blotch * 0.7 + mottle * 0.3) * u_grain;
-                albedo = mix(albedo, albedo * vec3(0.78, 0.58, 0.42), stain);
+                float layer = floor(u_grain);
+                float grain = u_grain - layer;
+                // The tile laid on along the axis the surface faces most (one fetch; walls run along x or z).
+                vec3 a = abs(n);
+                vec2 uv = a.y >= max(a.x, a.z) ? v_world.xz : a.x >= a.z ? vec2(v_world.z, v_world.y) : v_world.xy;
+                float tile = u_tileMetres[int(layer)];
+                vec3 dx = dFdx(v_world);
+                vec3 dy = dFdy(v_world);
+                // The tile's texels the pixel spans, from the unwrapped coordinate (the wrap would
+                // make them jump at the tile's edge), capped at the last level that keeps the
+                // tiles apart; the driver picks one level a block of four pixels from them.
+                vec2 texels = uv / tile * {{Glsl(SurfaceAtlas.Content)}};
+                vec2 gx = dFdx(texels);
+                vec2 gy = dFdy(texels);
+                float span = max(dot(gx, gx), dot(gy, gy));
+                float cap = {{Glsl((1 << (SurfaceAtlas.TileLevels - 1)) * (1 << (SurfaceAtlas.TileLevels - 1)))}};
+                float shrink = span > cap ? sqrt(cap / span) : 1.0;
+                vec2 atlas = vec2({{Glsl(SurfaceAtlas.Width)}}, {{Glsl(SurfaceAtlas.Height)}});
+                vec2 cell = vec2(mod(layer, {{Glsl(SurfaceAtlas.Columns)}}), floor(layer / {{Glsl(SurfaceAtlas.Columns)}}));
+                vec2 at = (cell * {{Glsl(SurfaceAtlas.Cell)}} + {{Glsl(SurfaceAtlas.Pad)}} + fract(uv / tile) * {{Glsl(SurfaceAtlas.Content)}}) / atlas;
+                vec4 detail = textureGrad(u_surfaces, at, gx * shrink / atlas, gy * shrink / atlas);
+                // A named surface shows all of its detail; plain grime as much as the grain asks.
+                float amount = layer > 0.5 ? 1.0 : min(grain * 1.6, 1.0);
+                albedo *= mix(vec3(1.0), detail.rgb * 2.0, amount);
+                // The relief bends the normal by its slope on the screen (no tangents needed).
+                float h = detail.a * amount * {{Glsl(ReliefDepth)}};
+                vec3 r1 = cross(dy, n);
+                vec3 r2 = cross(n, dx);
+                float det = dot(dx, r1);
+                vec3 slope = sign(det) * (dFdx(h) * r1 + dFdy(h) * r2);
+                n = normalize(abs(det) * n - slope);
                 // Grime creeping up walls from the ground.
-                float wall = 1.0 - abs(n.y);
-                albedo *= 1.0 - wall * u_grain * 0.5 * (1.0 - smoothstep(0.0, 1.2, v_world.y));
-                wet = clamp(1.1 - blotch * 1.3 + grit * 0.3, 0.1, 1.0);
+                float wall = 1.0 - a.y;
+                albedo *= 1.0 - wall * grain * 0.5 * (1.0 - smoothstep(0.0, 1.2, v_world.y));
+                // Crevices hold the wet; raised faces dry.
+                wet = clamp(1.2 - detail.a * 1.2, 0.1, 1.0);
             }
             albedo = max(albedo, vec3(0.0));
-            float specStrength = 0.22 * wet * (1.0 - 0.5 * u_grain);
+            float specStrength = 0.22 * wet * (1.0 - 0.5 * fract(u_grain));
 
             // Hemisphere ambient: a little more from above than from below.
             vec3 light = u_ambient * (0.65 + 0.35 * n.y);

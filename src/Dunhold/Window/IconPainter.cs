@@ -14,6 +14,7 @@ internal static class IconPainter
     [
         "hand", "key", "door", "wrench", "extinguisher", "fuel", "missile", "dot", "pause",
         "jump", "crouch", "drop", "carrot", "keycard", "dog",
+        "mark-circle", "mark-triangle", "mark-square", "mark-diamond", "mark-cross",
     ];
 
     /// <summary>Draws the icon <paramref name="name"/> in <paramref name="rect"/>; an unknown name draws a dot.</summary>
@@ -38,6 +39,12 @@ internal static class IconPainter
             case "carrot": Carrot(pen); break;
             case "keycard": Keycard(pen); break;
             case "dog": Dog(pen); break;
+            // The key colours' marks, as the keys, padlocks and doors carry them.
+            case "mark-circle": pen.Circle(0.5f, 0.5f, 0.42f); break;
+            case "mark-triangle": pen.Triangle(0.5f, 0.08f, 0.04f, 0.88f, 0.96f, 0.88f); break;
+            case "mark-square": pen.Box(0.12f, 0.12f, 0.76f, 0.76f); break;
+            case "mark-diamond": pen.Triangle(0.5f, 0.02f, 0.08f, 0.5f, 0.92f, 0.5f); pen.Triangle(0.08f, 0.5f, 0.5f, 0.98f, 0.92f, 0.5f); break;
+            case "mark-cross": pen.Box(0.04f, 0.35f, 0.92f, 0.3f); pen.Box(0.35f, 0.04f, 0.3f, 0.92f); break;
             default: Dot(pen); break;
         }
     }

@@ -33,6 +33,7 @@ public sealed class SettingsWindowTests
             key Tab
             key Tab
             key Tab
+            key Tab
             expect-focus Brightness
             {string.Concat(Enumerable.Repeat("key Right\n", 10))}
             expect-text BrightnessValue "2.6"

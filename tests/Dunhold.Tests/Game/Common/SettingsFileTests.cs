@@ -35,6 +35,7 @@ public sealed class SettingsFileTests
           "frameCap": 120,
           "showFrameTimes": true,
           "captions": true,
+          "colourBlindPalette": true,
           "keys": {
             "Forward": "Up",
             "Back": "Down",
@@ -73,8 +74,8 @@ public sealed class SettingsFileTests
 
         Assert.Equal((0.3f, 0.5f, 0.25f, 0.2f, true, 85f, 1.9f), (settings.Volume, settings.MusicVolume, settings.EffectsVolume,
             settings.MouseSensitivity, settings.InvertY, settings.FieldOfView, settings.Gamma));
-        Assert.Equal((1600, 900, true, false, true, 2.5f), (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen,
-            settings.VSync, settings.Captions, settings.AdvertLoadSeconds));
+        Assert.Equal((1600, 900, true, false, true, true, 2.5f), (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen,
+            settings.VSync, settings.Captions, settings.ColourBlindPalette, settings.AdvertLoadSeconds));
         var build = BuildSettings.Of(settings);
         Assert.Equal(("https://config.example:8443", "https://example.test/privacy", "unit-7", "game-7"),
             (build.ConfigServer, build.PrivacyPage, build.InterstitialAdUnit, build.AdNetworkGameId));
@@ -116,6 +117,7 @@ public sealed class SettingsFileTests
               "frameCap": 0,
               "showFrameTimes": false,
               "captions": false,
+              "colourBlindPalette": false,
               "keys": {
                 "Forward": "W",
                 "Back": "S",
@@ -187,7 +189,8 @@ public sealed class SettingsFileTests
               "renderScale": 100,
               "frameCap": 0,
               "showFrameTimes": false,
-              "captions": false
+              "captions": false,
+              "colourBlindPalette": false
             }
 
             """

@@ -1,3 +1,4 @@
+using Dunhold.Game.Common;
 using Dunhold.Game.Compound;
 using Dunhold.Platform.Physics;
 using Dunhold.Platform.Scenes;

@@ -1,3 +1,4 @@
+using Dunhold.Game.Common;
 using System.Numerics;
 using Dunhold.Game.Compound;
 using Dunhold.Platform.Audio;
@@ -100,7 +101,8 @@ public sealed class CompoundTests
             {
                 Assert.NotNull(part.GetComponent<BoxCollider>());
                 Assert.NotNull(part.GetComponent<MeshRenderer>());
-                Assert.Empty(part.Transform.Children);
+                // What the leaf carries (its panels and mark) is seen only: the part's one collider is its own.
+                Assert.Single(Colliders(part));
             }
         }
         Assert.Equal([2, 3, 3, 2], new[] { _refs.GreenLocks.Count, _refs.RedLocks.Count, _refs.BlueLocks.Count, _refs.OrangeLocks.Count });

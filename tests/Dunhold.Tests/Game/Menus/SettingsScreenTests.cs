@@ -59,6 +59,11 @@ public sealed class SettingsScreenTests
             key Down
             expect-focus Captions
             key Enter
+            key Down
+            expect-focus ColourBlindPalette
+            expect-text ColourBlindPalette "Usual"
+            key Enter
+            expect-text ColourBlindPalette "Colour-blind"
             key Tab
             expect-focus FieldOfView
             key Right
@@ -123,6 +128,7 @@ public sealed class SettingsScreenTests
         Assert.Equal(1.9f, file["gamma"]!.GetValue<float>(), 3);
         Assert.True(file["invertY"]!.GetValue<bool>());
         Assert.True(file["captions"]!.GetValue<bool>());
+        Assert.True(file["colourBlindPalette"]!.GetValue<bool>());
         Assert.True(file["fullscreen"]!.GetValue<bool>());
         Assert.False(file["vsync"]!.GetValue<bool>());
         Assert.Equal(1366, file["windowWidth"]!.GetValue<int>());

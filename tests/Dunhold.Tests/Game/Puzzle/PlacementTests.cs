@@ -235,10 +235,15 @@ public sealed class PlacementTests
         Assert.Equal(0, p.Engine.Log.Count("Time has run out!"));
         Assert.Equal(Dunhold.Platform.Services.AdvertKind.None, p.Engine.Services.Adverts.LastCheckpoint);
 
-        // The exit gate swings open.
+        // A second in, the view is the gate opening: the panel is not drawn yet.
+        var panel = p.Object("WinPanel").GetComponent<Dunhold.Platform.UI.UIGroup>()!;
+        Assert.Equal(0f, panel.Alpha);
+
+        // The exit gate swings open, and then the panel has faded in.
         var left = p.Object("ExitDoorLeft").Transform.LocalRotation;
         p.Game.Seconds(3.2);
         Assert.NotEqual(left, p.Object("ExitDoorLeft").Transform.LocalRotation);
+        Assert.Equal(1f, panel.Alpha);
 
         // The tap's second frame loads the main menu; its start (and its own advert request) is still to come.
         p.Game.Press("WinMainMenu");

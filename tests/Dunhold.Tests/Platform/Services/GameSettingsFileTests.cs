@@ -42,6 +42,7 @@ public sealed class GameSettingsFileTests
         Assert.Equal(("https://config.example", "https://mirror.example"), (servers.ConfigServer, servers.MirrorServer));
 
         settings.MusicVolume = 0.5f;
+        settings.ColourBlindPalette = true;
         Assert.Same(servers, settings.Extra<Servers>());
         servers.ConfigServer = "https://override.example";
         settings.Save(new ListLog());
@@ -49,6 +50,7 @@ public sealed class GameSettingsFileTests
         var file = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         Assert.Equal(0.3f, file["volume"]!.GetValue<float>());
         Assert.Equal(0.5f, file["musicVolume"]!.GetValue<float>());
+        Assert.True(file["colourBlindPalette"]!.GetValue<bool>());
         Assert.Equal("[1,2,3]", file["futureOption"]!.ToJsonString());
         Assert.Equal("https://config.example", file["configServer"]!.GetValue<string>());
         Assert.False(file.ContainsKey("mirrorServer"));
@@ -56,7 +58,7 @@ public sealed class GameSettingsFileTests
 
         // What it wrote reads back the same.
         var again = GameSettings.Load(path, new ListLog());
-        Assert.Equal((0.3f, 0.5f, "Space"), (again.Volume, again.MusicVolume, again.Keys["Jump"]));
+        Assert.Equal((0.3f, 0.5f, "Space", true), (again.Volume, again.MusicVolume, again.Keys["Jump"], again.ColourBlindPalette));
         Assert.Equal("https://config.example", again.Extra<Servers>().ConfigServer);
     }
 
