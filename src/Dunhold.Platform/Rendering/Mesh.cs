@@ -39,6 +39,14 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Coarser { get; init; }
 
+    /// <summary>
+    /// For a skinned shape, each vertex's pair of bones (indices into its renderer's
+    /// <see cref="MeshRenderer.Bones"/>) and how far it goes with the second; null for a rigid shape,
+    /// which moves with its own object. A skinned shape bends where its vertices blend, so a limb
+    /// built as one tube across a joint never opens at it.
+    /// </summary>
+    public SkinVertex[]? Skin { get; init; }
+
     /// <summary>Set by the host when it has uploaded the mesh.</summary>
     public object? HostHandle { get; set; }
 }
@@ -100,3 +108,6 @@ public sealed class Material
 
     public Material Clone(string name) => new(name, Color, Emission) { Alpha = Alpha, Grain = Grain, Shading = Shading };
 }
+
+/// <summary>One vertex's skinning: it moves as bone <see cref="A"/> moves it, blended by <see cref="Weight"/> (0..1) towards bone <see cref="B"/>.</summary>
+public readonly record struct SkinVertex(byte A, byte B, float Weight);

@@ -166,6 +166,69 @@ public static class MeshBuilder
     }
 
     /// <summary>Orders every triangle counter-clockwise seen from outside (its normal side).</summary>
+    /// <summary>
+    /// A closed, smooth tube through <paramref name="rings"/> (first to last) of <paramref name="sides"/>
+    /// corners each, its triangles facing out, its normals the average of the faces round each corner:
+    /// a limb, a trunk, a skirt. When any ring carries skin the mesh is skinned (<see cref="Mesh.Skin"/>).
+    /// Shared by <paramref name="key"/>, which must name the rings; its coarser shape has half the sides
+    /// (four at the least) and every other ring between the ends.
+    /// </summary>
+    public static Mesh Tube(string key, IReadOnlyList<TubeRing> rings, int sides) =>
+        Cached($"tube:{key}:{rings.Count}:{sides}", () =>
+        {
+            Mesh? coarser = null;
+            if (sides > 4 || rings.Count > 6)
+            {
+                var fewer = rings.Where((_, i) => i % 2 == 0 || i == rings.Count - 1).ToArray();
+                coarser = Tube(key, fewer, Math.Max(4, sides / 2));
+            }
+            return BuildTube(key, rings, sides, coarser);
+        });
+
+    private static Mesh BuildTube(string key, IReadOnlyList<TubeRing> rings, int sides, Mesh? coarser)
+    {
+        var count = rings.Count * sides;
+        var p = new Vector3[count];
+        var skin = new SkinVertex[count];
+        var skinned = false;
+        for (var r = 0; r < rings.Count; r++)
+        {
+            var ring = rings[r];
+            skinned |= ring.Skin != default;
+            for (var k = 0; k < sides; k++)
+            {
+                var (sin, cos) = MathF.SinCos(k * MathF.Tau / sides);
+                p[r * sides + k] = ring.Center + ring.Side * (cos * ring.Width) + ring.Front * (sin * ring.Depth);
+                skin[r * sides + k] = ring.Skin;
+            }
+        }
+        var idx = new List<int>((rings.Count - 1) * sides * 6);
+        for (var r = 0; r + 1 < rings.Count; r++)
+            for (var k = 0; k < sides; k++)
+            {
+                int a = r * sides + k, b = r * sides + (k + 1) % sides, c = a + sides, d = b + sides;
+                idx.AddRange([a, c, b, b, c, d]);
+            }
+        var indices = idx.ToArray();
+        // Outwards: the enclosed volume counts positive (the end rings close it, or nearly).
+        var volume = 0f;
+        for (var i = 0; i < indices.Length; i += 3)
+            volume += Vector3.Dot(p[indices[i]], Vector3.Cross(p[indices[i + 1]], p[indices[i + 2]]));
+        if (volume < 0)
+            for (var i = 0; i < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+        var n = new Vector3[count];
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            var face = Vector3.Cross(p[indices[i + 1]] - p[indices[i]], p[indices[i + 2]] - p[indices[i]]);
+            n[indices[i]] += face;
+            n[indices[i + 1]] += face;
+            n[indices[i + 2]] += face;
+        }
+        for (var i = 0; i < count; i++)
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return new Mesh($"tube {key}", p, n, indices) { Coarser = coarser, Skin = skinned ? skin : null };
+    }
+
     private static Mesh FixWinding(Mesh mesh)
     {
         var idx = mesh.Indices;

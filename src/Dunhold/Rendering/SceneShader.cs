@@ -50,12 +50,13 @@ internal static class SceneShader
         return steps.ToString();
     }
 
-    /// <summary>The most parts of a model drawn merged (three rows of a 3×4 transform each).</summary>
+    /// <summary>The most transforms of a model drawn merged, its parts' and its skinned parts' bones together (three rows of a 3×4 transform each).</summary>
     public const int MaxModelParts = 64;
 
     /// <summary>
     /// The vertex stage of merged models: each vertex is moved by its part's transform (three rows
-    /// of a 3×4 matrix in <c>u_parts</c>, world space) and carries its part's surface, which it hands
+    /// of a 3×4 matrix in <c>u_parts</c>, world space), or a skinned part's by a blend of two of its
+    /// bones' (the slots after the parts', named in the vertex colour), and carries its part's surface, which it hands
     /// on unchanged to the fragment stage of <see cref="ModelFragment"/>.
     /// </summary>
     public const string ModelVertex = """
@@ -66,6 +67,7 @@ internal static class SceneShader
         in vec4 vertexTangent;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
 
         uniform mat4 u_viewProj;
         uniform vec4 u_parts[3 * MAX_PARTS];
@@ -79,10 +81,14 @@ internal static class SceneShader
 
         void main()
         {
-            int p = 3 * int(vertexTexCoord2.y + 0.5);
-            vec4 r0 = u_parts[p];
-            vec4 r1 = u_parts[p + 1];
-            vec4 r2 = u_parts[p + 2];
+            // Two transforms and the share of the second: a rigid part's vertex names its own twice,
+            // a skinned one the bones it blends between, so a limb bends smoothly across its joint.
+            int p = 3 * int(vertexColor.r * 255.0 + 0.5);
+            int q = 3 * int(vertexColor.g * 255.0 + 0.5);
+            float w = vertexColor.b;
+            vec4 r0 = mix(u_parts[p], u_parts[q], w);
+            vec4 r1 = mix(u_parts[p + 1], u_parts[q + 1], w);
+            vec4 r2 = mix(u_parts[p + 2], u_parts[q + 2], w);
             vec4 local = vec4(vertexPosition, 1.0);
             v_world = vec3(dot(r0, local), dot(r1, local), dot(r2, local));
             // The normal matrix (the inverse transpose of the part's linear map) by its cofactors:

@@ -132,10 +132,10 @@ public sealed class ChaserModel : HumanoidModel
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.22f * side, 0.6f, 0));
         upper.Ball("Shoulder" + s, Vector3.Zero, 0.07f, Robe);
-        // Loose sleeves that widen to a hanging cuff, so the arm reads as cloth over bone.
-        upper.Taper("UpperSleeve" + s, new Vector3(0, -0.26f, 0), 0.085f, 0.065f, 0.5f, Robe, sides: 9);
         var lower = upper.Joint("LowerArm" + s, new Vector3(0, -0.52f, 0));
-        lower.Taper("Sleeve" + s, new Vector3(0, -0.17f, 0), 0.13f, 0.08f, 0.38f, Robe, new Vector3(180, 0, 0), sides: 9);
+        // One loose sleeve that bends at the elbow and widens to a hanging cuff, so the arm reads as cloth over bone.
+        SkinnedLimb.Build("Sleeve" + s, [upper, lower], 0.3f,
+            [new(0, 0.05f, 0.085f), new(0, 0.5f, 0.074f), new(0, 1, 0.068f), new(1, 0.45f, 0.085f), new(1, 1, 0.112f, 0.1f)], Robe, 9);
         lower.Block("SleeveRag" + s, new Vector3(0.03f * side, -0.38f, -0.07f), new Vector3(0.05f, 0.17f, 0.02f), RobeRag, new Vector3(-10, 0, 0));
         lower.Rod("Wrist" + s, new Vector3(0, -0.38f, 0), 0.028f, 0.2f, DeadFlesh);
         var hand = lower.Joint("Hand" + s, new Vector3(0, -0.48f, 0));
@@ -160,9 +160,9 @@ public sealed class ChaserModel : HumanoidModel
     {
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.12f * side, -0.03f, 0));
-        upper.Rod("Thigh" + s, new Vector3(0, -0.31f, 0), 0.06f, 0.62f, Robe);
         var lower = upper.Joint("LowerLeg" + s, new Vector3(0, -0.62f, 0));
-        lower.Rod("Shin" + s, new Vector3(0, -0.29f, 0), 0.038f, 0.58f, DeadFlesh);
+        SkinnedLimb.Build("Leg" + s, [upper, lower], 0.56f,
+            [new(0, 0, 0.07f), new(0, 0.5f, 0.058f), new(0, 1, 0.044f), new(1, 0.5f, 0.036f), new(1, 1, 0.03f)], DeadFlesh, 7);
         lower.Block("Foot" + s, new Vector3(0, -0.6f, 0.06f), new Vector3(0.085f, 0.05f, 0.22f), DeadFlesh);
         lower.Block("Claws" + s, new Vector3(0, -0.615f, 0.19f), new Vector3(0.09f, 0.02f, 0.05f), HoodVoid);
         return (upper, lower);

@@ -119,10 +119,10 @@ public sealed class SoldierModel : HumanoidModel
     {
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.23f * side, 0.45f, 0));
-        upper.Rod("Sleeve" + s, new Vector3(0, -0.14f, 0), 0.06f, 0.3f, CamoGrey, sides: LimbSides);
         var lower = upper.Joint("LowerArm" + s, new Vector3(0, -0.29f, 0));
-        lower.Rod("Forearm" + s, new Vector3(0, -0.12f, 0), 0.048f, 0.24f, Olive, sides: LimbSides);
         var hand = lower.Joint("Hand" + s, new Vector3(0, -0.26f, 0));
+        SkinnedLimb.Build("Sleeve" + s, [upper, lower], 0.24f,
+            [new(0, 0.05f, 0.065f), new(0, 0.5f, 0.06f), new(0, 1, 0.052f), new(1, 1, 0.045f)], CamoGrey, LimbSides);
         hand.Block("Glove" + s, new Vector3(0, -0.04f, 0.01f), new Vector3(0.05f, 0.09f, 0.09f), Leather);
         return (upper, lower, hand);
     }
@@ -131,11 +131,11 @@ public sealed class SoldierModel : HumanoidModel
     {
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.1f * side, -0.03f, 0));
-        upper.Rod("Thigh" + s, new Vector3(0, -0.2f, 0), 0.08f, 0.42f, CamoGrey, sides: LimbSides);
         var lower = upper.Joint("LowerLeg" + s, new Vector3(0, -0.42f, 0));
-        lower.Block("KneePad" + s, new Vector3(0, -0.02f, 0.06f), new Vector3(0.11f, 0.11f, 0.04f), CamoDark);
-        lower.Rod("Shin" + s, new Vector3(0, -0.18f, 0), 0.064f, 0.36f, Olive, sides: LimbSides);
         var foot = lower.Joint("Foot" + s, new Vector3(0, -0.39f, 0));
+        SkinnedLimb.Build("Trouser" + s, [upper, lower], 0.34f,
+            [new(0, 0, 0.088f), new(0, 0.5f, 0.08f), new(0, 1, 0.066f), new(1, 1, 0.058f)], CamoGrey, LimbSides);
+        lower.Block("KneePad" + s, new Vector3(0, -0.02f, 0.06f), new Vector3(0.11f, 0.11f, 0.04f), CamoDark);
         foot.Block("Boot" + s, new Vector3(0, -0.01f, 0.04f), new Vector3(0.12f, 0.11f, 0.28f), Leather);
         return (upper, lower);
     }
