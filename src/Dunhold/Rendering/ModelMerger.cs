@@ -209,32 +209,30 @@ internal sealed class ModelMerger : IDisposable
         EnsureIndices(_indexCount + level.Indices.Length);
         var indices = level.Indices;
         var planes = level.Planes;
-        var bent = level.Bent;
+        var slots = level.Slots;
         for (var part = 0; part < level.Parts.Length; part++)
         {
             var (first, count) = level.Parts[part];
             if (count == 0) continue;
-            var at = firstRow + part * RowsPerPart;
-            var r0 = _rows[at];
-            var r1 = _rows[at + 1];
-            var r2 = _rows[at + 2];
-            // The camera in the part's own space, times the determinant of the part's linear map
-            // (the cofactors, as the vertex stage has them): the plane test's sign then matches the
-            // winding the driver sees, mirrored parts included, with no division.
-            var c0 = Vector3.Cross(r1.AsVector3(), r2.AsVector3());
-            var c1 = Vector3.Cross(r2.AsVector3(), r0.AsVector3());
-            var c2 = Vector3.Cross(r0.AsVector3(), r1.AsVector3());
-            var det = Vector3.Dot(r0.AsVector3(), c0);
             // A part folded flat (hidden parts have zero rows) draws nothing.
-            if (det == 0f) continue;
-            var d = camera - new Vector3(r0.W, r1.W, r2.W);
-            var eye = c0 * d.X + c1 * d.Y + c2 * d.Z;
-            var eye4 = new Vector4(eye, -det);
-            var margin = EdgeOnMargin * (eye.Length() + MathF.Abs(det) * (level.Extent + 1f));
+            if (Facing(firstRow + part * RowsPerPart, camera, level.Extent).Det == 0f) continue;
+            var slot = -1;
+            var eye4 = Vector4.Zero;
+            var margin = 0f;
             for (var t = first; t < first + count; t++)
             {
-                // A skinned triangle is not where its part's transform puts it: the driver culls it.
-                if (!bent[t] && Vector4.Dot(planes[t], eye4) < -margin) continue;
+                // A triangle moves with one transform (its part's, or one bone of a skinned part's) and
+                // is tested in that one's space; one that blends between two is left to the driver.
+                var own = slots[t];
+                if (own >= 0)
+                {
+                    if (own != slot)
+                    {
+                        slot = own;
+                        (eye4, margin, _) = Facing(firstRow + slot * RowsPerPart, camera, level.Extent);
+                    }
+                    if (Vector4.Dot(planes[t], eye4) < -margin) continue;
+                }
                 var i = t * 3;
                 _frameIndices[_indexCount] = indices[i];
                 _frameIndices[_indexCount + 1] = indices[i + 1];
@@ -242,6 +240,26 @@ internal sealed class ModelMerger : IDisposable
                 _indexCount += 3;
             }
         }
+    }
+
+    /// <summary>
+    /// The camera in the space of the transform at <paramref name="at"/>, times the determinant of its
+    /// linear map (the cofactors, as the vertex stage has them): the plane test's sign then matches
+    /// the winding the driver sees, mirrored parts included, with no division.
+    /// </summary>
+    private (Vector4 Eye, float Margin, float Det) Facing(int at, Vector3 camera, float extent)
+    {
+        var r0 = _rows[at];
+        var r1 = _rows[at + 1];
+        var r2 = _rows[at + 2];
+        var c0 = Vector3.Cross(r1.AsVector3(), r2.AsVector3());
+        var c1 = Vector3.Cross(r2.AsVector3(), r0.AsVector3());
+        var c2 = Vector3.Cross(r0.AsVector3(), r1.AsVector3());
+        var det = Vector3.Dot(r0.AsVector3(), c0);
+        var d = camera - new Vector3(r0.W, r1.W, r2.W);
+        var eye = c0 * d.X + c1 * d.Y + c2 * d.Z;
+        var margin = EdgeOnMargin * (eye.Length() + MathF.Abs(det) * (extent + 1f));
+        return (new Vector4(eye, -det), margin, det);
     }
 
     private void AppendAll(Level level)
@@ -335,7 +353,7 @@ internal sealed class ModelMerger : IDisposable
         // Each triangle's corners, and its plane in its part's space, the normal along its winding.
         var corners = new ushort[indices];
         var planes = new Vector4[indices / 3];
-        var bent = new bool[indices / 3];
+        var slots = new short[indices / 3];
         var extent = 0f;
         for (var t = 0; t < planes.Length; t++)
         {
@@ -347,14 +365,17 @@ internal sealed class ModelMerger : IDisposable
             if (length > 0) normal /= length;
             planes[t] = new Vector4(normal, Vector3.Dot(normal, a));
             extent = MathF.Max(extent, MathF.Max(a.Length(), MathF.Max(b.Length(), c.Length())));
+            var first = _skin[_indices[t * 3]];
+            slots[t] = first.R;
             for (var k = 0; k < 3; k++)
             {
                 var corner = _indices[t * 3 + k];
                 corners[t * 3 + k] = (ushort)corner;
-                bent[t] |= _skin[corner].R != _skin[corner].G;
+                var skin = _skin[corner];
+                if (skin.R != first.R || skin.G != first.R) slots[t] = -1;
             }
         }
-        return new Level(gpu, corners, planes, bent, parts, extent);
+        return new Level(gpu, corners, planes, slots, parts, extent);
     }
 
     /// <summary>A skinned vertex's two transform slots and blend, as the vertex stage reads them from its colour.</summary>
@@ -409,9 +430,10 @@ internal sealed class ModelMerger : IDisposable
     /// <summary>
     /// One level of detail of a merge: its mesh, and for culling its triangles' corners, their planes
     /// in their parts' spaces, each part's run of triangles, and how far from its part's origin any
-    /// corner lies. <see cref="Bent"/> marks the triangles of skinned parts that bend: they are never left out.
+    /// corner lies. <see cref="Slots"/> gives each triangle the transform that carries it (its part's,
+    /// or a skinned part's bone's), or -1 where its corners blend: those are never left out.
     /// </summary>
-    private sealed record Level(GpuMesh Mesh, ushort[] Indices, Vector4[] Planes, bool[] Bent, (int First, int Count)[] Parts, float Extent);
+    private sealed record Level(GpuMesh Mesh, ushort[] Indices, Vector4[] Planes, short[] Slots, (int First, int Count)[] Parts, float Extent);
 
     /// <summary>The meshes, materials and bone counts of a model's parts, in order: models that share it share a merged mesh.</summary>
     private sealed class Signature(PlatformMesh?[] meshes, Material?[] materials, int[] bones) : IEquatable<Signature>

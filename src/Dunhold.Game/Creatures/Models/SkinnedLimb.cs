@@ -74,7 +74,7 @@ internal static class SkinnedLimb
         for (var j = 1; j < count; j++)
         {
             var (w, d) = Thickness(starts[j]);
-            bands[j] = MathF.Min(MathF.Max(w, d) * 1.1f, 0.45f * MathF.Min(lengths[j - 1], lengths[j]));
+            bands[j] = MathF.Min(MathF.Max(w, d) * 0.7f, 0.45f * MathF.Min(lengths[j - 1], lengths[j]));
             foreach (var f in BandSteps) places.Add(starts[j] + f * bands[j]);
         }
         // Drop places too close to a joint's band that are not its own, so rings do not bunch.
@@ -138,11 +138,31 @@ internal static class SkinnedLimb
         {
             var (w, d) = Thickness(starts[j]);
             var radius = 0.96f * MathF.Max(w, d);
-            var local = Vector3.Transform(joints[j], rest[j - 1] is var m && Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity);
-            var ball = bones[j - 1].Ball(name + "Knuckle" + j, local, radius, knuckles ?? material, new Vector3(w, MathF.Max(w, d), d) / MathF.Max(w, d));
-            _ = ball;
+            Matrix4x4.Invert(rest[j - 1], out var toBone);
+            var knuckle = bones[j - 1].AddChild(name + "Knuckle" + j, Vector3.Transform(joints[j], toBone));
+            knuckle.Transform.LocalScale = new Vector3(w, MathF.Max(w, d), d) / MathF.Max(w, d);
+            knuckle.AddComponent(new MeshRenderer { Mesh = Knuckle(radius), Material = knuckles ?? material });
         }
         return part;
+    }
+
+    private static readonly Dictionary<float, Mesh> Knuckles = new();
+    private static readonly Mesh Nothing = new("nothing", [], [], []);
+
+    /// <summary>
+    /// A joint's knuckle: a small ball that only fills the outside of a sharp bend, so from the middle
+    /// distance on, where no gap could show, it is left out (its coarser shape is empty).
+    /// </summary>
+    private static Mesh Knuckle(float radius)
+    {
+        lock (Knuckles)
+        {
+            if (Knuckles.TryGetValue(radius, out var known)) return known;
+            var ball = MeshBuilder.Sphere(radius, 4, 8);
+            var knuckle = new Mesh($"knuckle {radius}", ball.Positions, ball.Normals, ball.Indices) { Coarser = Nothing };
+            Knuckles.Add(radius, knuckle);
+            return knuckle;
+        }
     }
 
     /// <summary>Where across a joint's band (in band half-widths) its rings stand.</summary>
