@@ -71,6 +71,14 @@ public enum Shading
     /// <see cref="Material.Alpha"/> its strength.
     /// </summary>
     Flame,
+
+    /// <summary>
+    /// A soft round glow on the flame sheet, drawn as flames are (after the opaque surfaces, adding
+    /// light) but facing the camera square on and standing a little towards it: its
+    /// <see cref="Material.Emission"/> at the middle, fading smoothly to nothing at its rim, as wide as
+    /// its object's x scale: the shine of eyes in the dark, with no edge to show its shape.
+    /// </summary>
+    Halo,
 }
 
 /// <summary>A surface: a base colour, an emission (glow) and a roughness look.</summary>
@@ -101,7 +109,7 @@ public sealed class Material
     public Shading Shading { get; set; }
 
     /// <summary>Whether the surface hides what is behind it: drawn with the opaque ones, and mergeable with its neighbours.</summary>
-    public bool IsOpaque => Alpha >= OpaqueAlpha && Shading != Shading.Flame;
+    public bool IsOpaque => Alpha >= OpaqueAlpha && Shading is not (Shading.Flame or Shading.Halo);
 
     /// <summary>From this alpha on a surface counts as opaque.</summary>
     public const float OpaqueAlpha = 0.999f;

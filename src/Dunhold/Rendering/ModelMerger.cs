@@ -13,7 +13,9 @@ namespace Dunhold.Rendering;
 /// comes in three levels of detail: the parts as built near the camera; from
 /// <see cref="MidDistance"/> their coarser shapes (<see cref="PlatformMesh.Coarser"/>) without the
 /// tiniest parts; from <see cref="FarDistance"/> the coarsest shapes without the small parts.
-/// Distances count at the default field of view (a narrower one pushes the levels out). Models the
+/// The levels go by the size a model is seen at: the distances are those of a model of
+/// <see cref="ReferenceRadius"/> at the default field of view; a smaller model (a soldier, a dog)
+/// changes level nearer, a bigger one further off, a narrower view pushes them out. Models the
 /// fog hides (<see cref="FogLeft"/>) are not drawn at all. Parts the merge cannot take (blended
 /// ones, or a model of more than <see cref="SceneShader.MaxModelParts"/> parts) are left to the
 /// caller. A skinned part (<see cref="PlatformMesh.Skin"/>) adds a transform for each of its bones
@@ -22,8 +24,8 @@ namespace Dunhold.Rendering;
 /// <remarks>
 /// The software rasteriser spends a crowd's frame on triangles that face the camera (setting each
 /// up costs more than shading its few pixels), so the coarser levels are what keep a crowd in view
-/// cheap. At <see cref="MidDistance"/> a soldier stands about a fifth of a 720-line screen tall,
-/// a limb a few pixels wide: four sides read as round there.
+/// cheap. Where a soldier changes to its coarser level (some six units off) it stands about a
+/// quarter of a 720-line screen tall, a limb a few pixels wide: four sides read as round there.
 /// </remarks>
 internal sealed class ModelMerger : IDisposable
 {
@@ -32,6 +34,12 @@ internal sealed class ModelMerger : IDisposable
 
     /// <summary>From this distance on a model is drawn in its parts' coarsest shapes and without its small parts.</summary>
     public const float FarDistance = 20f;
+
+    /// <summary>
+    /// The bounding radius (as <see cref="Place"/> measures it) of the model the distances count for:
+    /// the chaser's, about; a soldier's is some 1.3, so it changes level at three quarters of them.
+    /// </summary>
+    public const float ReferenceRadius = 1.75f;
 
     /// <summary>The field of view the distances count at: the game's default.</summary>
     public const float DefaultFieldOfView = 70f;
@@ -187,7 +195,8 @@ internal sealed class ModelMerger : IDisposable
         if (!visible(middle, radius)) return null;
 
         var merged = state.Merged!;
-        var seen = distance * zoom;
+        // The distance a model of the reference size would be seen at at this size.
+        var seen = distance * zoom * ReferenceRadius / MathF.Max(radius, 0.1f);
         var level = seen > FarDistance ? merged.Far : seen > MidDistance ? merged.Mid : merged.Near;
         if (level.Mesh.ElementCount == 0) return null;
         var firstIndex = _indexCount;

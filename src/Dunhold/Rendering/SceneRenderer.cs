@@ -600,6 +600,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 SetVec3(_flameLoc.Albedo, material.Color);
                 SetVec3(_flameLoc.Emission, material.Emission);
                 SetFloat(_flameLoc.Alpha, Math.Clamp(material.Alpha, 0f, 1f));
+                SetFloat(_flameLoc.Halo, material.Shading == Shading.Halo ? 1f : 0f);
                 last = material;
             }
             SetFloat(_flameLoc.Seed, item.Seed);
@@ -891,6 +892,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Glow = Raylib.GetShaderLocation(shader, "u_glow");
         public readonly int Time = Raylib.GetShaderLocation(shader, "u_time");
         public readonly int Seed = Raylib.GetShaderLocation(shader, "u_seed");
+        public readonly int Halo = Raylib.GetShaderLocation(shader, "u_halo");
     }
 
     /// <summary>One draw: a mesh, its material, its model matrix (column-vector form), its bounds and, for a flame, its place in the noise.</summary>
@@ -903,7 +905,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly float Radius = radius;
         public readonly float Seed = seed;
         public readonly bool Blended = !material.IsOpaque;
-        public readonly bool Flame = material.Shading == Shading.Flame;
+        public readonly bool Flame = material.Shading is Shading.Flame or Shading.Halo;
     }
 }
 

@@ -309,6 +309,7 @@ internal static class SceneShader
         uniform mat4 u_model;
         uniform vec3 u_cameraPos;
         uniform float u_fogDensity;
+        uniform float u_halo;
 
         out vec2 v_flame;
         out float v_fog;
@@ -323,6 +324,17 @@ internal static class SceneShader
             // Seen straight along its axis the flame keeps its own breadth.
             side = sideLength > 1e-5 ? side / sideLength * length(across) : across;
             vec3 world = foot + side * vertexPosition.x + up * vertexPosition.y;
+            if (u_halo > 0.5)
+            {
+                // A halo: square on to the camera about its centre, and brought half its width towards
+                // it, so the surface it shines from does not cut its rim.
+                float size = length(across);
+                vec3 toCamera = normalize(u_cameraPos - foot);
+                vec3 right = cross(vec3(0.0, 1.0, 0.0), toCamera);
+                right = length(right) > 1e-4 ? normalize(right) : vec3(1.0, 0.0, 0.0);
+                vec3 over = cross(toCamera, right);
+                world = foot + toCamera * (0.5 * size) + (right * vertexPosition.x + over * (vertexPosition.y - 0.5)) * size;
+            }
             v_flame = vec2(vertexPosition.x * 2.0, vertexPosition.y);
             v_fog = exp(-u_fogDensity * length(u_cameraPos - world));
             gl_Position = u_viewProj * vec4(world, 1.0);
@@ -349,6 +361,7 @@ internal static class SceneShader
         uniform float u_time;
         uniform float u_seed;
         uniform float u_invGamma;
+        uniform float u_halo;
 
         out vec4 finalColor;
 
@@ -373,6 +386,15 @@ internal static class SceneShader
 
         void main()
         {
+            if (u_halo > 0.5)
+            {
+                // A halo: bright at the middle, falling away smoothly to nothing at the rim.
+                float r = length(vec2(v_flame.x, v_flame.y * 2.0 - 1.0));
+                float shine = exp(-r * r * 5.0) * (1.0 - smoothstep(0.7, 1.0, r));
+                vec3 light = u_emission * (shine * u_alpha * v_fog);
+                finalColor = vec4(pow(rolloff(light), vec3(u_invGamma)), 1.0);
+                return;
+            }
             float y = v_flame.y;
             float t = u_time + u_seed * 17.0;
             // Turbulence rising through the flame: two octaves of noise scrolled upwards.

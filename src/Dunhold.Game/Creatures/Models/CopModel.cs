@@ -120,9 +120,12 @@ public sealed class CopModel : HumanoidModel
         Head = Spine.Joint("Head", new Vector3(0, 0.53f, 0));
         Head.Ball("Face", new Vector3(0, 0.12f, 0.005f), 0.115f, skin, new Vector3(0.88f, 1.08f, 0.98f));
         Head.Ball("Hair", new Vector3(0, 0.15f, -0.014f), 0.114f, Hair, new Vector3(0.9f, 0.9f, 0.98f));
-        Head.Block("Nose", new Vector3(0, 0.11f, 0.113f), new Vector3(0.03f, 0.05f, 0.03f), skin);
-        Head.Block("EyeL", new Vector3(-0.04f, 0.142f, 0.104f), new Vector3(0.026f, 0.014f, 0.01f), EyeDark);
-        Head.Block("EyeR", new Vector3(0.04f, 0.142f, 0.104f), new Vector3(0.026f, 0.014f, 0.01f), EyeDark);
+        // A face with form: a brow over set-in eyes, a nose that stands out, cheekbones and a jaw.
+        Head.Ball("Brow", new Vector3(0, 0.158f, 0.083f), 0.055f, skin, new Vector3(1.55f, 0.32f, 0.6f), rings: 4, segments: 8);
+        Head.Ball("Nose", new Vector3(0, 0.118f, 0.108f), 0.024f, skin, new Vector3(0.65f, 1.25f, 0.9f), new Vector3(-12, 0, 0), rings: 4, segments: 6);
+        Head.Ball("Jaw", new Vector3(0, 0.055f, 0.05f), 0.075f, skin, new Vector3(1.1f, 0.55f, 0.95f), rings: 4, segments: 8);
+        Head.Ball("EyeL", new Vector3(-0.038f, 0.137f, 0.098f), 0.013f, EyeDark, rings: 3, segments: 6);
+        Head.Ball("EyeR", new Vector3(0.038f, 0.137f, 0.098f), 0.013f, EyeDark, rings: 3, segments: 6);
         Head.Block("EarL", new Vector3(-0.1f, 0.12f, 0), new Vector3(0.02f, 0.05f, 0.035f), skin);
         Head.Block("EarR", new Vector3(0.1f, 0.12f, 0), new Vector3(0.02f, 0.05f, 0.035f), skin);
         Head.Rod("CapBand", new Vector3(0, 0.215f, 0), 0.12f, 0.06f, CapBlack, sides: 12);

@@ -26,10 +26,11 @@ internal static class SkinnedLimb
     /// <summary>
     /// Hangs the limb on <paramref name="bones"/>[0]: the tube runs from it through each later joint
     /// and on for <paramref name="endLength"/> down the last bone, as thick as <paramref name="stations"/>
-    /// say (in order down the chain). Returns the tube's object.
+    /// say (in order down the chain). <paramref name="lean"/> ends the tube in points instead of domes,
+    /// for a model drawn by the hundred whose ends hide in a glove and a boot. Returns the tube's object.
     /// </summary>
     public static SceneObject Build(string name, IReadOnlyList<SceneObject> bones, float endLength, IReadOnlyList<Station> stations,
-        Material material, int sides, Material? knuckles = null)
+        Material material, int sides, bool lean = false)
     {
         var root = bones[0];
         var part = root.AddChild(name);
@@ -71,15 +72,16 @@ internal static class SkinnedLimb
         // Ring places down the chain: the stations, a few between, and a close band across each joint.
         var places = new SortedSet<float>(profile.Select(p => p.At)) { 0, starts[count] };
         var bands = new float[count];
+        var steps = lean ? LeanBandSteps : BandSteps;
         for (var j = 1; j < count; j++)
         {
             var (w, d) = Thickness(starts[j]);
             bands[j] = MathF.Min(MathF.Max(w, d) * 0.7f, 0.45f * MathF.Min(lengths[j - 1], lengths[j]));
-            foreach (var f in BandSteps) places.Add(starts[j] + f * bands[j]);
+            foreach (var f in steps) places.Add(starts[j] + f * bands[j]);
         }
         // Drop places too close to a joint's band that are not its own, so rings do not bunch.
         var arcs = places.Where(a => Enumerable.Range(1, count - 1).All(j =>
-            MathF.Abs(a - starts[j]) >= bands[j] * 0.999f || IsBandRing(a - starts[j], bands[j]))).ToList();
+            MathF.Abs(a - starts[j]) >= bands[j] * 0.999f || IsBandRing(a - starts[j], bands[j], steps))).ToList();
 
         var rings = new List<TubeRing>();
         var key = new StringBuilder(name);
@@ -95,7 +97,7 @@ internal static class SkinnedLimb
         // The rounded top: a dome over the first joint.
         var (w0, d0) = Thickness(0);
         var top = Direction(0);
-        foreach (var (lift, shrink) in new[] { (0.9f, 0f), (0.5f, 0.85f) })
+        foreach (var (lift, shrink) in (lean ? Point : TopDome))
             Ring(joints[0] - top * (lift * MathF.Max(w0, d0)), top, Side(0), w0 * shrink, d0 * shrink, new SkinVertex(0, 0, 0));
         foreach (var at in arcs)
         {
@@ -124,7 +126,7 @@ internal static class SkinnedLimb
         var last = count - 1;
         var (we, de) = Thickness(starts[count]);
         var bottom = Direction(last);
-        foreach (var (drop, shrink) in new[] { (0.5f, 0.85f), (0.9f, 0f) })
+        foreach (var (drop, shrink) in (lean ? Point : EndDome))
             Ring(joints[count] + bottom * (drop * MathF.Max(we, de)), bottom, Side(last), we * shrink, de * shrink,
                 new SkinVertex((byte)last, (byte)last, 0));
 
@@ -137,40 +139,44 @@ internal static class SkinnedLimb
         for (var j = 1; j < count; j++)
         {
             var (w, d) = Thickness(starts[j]);
-            var radius = 0.96f * MathF.Max(w, d);
+            // A lean knuckle has fewer facets, whose flats would fall short of the tube: its corners stand at the tube's.
+            var radius = (lean ? 1f : 0.96f) * MathF.Max(w, d);
             Matrix4x4.Invert(rest[j - 1], out var toBone);
             var knuckle = bones[j - 1].AddChild(name + "Knuckle" + j, Vector3.Transform(joints[j], toBone));
             knuckle.Transform.LocalScale = new Vector3(w, MathF.Max(w, d), d) / MathF.Max(w, d);
-            knuckle.AddComponent(new MeshRenderer { Mesh = Knuckle(radius), Material = knuckles ?? material });
+            knuckle.AddComponent(new MeshRenderer { Mesh = Knuckle(radius, lean), Material = material });
         }
         return part;
     }
 
-    private static readonly Dictionary<float, Mesh> Knuckles = new();
+    /// <summary>How an end closes: rings at a share of its radius past the end, each of a share of its thickness.</summary>
+    private static readonly (float, float)[] TopDome = [(0.9f, 0f), (0.5f, 0.85f)], EndDome = [(0.5f, 0.85f), (0.9f, 0f)], Point = [(0.6f, 0f)];
+
+    private static readonly Dictionary<(float, bool), Mesh> Knuckles = new();
     private static readonly Mesh Nothing = new("nothing", [], [], []);
 
     /// <summary>
     /// A joint's knuckle: a small ball that only fills the outside of a sharp bend, so from the middle
     /// distance on, where no gap could show, it is left out (its coarser shape is empty).
     /// </summary>
-    private static Mesh Knuckle(float radius)
+    private static Mesh Knuckle(float radius, bool lean)
     {
         lock (Knuckles)
         {
-            if (Knuckles.TryGetValue(radius, out var known)) return known;
-            var ball = MeshBuilder.Sphere(radius, 4, 8);
+            if (Knuckles.TryGetValue((radius, lean), out var known)) return known;
+            var ball = lean ? MeshBuilder.Sphere(radius, 3, 6) : MeshBuilder.Sphere(radius, 4, 8);
             var knuckle = new Mesh($"knuckle {radius}", ball.Positions, ball.Normals, ball.Indices) { Coarser = Nothing };
-            Knuckles.Add(radius, knuckle);
+            Knuckles.Add((radius, lean), knuckle);
             return knuckle;
         }
     }
 
     /// <summary>Where across a joint's band (in band half-widths) its rings stand.</summary>
-    private static readonly float[] BandSteps = [-1f, 0f, 1f];
+    private static readonly float[] BandSteps = [-1f, 0f, 1f], LeanBandSteps = [-1f, 1f];
 
-    private static bool IsBandRing(float offset, float band)
+    private static bool IsBandRing(float offset, float band, float[] steps)
     {
-        foreach (var f in BandSteps)
+        foreach (var f in steps)
             if (MathF.Abs(offset - f * band) < 1e-5f) return true;
         return false;
     }
