@@ -117,19 +117,15 @@ public sealed class BeastModel : QuadrupedModel
     }
 
     /// <summary>The skull and muzzle in one, along the head's +Z: round over the brain case, narrowing at the stop into a long snout.</summary>
-    private static Mesh SkullMesh() => Along("beast skull", 10,
+    private static Mesh SkullMesh() => ModelKit.Along("beast skull", 10,
         (-0.15f, 0.05f, 0, 0), (-0.11f, 0.05f, 0.13f, 0.11f), (-0.01f, 0.05f, 0.18f, 0.15f), (0.11f, 0.04f, 0.17f, 0.13f),
         (0.22f, 0.0f, 0.12f, 0.09f), (0.36f, -0.01f, 0.1f, 0.075f), (0.5f, -0.02f, 0.085f, 0.065f), (0.58f, -0.02f, 0.06f, 0.05f),
         (0.62f, -0.02f, 0, 0));
 
     /// <summary>The lower jaw along the jaw's +Z, deep at the hinge and narrowing to the chin.</summary>
-    private static Mesh JawMesh() => Along("beast jaw", 8,
+    private static Mesh JawMesh() => ModelKit.Along("beast jaw", 8,
         (-0.02f, -0.04f, 0, 0), (0.02f, -0.04f, 0.12f, 0.05f), (0.2f, -0.05f, 0.095f, 0.045f), (0.4f, -0.05f, 0.075f, 0.035f),
         (0.48f, -0.05f, 0.05f, 0.025f), (0.51f, -0.05f, 0, 0));
-
-    /// <summary>A smooth shape along +Z through rings at (z, height, half-width, half-height).</summary>
-    private static Mesh Along(string key, int sides, params (float Z, float Y, float Width, float Height)[] rings) =>
-        MeshBuilder.Tube(key, rings.Select(r => new TubeRing(new Vector3(0, r.Y, r.Z), Vector3.UnitX, Vector3.UnitY, r.Width, r.Height)).ToArray(), sides);
 
     /// <summary>A soft glow of <paramref name="size"/> at <paramref name="at"/> (see <see cref="Shading.Halo"/>).</summary>
     private static void Halo(SceneObject on, string name, Vector3 at, float size)

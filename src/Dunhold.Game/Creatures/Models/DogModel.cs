@@ -9,7 +9,9 @@ namespace Dunhold.Game.Creatures.Models;
 
 /// <summary>
 /// The ally officer: a police dog of the shepherd kind, tan with a black saddle and muzzle, in a
-/// police-blue K9 vest with a small glowing tag on each side. About 0.65 units at the shoulder.
+/// police-blue K9 harness with a grab handle and a small glowing tag on each side: a deep chest, a
+/// tucked belly, angled hind legs, the muzzle carried forward, tall ears and a low bushy tail. About
+/// 0.65 units at the shoulder.
 /// Its <see cref="CharacterModel.Animator"/> is the ally's "model".
 /// </summary>
 public sealed class DogModel : QuadrupedModel
@@ -72,7 +74,7 @@ public sealed class DogModel : QuadrupedModel
         // A shepherd's trunk: a deep chest that hangs low between the front legs, a belly tucked up
         // behind it, and a rounded croup; tan, with the black saddle over the back.
         Body = Root.Joint("Body", new Vector3(0, 0.55f, 0));
-        Body.Part("Trunk", Vector3.Zero, Along("dog trunk", 12,
+        Body.Part("Trunk", Vector3.Zero, ModelKit.Along("dog trunk", 12,
             (-0.43f, 0.04f, 0, 0), (-0.4f, 0.04f, 0.075f, 0.08f), (-0.32f, 0.03f, 0.11f, 0.115f), (-0.2f, 0.04f, 0.105f, 0.105f),
             (-0.07f, 0.05f, 0.1f, 0.095f), (0.07f, 0.0f, 0.118f, 0.155f), (0.19f, -0.02f, 0.125f, 0.175f), (0.3f, 0.01f, 0.115f, 0.155f),
             (0.37f, 0.06f, 0.09f, 0.11f), (0.41f, 0.08f, 0, 0)), DogTan);
@@ -100,7 +102,7 @@ public sealed class DogModel : QuadrupedModel
         Head = Neck.Joint("Head", new Vector3(0, 0.2f, 0), new Vector3(-56, 0, 0));
         Head.Ball("Skull", new Vector3(0, 0.03f, 0.0f), 0.085f, DogTan, new Vector3(0.95f, 0.85f, 1.1f));
         Head.Ball("Crown", new Vector3(0, 0.07f, -0.01f), 0.07f, DogBlack, new Vector3(0.9f, 0.55f, 1.1f));
-        Head.Part("Muzzle", Vector3.Zero, Along("dog muzzle", 9,
+        Head.Part("Muzzle", Vector3.Zero, ModelKit.Along("dog muzzle", 9,
             (0.03f, 0.005f, 0, 0), (0.06f, 0.005f, 0.055f, 0.05f), (0.13f, -0.005f, 0.042f, 0.04f), (0.2f, -0.01f, 0.032f, 0.032f),
             (0.23f, -0.01f, 0, 0)), DogBlack);
         Head.Ball("Nose", new Vector3(0, 0.005f, 0.225f), 0.022f, DogNose, new Vector3(1.2f, 0.9f, 0.9f));
@@ -111,7 +113,7 @@ public sealed class DogModel : QuadrupedModel
         Head.Taper("EarL", new Vector3(-0.045f, 0.13f, -0.015f), 0.038f, 0, 0.11f, DogBlack, new Vector3(-8, 0, 16), sides: 4).Transform.LocalScale = new Vector3(1f, 1f, 0.45f);
         Head.Taper("EarR", new Vector3(0.045f, 0.13f, -0.015f), 0.038f, 0, 0.11f, DogBlack, new Vector3(-8, 0, -16), sides: 4).Transform.LocalScale = new Vector3(1f, 1f, 0.45f);
         Jaw = Head.Joint("Jaw", new Vector3(0, -0.03f, 0.06f));
-        Jaw.Part("LowerJaw", Vector3.Zero, Along("dog jaw", 7,
+        Jaw.Part("LowerJaw", Vector3.Zero, ModelKit.Along("dog jaw", 7,
             (-0.01f, -0.012f, 0, 0), (0.01f, -0.012f, 0.04f, 0.018f), (0.1f, -0.012f, 0.03f, 0.015f), (0.15f, -0.01f, 0, 0)), DogBlack);
 
         AddLegs();
@@ -122,10 +124,6 @@ public sealed class DogModel : QuadrupedModel
         SkinnedLimb.Build("TailFur", [Tail, TailTip], 0.2f, [new(0, 0, 0.03f), new(0, 0.6f, 0.038f), new(1, 0.4f, 0.042f), new(1, 1, 0.022f)], DogTan, 7);
         TailTip.Ball("TailEnd", new Vector3(0, -0.15f, 0), 0.035f, DogBlack, new Vector3(1f, 1.8f, 1f));
     }
-
-    /// <summary>A smooth shape along +Z through rings at (z, height, half-width, half-height).</summary>
-    private static Mesh Along(string key, int sides, params (float Z, float Y, float Width, float Height)[] rings) =>
-        MeshBuilder.Tube(key, rings.Select(r => new TubeRing(new Vector3(0, r.Y, r.Z), Vector3.UnitX, Vector3.UnitY, r.Width, r.Height)).ToArray(), sides);
 
     // Front legs straight under the shoulders; hind legs with the thigh angled forward and the hock back.
     private protected override (SceneObject Upper, SceneObject Lower) FrontLeg(int side) =>
