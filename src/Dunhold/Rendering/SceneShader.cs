@@ -309,7 +309,6 @@ internal static class SceneShader
         uniform mat4 u_model;
         uniform vec3 u_cameraPos;
         uniform float u_fogDensity;
-        uniform float u_halo;
 
         out vec2 v_flame;
         out float v_fog;
@@ -324,17 +323,6 @@ internal static class SceneShader
             // Seen straight along its axis the flame keeps its own breadth.
             side = sideLength > 1e-5 ? side / sideLength * length(across) : across;
             vec3 world = foot + side * vertexPosition.x + up * vertexPosition.y;
-            if (u_halo > 0.5)
-            {
-                // A halo: square on to the camera about its centre, and brought half its width towards
-                // it, so the surface it shines from does not cut its rim.
-                float size = length(across);
-                vec3 toCamera = normalize(u_cameraPos - foot);
-                vec3 right = cross(vec3(0.0, 1.0, 0.0), toCamera);
-                right = length(right) > 1e-4 ? normalize(right) : vec3(1.0, 0.0, 0.0);
-                vec3 over = cross(toCamera, right);
-                world = foot + toCamera * (0.5 * size) + (right * vertexPosition.x + over * (vertexPosition.y - 0.5)) * size;
-            }
             v_flame = vec2(vertexPosition.x * 2.0, vertexPosition.y);
             v_fog = exp(-u_fogDensity * length(u_cameraPos - world));
             gl_Position = u_viewProj * vec4(world, 1.0);
@@ -361,7 +349,6 @@ internal static class SceneShader
         uniform float u_time;
         uniform float u_seed;
         uniform float u_invGamma;
-        uniform float u_halo;
 
         out vec4 finalColor;
 
@@ -386,15 +373,6 @@ internal static class SceneShader
 
         void main()
         {
-            if (u_halo > 0.5)
-            {
-                // A halo: bright at the middle, falling away smoothly to nothing at the rim.
-                float r = length(vec2(v_flame.x, v_flame.y * 2.0 - 1.0));
-                float shine = exp(-r * r * 5.0) * (1.0 - smoothstep(0.7, 1.0, r));
-                vec3 light = u_emission * (shine * u_alpha * v_fog);
-                finalColor = vec4(pow(rolloff(light), vec3(u_invGamma)), 1.0);
-                return;
-            }
             float y = v_flame.y;
             float t = u_time + u_seed * 17.0;
             // Turbulence rising through the flame: two octaves of noise scrolled upwards.
@@ -414,6 +392,64 @@ internal static class SceneShader
             vec3 color = mix(u_albedo, u_emission, core) * (glow * u_alpha * v_fog);
             color = pow(rolloff(color), vec3(u_invGamma));
             finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The vertex stage of halos (<c>Shading.Halo</c>): the flame sheet square on to the camera about
+    /// its object's origin, as wide and tall as the object's x scale, and brought half that towards
+    /// the camera, so the surface it shines from does not cut its rim.
+    /// </summary>
+    public const string HaloVertex = """
+        #version 330
+        in vec3 vertexPosition;
+
+        uniform mat4 u_viewProj;
+        uniform mat4 u_model;
+        uniform vec3 u_cameraPos;
+        uniform float u_fogDensity;
+
+        out vec2 v_flame;
+        out float v_fog;
+
+        void main()
+        {
+            vec3 middle = (u_model * vec4(0.0, 0.0, 0.0, 1.0)).xyz;
+            float size = length((u_model * vec4(1.0, 0.0, 0.0, 0.0)).xyz);
+            vec3 toCamera = normalize(u_cameraPos - middle);
+            vec3 right = cross(vec3(0.0, 1.0, 0.0), toCamera);
+            right = length(right) > 1e-4 ? normalize(right) : vec3(1.0, 0.0, 0.0);
+            vec3 over = cross(toCamera, right);
+            vec3 world = middle + toCamera * (0.5 * size) + (right * vertexPosition.x + over * (vertexPosition.y - 0.5)) * size;
+            v_flame = vec2(vertexPosition.x * 2.0, vertexPosition.y * 2.0 - 1.0);
+            v_fog = exp(-u_fogDensity * length(u_cameraPos - world));
+            gl_Position = u_viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The fragment stage of halos: the material's emission, brightest at the middle and falling
+    /// away smoothly to nothing at the rim, added to what is behind.
+    /// </summary>
+    public static readonly string HaloFragment = $$"""
+        #version 330
+        in vec2 v_flame;
+        in float v_fog;
+
+        uniform vec3 u_emission;
+        uniform float u_alpha;
+        uniform float u_invGamma;
+
+        out vec4 finalColor;
+
+        {{Rolloff}}
+
+        void main()
+        {
+            float r = length(v_flame);
+            float shine = exp(-r * r * 5.0) * (1.0 - smoothstep(0.7, 1.0, r));
+            vec3 light = u_emission * (shine * u_alpha * v_fog);
+            finalColor = vec4(pow(rolloff(light), vec3(u_invGamma)), 1.0);
         }
         """;
 
