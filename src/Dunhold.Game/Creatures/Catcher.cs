@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Dunhold.Game.Common;
 using Dunhold.Game.Promotion;
@@ -159,11 +160,40 @@ public abstract class Catcher : Behaviour
         if (PlayerModel is null) yield break;
         PlayerModel.SetActive(false);
         yield return Wait.Seconds(BodyHiddenSeconds);
+        StandClear(PlayerModel.Transform);
         PlayerModel.SetActive(true);
         yield return Wait.Seconds(BodyShownSeconds);
         if (Player?.GetComponent<RagdollActivator>() is not { } ragdoll) yield break;
         ragdoll.ActivateRagdoll();
         Engine.Services.Haptics.WarningPulse();
+    }
+
+    /// <summary>How far (units, on the ground) the caught body stands from its catcher when it shows again: clear of the robe and the torch.</summary>
+    public const float BodyClearance = 1.3f;
+
+    /// <summary>
+    /// Puts the caught body back where it shows clear of this catcher, facing it: a catch at arm's
+    /// length would otherwise show the body standing inside the catcher, the torch through its chest.
+    /// Only the visible body moves; the player's object stays where it was caught.
+    /// </summary>
+    private void StandClear(Transform body)
+    {
+        var from = Transform.Position;
+        var away = body.Position - from;
+        away.Y = 0;
+        var distance = away.Length();
+        if (distance >= BodyClearance) return;
+        if (distance < 1e-3f)
+        {
+            // Right on top of it: in front of the catcher, which faces its catch.
+            away = Transform.Forward;
+            away.Y = 0;
+            distance = away.Length();
+            if (distance < 1e-3f) (away, distance) = (Vector3.UnitZ, 1);
+        }
+        away /= distance;
+        body.Position = new Vector3(from.X, body.Position.Y, from.Z) + away * BodyClearance;
+        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-away.X, -away.Z));
     }
 
     /// <summary>Half a second after the catch, the catcher strikes.</summary>

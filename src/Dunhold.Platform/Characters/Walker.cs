@@ -209,15 +209,21 @@ public sealed class Walker : Behaviour
         return new Vector3(sin, 0, cos);
     }
 
+    /// <summary>
+    /// Turns <see cref="ModelRoot"/> to the way it moves; standing still, to the way the view looks,
+    /// at half the speed, so a body turned on the spot does not stay side-on to the camera.
+    /// </summary>
     private void TurnModel(float dt)
     {
         if (ModelRoot is not { } model) return;
         var flat = new Vector3(Velocity.X, 0, Velocity.Z);
-        if (flat.LengthSquared() < 0.01f) return;
-        var target = MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI;
+        var moving = flat.LengthSquared() >= 0.01f;
+        if (!moving && (Rig is null || movementSpeed <= 0)) return;
+        var target = moving ? MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI : Rig!.Yaw;
+        var speed = moving ? TurnSpeed : TurnSpeed / 2;
         var yaw = Transform.YawOf(model.Rotation);
         var delta = ((target - yaw) % 360f + 540f) % 360f - 180f;
-        yaw += Math.Clamp(delta, -TurnSpeed * dt, TurnSpeed * dt);
+        yaw += Math.Clamp(delta, -speed * dt, speed * dt);
         model.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
     }
 

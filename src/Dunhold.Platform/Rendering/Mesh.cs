@@ -39,6 +39,14 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Coarser { get; init; }
 
+    /// <summary>
+    /// For a skinned shape, each vertex's pair of bones (indices into its renderer's
+    /// <see cref="MeshRenderer.Bones"/>) and how far it goes with the second; null for a rigid shape,
+    /// which moves with its own object. A skinned shape bends where its vertices blend, so a limb
+    /// built as one tube across a joint never opens at it.
+    /// </summary>
+    public SkinVertex[]? Skin { get; init; }
+
     /// <summary>Set by the host when it has uploaded the mesh.</summary>
     public object? HostHandle { get; set; }
 }
@@ -63,6 +71,14 @@ public enum Shading
     /// <see cref="Material.Alpha"/> its strength.
     /// </summary>
     Flame,
+
+    /// <summary>
+    /// A soft round glow on the flame sheet, drawn as flames are (after the opaque surfaces, adding
+    /// light) but facing the camera square on and standing a little towards it: its
+    /// <see cref="Material.Emission"/> at the middle, fading smoothly to nothing at its rim, as wide as
+    /// its object's x scale: the shine of eyes in the dark, with no edge to show its shape.
+    /// </summary>
+    Halo,
 }
 
 /// <summary>
@@ -114,10 +130,13 @@ public sealed class Material
     public Shading Shading { get; set; }
 
     /// <summary>Whether the surface hides what is behind it: drawn with the opaque ones, and mergeable with its neighbours.</summary>
-    public bool IsOpaque => Alpha >= OpaqueAlpha && Shading != Shading.Flame;
+    public bool IsOpaque => Alpha >= OpaqueAlpha && Shading is not (Shading.Flame or Shading.Halo);
 
     /// <summary>From this alpha on a surface counts as opaque.</summary>
     public const float OpaqueAlpha = 0.999f;
 
     public Material Clone(string name) => new(name, Color, Emission) { Alpha = Alpha, Grain = Grain, Shading = Shading, Surface = Surface };
 }
+
+/// <summary>One vertex's skinning: it moves as bone <see cref="A"/> moves it, blended by <see cref="Weight"/> (0..1) towards bone <see cref="B"/>.</summary>
+public readonly record struct SkinVertex(byte A, byte B, float Weight);

@@ -166,6 +166,120 @@ public static class MeshBuilder
     }
 
     /// <summary>Orders every triangle counter-clockwise seen from outside (its normal side).</summary>
+    /// <summary>
+    /// A closed, smooth tube through <paramref name="rings"/> (first to last) of <paramref name="sides"/>
+    /// corners each, its triangles facing out, its normals the average of the faces round each corner:
+    /// a limb, a trunk, a snout. When any ring carries skin the mesh is skinned (<see cref="Mesh.Skin"/>).
+    /// Shared by <paramref name="key"/>, which must name the rings; its coarser shape has half the sides
+    /// (four at the least) and every other ring between the ends.
+    /// </summary>
+    public static Mesh Tube(string key, IReadOnlyList<TubeRing> rings, int sides) =>
+        Cached($"tube:{key}:{rings.Count}:{sides}", () =>
+        {
+            Mesh? coarser = null;
+            if (sides > 4 || rings.Count > 6)
+            {
+                var fewer = rings.Where((_, i) => i % 2 == 0 || i == rings.Count - 1).ToArray();
+                coarser = Tube(key, fewer, Math.Max(4, sides / 2));
+            }
+            var points = new Vector3[rings.Count * sides];
+            var skin = new SkinVertex[points.Length];
+            for (var r = 0; r < rings.Count; r++)
+            {
+                var ring = rings[r];
+                for (var k = 0; k < sides; k++)
+                {
+                    var (sin, cos) = MathF.SinCos(k * MathF.Tau / sides);
+                    points[r * sides + k] = ring.Center + ring.Side * (cos * ring.Width) + ring.Front * (sin * ring.Depth);
+                    skin[r * sides + k] = ring.Skin;
+                }
+            }
+            return BuildLattice($"tube {key}", points, rings.Any(r => r.Skin != default) ? skin : null, rings.Count, sides, false, coarser);
+        });
+
+    /// <summary>
+    /// A smooth surface through a lattice of <paramref name="rows"/> × <paramref name="columns"/>
+    /// points (row after row; each row closes round on itself), facing away from its middle, its
+    /// normals the average of the faces round each corner, skinned when <paramref name="skin"/> is given
+    /// (a vertex each). <paramref name="twoSided"/> adds its inside, a hair within: a skirt or a hood
+    /// open at an end still shows cloth through the opening. Shared by <paramref name="key"/>; its
+    /// coarser shape takes every other row and column.
+    /// </summary>
+    public static Mesh Lattice(string key, Vector3[] points, SkinVertex[]? skin, int rows, int columns, bool twoSided) =>
+        Cached($"lattice:{key}:{rows}:{columns}", () =>
+        {
+            Mesh? coarser = null;
+            if (columns >= 8 && rows >= 4)
+            {
+                var keep = Enumerable.Range(0, rows).Where(r => r % 2 == 0 || r == rows - 1).ToArray();
+                var half = columns / 2;
+                var fewer = new Vector3[keep.Length * half];
+                var fewerSkin = skin is null ? null : new SkinVertex[fewer.Length];
+                for (var r = 0; r < keep.Length; r++)
+                    for (var c = 0; c < half; c++)
+                    {
+                        fewer[r * half + c] = points[keep[r] * columns + c * 2];
+                        if (fewerSkin is not null) fewerSkin[r * half + c] = skin![keep[r] * columns + c * 2];
+                    }
+                coarser = Lattice(key, fewer, fewerSkin, keep.Length, half, twoSided);
+            }
+            return BuildLattice($"lattice {key}", points, skin, rows, columns, twoSided, coarser);
+        });
+
+    private static Mesh BuildLattice(string name, Vector3[] p, SkinVertex[]? skin, int rows, int columns, bool twoSided, Mesh? coarser)
+    {
+        var count = p.Length;
+        var idx = new List<int>((rows - 1) * columns * 6);
+        for (var r = 0; r + 1 < rows; r++)
+            for (var k = 0; k < columns; k++)
+            {
+                int a = r * columns + k, b = r * columns + (k + 1) % columns, c = a + columns, d = b + columns;
+                idx.AddRange([a, c, b, b, c, d]);
+            }
+        var indices = idx.ToArray();
+        // Outwards: the volume the surface wraps counts positive about its middle.
+        var middle = Vector3.Zero;
+        foreach (var point in p) middle += point / count;
+        var volume = 0f;
+        for (var i = 0; i < indices.Length; i += 3)
+            volume += Vector3.Dot(p[indices[i]] - middle, Vector3.Cross(p[indices[i + 1]] - middle, p[indices[i + 2]] - middle));
+        if (volume < 0)
+            for (var i = 0; i < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+        var n = new Vector3[count];
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            var face = Vector3.Cross(p[indices[i + 1]] - p[indices[i]], p[indices[i + 2]] - p[indices[i]]);
+            n[indices[i]] += face;
+            n[indices[i + 1]] += face;
+            n[indices[i + 2]] += face;
+        }
+        for (var i = 0; i < count; i++)
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        if (!twoSided) return new Mesh(name, p, n, indices) { Coarser = coarser, Skin = skin };
+
+        // The inside: the same corners a hair in, facing in, wound the other way.
+        var p2 = new Vector3[count * 2];
+        var n2 = new Vector3[count * 2];
+        var skin2 = skin is null ? null : new SkinVertex[count * 2];
+        for (var i = 0; i < count; i++)
+        {
+            p2[i] = p[i];
+            n2[i] = n[i];
+            p2[count + i] = p[i] - n[i] * 0.006f;
+            n2[count + i] = -n[i];
+            if (skin2 is not null) skin2[i] = skin2[count + i] = skin![i];
+        }
+        var i2 = new int[indices.Length * 2];
+        indices.CopyTo(i2, 0);
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            i2[indices.Length + i] = count + indices[i];
+            i2[indices.Length + i + 1] = count + indices[i + 2];
+            i2[indices.Length + i + 2] = count + indices[i + 1];
+        }
+        return new Mesh(name, p2, n2, i2) { Coarser = coarser, Skin = skin2 };
+    }
+
     private static Mesh FixWinding(Mesh mesh)
     {
         var idx = mesh.Indices;

@@ -10,6 +10,12 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// The bones a skinned <see cref="Mesh"/> (one with <see cref="Rendering.Mesh.Skin"/>) follows, in the
+    /// order its vertices count them; null for a rigid shape.
+    /// </summary>
+    public IReadOnlyList<SkinBone>? Bones { get; set; }
+
     /// <summary>Casts no light-blocking look; reserved for hosts that draw shadows.</summary>
     public bool CastShadows { get; set; } = true;
 

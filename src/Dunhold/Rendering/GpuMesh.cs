@@ -80,11 +80,13 @@ internal sealed unsafe class GpuMesh
     /// <summary>
     /// Uploads the merged parts of a model: besides positions and normals, each vertex carries its
     /// part's surface (albedo and grain in the tangent slot, emission in the two texture-coordinate
-    /// slots) and its part's index (the second coordinate's y), for <see cref="SceneShader.ModelVertex"/>.
+    /// slots), its part's index (the second coordinate's y), and in the colour the two transform slots
+    /// it blends between and the second's share (see <see cref="SceneShader.ModelVertex"/>).
     /// At most 65535 vertices (16-bit indices).
     /// </summary>
     public static GpuMesh UploadModel(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> surfaces,
-        ReadOnlySpan<Vector2> emissionRg, ReadOnlySpan<Vector2> emissionBPart, ReadOnlySpan<int> indices, Vector3 center, float radius, object? owner)
+        ReadOnlySpan<Vector2> emissionRg, ReadOnlySpan<Vector2> emissionBPart, ReadOnlySpan<Color> skin, ReadOnlySpan<int> indices,
+        Vector3 center, float radius, object? owner)
     {
         var triangles = indices.Length / 3;
         if (positions.Length == 0 || triangles == 0) return Empty(center, radius, owner, null);
@@ -96,12 +98,14 @@ internal sealed unsafe class GpuMesh
         mesh.AllocTangents();
         mesh.AllocTexCoords();
         mesh.AllocTexCoords2();
+        mesh.AllocColors();
         mesh.AllocIndices();
         positions.CopyTo(mesh.VerticesAs<Vector3>());
         normals.CopyTo(mesh.NormalsAs<Vector3>());
         surfaces.CopyTo(mesh.TangentsAs<Vector4>());
         emissionRg.CopyTo(mesh.TexCoordsAs<Vector2>());
         emissionBPart.CopyTo(mesh.TexCoords2As<Vector2>());
+        skin.CopyTo(mesh.ColorsAs<Color>());
         var idx = mesh.IndicesAs<ushort>();
         for (var i = 0; i < triangles * 3; i++) idx[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref mesh, false);

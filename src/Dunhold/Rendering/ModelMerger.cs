@@ -13,16 +13,19 @@ namespace Dunhold.Rendering;
 /// comes in three levels of detail: the parts as built near the camera; from
 /// <see cref="MidDistance"/> their coarser shapes (<see cref="PlatformMesh.Coarser"/>) without the
 /// tiniest parts; from <see cref="FarDistance"/> the coarsest shapes without the small parts.
-/// Distances count at the default field of view (a narrower one pushes the levels out). Models the
+/// The levels go by the size a model is seen at: the distances are those of a model of
+/// <see cref="ReferenceRadius"/> at the default field of view; a smaller model (a soldier, a dog)
+/// changes level nearer, a bigger one further off, a narrower view pushes them out. Models the
 /// fog hides (<see cref="FogLeft"/>) are not drawn at all. Parts the merge cannot take (blended
 /// ones, or a model of more than <see cref="SceneShader.MaxModelParts"/> parts) are left to the
-/// caller.
+/// caller. A skinned part (<see cref="PlatformMesh.Skin"/>) adds a transform for each of its bones
+/// after the parts' own, and its vertices blend between two of them.
 /// </summary>
 /// <remarks>
 /// The software rasteriser spends a crowd's frame on triangles that face the camera (setting each
 /// up costs more than shading its few pixels), so the coarser levels are what keep a crowd in view
-/// cheap. At <see cref="MidDistance"/> a soldier stands about a fifth of a 720-line screen tall,
-/// a limb a few pixels wide: four sides read as round there.
+/// cheap. Where a soldier changes to its coarser level (some six units off) it stands about a
+/// quarter of a 720-line screen tall, a limb a few pixels wide: four sides read as round there.
 /// </remarks>
 internal sealed class ModelMerger : IDisposable
 {
@@ -31,6 +34,12 @@ internal sealed class ModelMerger : IDisposable
 
     /// <summary>From this distance on a model is drawn in its parts' coarsest shapes and without its small parts.</summary>
     public const float FarDistance = 20f;
+
+    /// <summary>
+    /// The bounding radius (as <see cref="Place"/> measures it) of the model the distances count for:
+    /// the chaser's, about; a soldier's is some 1.3, so it changes level at three quarters of them.
+    /// </summary>
+    public const float ReferenceRadius = 1.75f;
 
     /// <summary>The field of view the distances count at: the game's default.</summary>
     public const float DefaultFieldOfView = 70f;
@@ -58,6 +67,7 @@ internal sealed class ModelMerger : IDisposable
     private Vector4[] _surfaces = new Vector4[4096];
     private Vector2[] _emissionRg = new Vector2[4096];
     private Vector2[] _emissionBPart = new Vector2[4096];
+    private Raylib_cs.Color[] _skin = new Raylib_cs.Color[4096];
     private int[] _indices = new int[8192];
 
     // The triangles of this frame's models that face the camera, model after model.
@@ -90,7 +100,7 @@ internal sealed class ModelMerger : IDisposable
     public bool Claim(MergedModel model)
     {
         var parts = model.Parts;
-        if (parts.Count == 0 || parts.Count > SceneShader.MaxModelParts) return false;
+        if (parts.Count == 0 || SlotsOf(parts) > SceneShader.MaxModelParts) return false;
 
         if (model.HostHandle is not State state || !ReferenceEquals(state.Owner, _owner))
         {
@@ -102,6 +112,17 @@ internal sealed class ModelMerger : IDisposable
         return true;
     }
 
+    /// <summary>The transforms a model's draw takes: a part's each, and a skinned part's bones' after them.</summary>
+    private static int SlotsOf(IReadOnlyList<MeshRenderer> parts)
+    {
+        var slots = parts.Count;
+        for (var i = 0; i < parts.Count; i++) slots += BonesOf(parts[i]);
+        return slots;
+    }
+
+    /// <summary>The bones <paramref name="part"/> is skinned to, or 0 for a rigid part.</summary>
+    private static int BonesOf(MeshRenderer part) => part.Mesh?.Skin is null ? 0 : part.Bones?.Count ?? 0;
+
     /// <summary>
     /// Lays out the part transforms of a model claimed this frame and returns its draw, or null when
     /// it is out of sight or hidden by the fog.
@@ -112,7 +133,8 @@ internal sealed class ModelMerger : IDisposable
         if (model.HostHandle is not State state || state.Frame != _frame || !ReferenceEquals(state.Owner, _owner))
             throw new InvalidOperationException("Place a model after claiming it in the same frame.");
         var parts = model.Parts;
-        EnsureRows(_rowCount + parts.Count * RowsPerPart);
+        var slots = state.Slots;
+        EnsureRows(_rowCount + slots * RowsPerPart);
         var start = _rowCount;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -141,7 +163,29 @@ internal sealed class ModelMerger : IDisposable
             max = Vector3.Max(max, center + reach);
             any = true;
         }
-        _rowCount = start + parts.Count * RowsPerPart;
+        // The skinned parts' bones, in the slots after the parts' (zero, and so nothing drawn, for a hidden part).
+        var slot = parts.Count;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var bones = state.Bones[i];
+            if (bones == 0) continue;
+            var r = parts[i];
+            var shown = state.Opaque[i] && r.Enabled && r.Object.ActiveInHierarchy;
+            for (var b = 0; b < bones; b++, slot++)
+            {
+                var at = start + slot * RowsPerPart;
+                if (!shown)
+                {
+                    _rows[at] = _rows[at + 1] = _rows[at + 2] = Vector4.Zero;
+                    continue;
+                }
+                var w = r.Bones![b].World;
+                _rows[at] = new Vector4(w.M11, w.M21, w.M31, w.M41);
+                _rows[at + 1] = new Vector4(w.M12, w.M22, w.M32, w.M42);
+                _rows[at + 2] = new Vector4(w.M13, w.M23, w.M33, w.M43);
+            }
+        }
+        _rowCount = start + slots * RowsPerPart;
         if (!any) return null;
 
         var middle = (min + max) * 0.5f;
@@ -151,14 +195,15 @@ internal sealed class ModelMerger : IDisposable
         if (!visible(middle, radius)) return null;
 
         var merged = state.Merged!;
-        var seen = distance * zoom;
+        // The distance a model of the reference size would be seen at at this size.
+        var seen = distance * zoom * ReferenceRadius / MathF.Max(radius, 0.1f);
         var level = seen > FarDistance ? merged.Far : seen > MidDistance ? merged.Mid : merged.Near;
         if (level.Mesh.ElementCount == 0) return null;
         var firstIndex = _indexCount;
         if (CullBackFaces) KeepFacing(level, start, camera);
         else AppendAll(level);
         var count = _indexCount - firstIndex;
-        return count > 0 ? new ModelDraw(level.Mesh, start, parts.Count, middle, radius, firstIndex, count) : null;
+        return count > 0 ? new ModelDraw(level.Mesh, start, slots, middle, radius, firstIndex, count) : null;
     }
 
     /// <summary>
@@ -173,30 +218,30 @@ internal sealed class ModelMerger : IDisposable
         EnsureIndices(_indexCount + level.Indices.Length);
         var indices = level.Indices;
         var planes = level.Planes;
+        var slots = level.Slots;
         for (var part = 0; part < level.Parts.Length; part++)
         {
             var (first, count) = level.Parts[part];
             if (count == 0) continue;
-            var at = firstRow + part * RowsPerPart;
-            var r0 = _rows[at];
-            var r1 = _rows[at + 1];
-            var r2 = _rows[at + 2];
-            // The camera in the part's own space, times the determinant of the part's linear map
-            // (the cofactors, as the vertex stage has them): the plane test's sign then matches the
-            // winding the driver sees, mirrored parts included, with no division.
-            var c0 = Vector3.Cross(r1.AsVector3(), r2.AsVector3());
-            var c1 = Vector3.Cross(r2.AsVector3(), r0.AsVector3());
-            var c2 = Vector3.Cross(r0.AsVector3(), r1.AsVector3());
-            var det = Vector3.Dot(r0.AsVector3(), c0);
             // A part folded flat (hidden parts have zero rows) draws nothing.
-            if (det == 0f) continue;
-            var d = camera - new Vector3(r0.W, r1.W, r2.W);
-            var eye = c0 * d.X + c1 * d.Y + c2 * d.Z;
-            var eye4 = new Vector4(eye, -det);
-            var margin = EdgeOnMargin * (eye.Length() + MathF.Abs(det) * (level.Extent + 1f));
+            if (Facing(firstRow + part * RowsPerPart, camera, level.Extent).Det == 0f) continue;
+            var slot = -1;
+            var eye4 = Vector4.Zero;
+            var margin = 0f;
             for (var t = first; t < first + count; t++)
             {
-                if (Vector4.Dot(planes[t], eye4) < -margin) continue;
+                // A triangle moves with one transform (its part's, or one bone of a skinned part's) and
+                // is tested in that one's space; one that blends between two is left to the driver.
+                var own = slots[t];
+                if (own >= 0)
+                {
+                    if (own != slot)
+                    {
+                        slot = own;
+                        (eye4, margin, _) = Facing(firstRow + slot * RowsPerPart, camera, level.Extent);
+                    }
+                    if (Vector4.Dot(planes[t], eye4) < -margin) continue;
+                }
                 var i = t * 3;
                 _frameIndices[_indexCount] = indices[i];
                 _frameIndices[_indexCount + 1] = indices[i + 1];
@@ -204,6 +249,26 @@ internal sealed class ModelMerger : IDisposable
                 _indexCount += 3;
             }
         }
+    }
+
+    /// <summary>
+    /// The camera in the space of the transform at <paramref name="at"/>, times the determinant of its
+    /// linear map (the cofactors, as the vertex stage has them): the plane test's sign then matches
+    /// the winding the driver sees, mirrored parts included, with no division.
+    /// </summary>
+    private (Vector4 Eye, float Margin, float Det) Facing(int at, Vector3 camera, float extent)
+    {
+        var r0 = _rows[at];
+        var r1 = _rows[at + 1];
+        var r2 = _rows[at + 2];
+        var c0 = Vector3.Cross(r1.AsVector3(), r2.AsVector3());
+        var c1 = Vector3.Cross(r2.AsVector3(), r0.AsVector3());
+        var c2 = Vector3.Cross(r0.AsVector3(), r1.AsVector3());
+        var det = Vector3.Dot(r0.AsVector3(), c0);
+        var d = camera - new Vector3(r0.W, r1.W, r2.W);
+        var eye = c0 * d.X + c1 * d.Y + c2 * d.Z;
+        var margin = EdgeOnMargin * (eye.Length() + MathF.Abs(det) * (extent + 1f));
+        return (new Vector4(eye, -det), margin, det);
     }
 
     private void AppendAll(Level level)
@@ -259,12 +324,16 @@ internal sealed class ModelMerger : IDisposable
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var parts = new (int First, int Count)[signature.Meshes.Length];
+        var boneSlot = signature.Meshes.Length;
         for (var part = 0; part < signature.Meshes.Length; part++)
         {
             var material = signature.Materials[part];
+            var firstBone = boneSlot;
+            boneSlot += signature.Bones[part];
             parts[part] = (indices / 3, 0);
             if (signature.Meshes[part] is not { } built || material is null || !Merges(material)) continue;
             if (ShapeAt(built, material, detail) is not { } mesh) continue;
+            var skin = signature.Bones[part] > 0 ? mesh.Skin : null;
             if (vertices + mesh.Positions.Length > ushort.MaxValue) break;
             parts[part] = (indices / 3, mesh.Indices.Length / 3);
             Grow(vertices + mesh.Positions.Length, indices + mesh.Indices.Length);
@@ -277,6 +346,8 @@ internal sealed class ModelMerger : IDisposable
                 _surfaces[vertices + i] = surface;
                 _emissionRg[vertices + i] = new Vector2(emission.X, emission.Y);
                 _emissionBPart[vertices + i] = new Vector2(emission.Z, part);
+                _skin[vertices + i] = skin is null ? new Raylib_cs.Color((byte)part, (byte)part, (byte)0, (byte)0)
+                    : SkinColor(skin[i], firstBone, signature.Bones[part]);
                 min = Vector3.Min(min, mesh.Positions[i]);
                 max = Vector3.Max(max, mesh.Positions[i]);
             }
@@ -285,12 +356,13 @@ internal sealed class ModelMerger : IDisposable
             indices += mesh.Indices.Length;
         }
         var gpu = GpuMesh.UploadModel(_positions.AsSpan(0, vertices), _normals.AsSpan(0, vertices), _surfaces.AsSpan(0, vertices),
-            _emissionRg.AsSpan(0, vertices), _emissionBPart.AsSpan(0, vertices), _indices.AsSpan(0, indices),
+            _emissionRg.AsSpan(0, vertices), _emissionBPart.AsSpan(0, vertices), _skin.AsSpan(0, vertices), _indices.AsSpan(0, indices),
             (min + max) * 0.5f, (max - min).Length() * 0.5f, _owner);
 
         // Each triangle's corners, and its plane in its part's space, the normal along its winding.
         var corners = new ushort[indices];
         var planes = new Vector4[indices / 3];
+        var slots = new short[indices / 3];
         var extent = 0f;
         for (var t = 0; t < planes.Length; t++)
         {
@@ -302,9 +374,25 @@ internal sealed class ModelMerger : IDisposable
             if (length > 0) normal /= length;
             planes[t] = new Vector4(normal, Vector3.Dot(normal, a));
             extent = MathF.Max(extent, MathF.Max(a.Length(), MathF.Max(b.Length(), c.Length())));
-            for (var k = 0; k < 3; k++) corners[t * 3 + k] = (ushort)_indices[t * 3 + k];
+            var first = _skin[_indices[t * 3]];
+            slots[t] = first.R;
+            for (var k = 0; k < 3; k++)
+            {
+                var corner = _indices[t * 3 + k];
+                corners[t * 3 + k] = (ushort)corner;
+                var skin = _skin[corner];
+                if (skin.R != first.R || skin.G != first.R) slots[t] = -1;
+            }
         }
-        return new Level(gpu, corners, planes, parts, extent);
+        return new Level(gpu, corners, planes, slots, parts, extent);
+    }
+
+    /// <summary>A skinned vertex's two transform slots and blend, as the vertex stage reads them from its colour.</summary>
+    private static Raylib_cs.Color SkinColor(SkinVertex v, int firstBone, int bones)
+    {
+        var a = firstBone + Math.Min(v.A, bones - 1);
+        var b = firstBone + Math.Min(v.B, bones - 1);
+        return new Raylib_cs.Color((byte)a, (byte)b, (byte)MathF.Round(Math.Clamp(v.Weight, 0f, 1f) * 255f), (byte)0);
     }
 
     private void EnsureIndices(int count)
@@ -327,6 +415,7 @@ internal sealed class ModelMerger : IDisposable
             Array.Resize(ref _surfaces, size);
             Array.Resize(ref _emissionRg, size);
             Array.Resize(ref _emissionBPart, size);
+            Array.Resize(ref _skin, size);
         }
         if (_indices.Length < indices) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
     }
@@ -350,21 +439,24 @@ internal sealed class ModelMerger : IDisposable
     /// <summary>
     /// One level of detail of a merge: its mesh, and for culling its triangles' corners, their planes
     /// in their parts' spaces, each part's run of triangles, and how far from its part's origin any
-    /// corner lies.
+    /// corner lies. <see cref="Slots"/> gives each triangle the transform that carries it (its part's,
+    /// or a skinned part's bone's), or -1 where its corners blend: those are never left out.
     /// </summary>
-    private sealed record Level(GpuMesh Mesh, ushort[] Indices, Vector4[] Planes, (int First, int Count)[] Parts, float Extent);
+    private sealed record Level(GpuMesh Mesh, ushort[] Indices, Vector4[] Planes, short[] Slots, (int First, int Count)[] Parts, float Extent);
 
-    /// <summary>The meshes and materials of a model's parts, in order: models that share it share a merged mesh.</summary>
-    private sealed class Signature(PlatformMesh?[] meshes, Material?[] materials) : IEquatable<Signature>
+    /// <summary>The meshes, materials and bone counts of a model's parts, in order: models that share it share a merged mesh.</summary>
+    private sealed class Signature(PlatformMesh?[] meshes, Material?[] materials, int[] bones) : IEquatable<Signature>
     {
         public PlatformMesh?[] Meshes { get; } = meshes;
         public Material?[] Materials { get; } = materials;
+        public int[] Bones { get; } = bones;
 
         public bool Equals(Signature? other)
         {
             if (other is null || other.Meshes.Length != Meshes.Length) return false;
             for (var i = 0; i < Meshes.Length; i++)
-                if (!ReferenceEquals(Meshes[i], other.Meshes[i]) || !ReferenceEquals(Materials[i], other.Materials[i])) return false;
+                if (!ReferenceEquals(Meshes[i], other.Meshes[i]) || !ReferenceEquals(Materials[i], other.Materials[i]) ||
+                    Bones[i] != other.Bones[i]) return false;
             return true;
         }
 
@@ -388,8 +480,12 @@ internal sealed class ModelMerger : IDisposable
         public object Owner { get; } = owner;
         public int Version = -1;
         public int Frame;
-        public Signature Signature = new([], []);
+        public Signature Signature = new([], [], []);
         public bool[] Opaque = [];
+        public int Slots;
+
+        /// <summary>The bones of each part (0 for a rigid one), as merged.</summary>
+        public int[] Bones => Signature.Bones;
         public Merged? Merged;
 
         /// <summary>Whether the model's parts are still those merged: the same parts, meshes, materials and opacity.</summary>
@@ -401,6 +497,7 @@ internal sealed class ModelMerger : IDisposable
             {
                 var r = parts[i];
                 if (!ReferenceEquals(r.Mesh, Signature.Meshes[i]) || !ReferenceEquals(r.Material, Signature.Materials[i])) return false;
+                if (BonesOf(r) != Signature.Bones[i]) return false;
                 if (Opaque[i] != IsOpaque(r)) return false;
             }
             return true;
@@ -411,14 +508,17 @@ internal sealed class ModelMerger : IDisposable
             var parts = model.Parts;
             var meshes = new PlatformMesh?[parts.Count];
             var materials = new Material?[parts.Count];
+            var bones = new int[parts.Count];
             Opaque = new bool[parts.Count];
             for (var i = 0; i < parts.Count; i++)
             {
                 meshes[i] = parts[i].Mesh;
                 materials[i] = parts[i].Material;
+                bones[i] = BonesOf(parts[i]);
                 Opaque[i] = IsOpaque(parts[i]);
             }
-            Signature = new Signature(meshes, materials);
+            Signature = new Signature(meshes, materials, bones);
+            Slots = SlotsOf(parts);
             Version = model.PartsVersion;
             Merged = merge(Signature);
         }

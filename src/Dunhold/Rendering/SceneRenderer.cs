@@ -52,6 +52,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (Shader Scene, ShaderLocations SceneLoc, Shader Model, ShaderLocations ModelLoc)? _floor;
     private Shader _flameShader;
     private readonly ShaderLocations _flameLoc;
+    private Shader _haloShader;
+    private readonly ShaderLocations _haloLoc;
     private readonly Raylib_cs.Texture2D _softDot;
     private readonly Raylib_cs.Texture2D _disc;
 
@@ -152,6 +154,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_flameShader.Id == 0 || _flameShader.Id == Rlgl.GetShaderIdDefault())
             log.Write(Dunhold.Platform.Services.LogLevel.Error, "The flame shader did not compile; flames are not drawn.");
         _flameLoc = new ShaderLocations(_flameShader);
+        _haloShader = Raylib.LoadShaderFromMemory(SceneShader.HaloVertex, SceneShader.HaloFragment);
+        if (_haloShader.Id == 0 || _haloShader.Id == Rlgl.GetShaderIdDefault())
+            log.Write(Dunhold.Platform.Services.LogLevel.Error, "The halo shader did not compile; halos are not drawn.");
+        _haloLoc = new ShaderLocations(_haloShader);
         _softDot = MakeRadialTexture(64, hard: false);
         _disc = MakeRadialTexture(64, hard: true);
         _batcher = new StaticBatcher(_owner);
@@ -216,6 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool ShaderReady => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
     private bool ModelShaderReady => _modelShader.Id != 0 && _modelShader.Id != Rlgl.GetShaderIdDefault();
     private bool FlameShaderReady => _flameShader.Id != 0 && _flameShader.Id != Rlgl.GetShaderIdDefault();
+    private bool HaloShaderReady => _haloShader.Id != 0 && _haloShader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Draws the scene of <paramref name="engine"/> into the current frame.</summary>
     public void Draw(Engine engine, int width, int height)
@@ -657,44 +664,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The flames, after everything else of the world: each adds its light to what is behind it, so
-    /// their order does not matter; they test the depth (a wall hides a fire) but write none, and both
-    /// sides show, since a sheet turns to the camera.
+    /// The flames, after everything else of the world, and the halos with a program of their own:
+    /// each adds its light to what is behind it, so their order does not matter; they test the depth
+    /// (a wall hides a fire) but write none, and both sides show, since a sheet turns to the camera.
     /// </summary>
     private void DrawFlames(Engine engine, int first, int count)
     {
         // Before the program: a change of blend mode has raylib draw its own batch, which lets go of the program in use.
         Rlgl.SetBlendMode(BlendMode.Additive);
-        Rlgl.EnableShader(_flameShader.Id);
-        Rlgl.SetUniformMatrix(_flameLoc.ViewProj, _viewProjection);
-        SetVec3(_flameLoc.CameraPos, _cameraPos);
-        SetFloat(_flameLoc.FogDensity, MathF.Max(0f, engine.RenderSettings.FogDensity));
-        SetFloat(_flameLoc.InvGamma, 1f / Colors.DisplayGamma);
-        // Game time, so flames stand still while the game is paused; wrapped to keep its precision.
-        SetFloat(_flameLoc.Time, (float)(engine.Clock.Time % FlameTimeWrap));
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        DrawSheets(engine, first, count, _flameShader, _flameLoc, Shading.Flame);
+        if (HaloShaderReady) DrawSheets(engine, first, count, _haloShader, _haloLoc, Shading.Halo);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableShader(_shader.Id);
+    }
+
+    /// <summary>The flame sheets of <paramref name="shading"/> among the flames, with <paramref name="program"/>.</summary>
+    private void DrawSheets(Engine engine, int first, int count, Shader program, ShaderLocations loc, Shading shading)
+    {
+        var started = false;
         Material? last = null;
         for (var i = 0; i < count; i++)
         {
             ref var item = ref _items[_order[first + i]];
             var material = item.Material;
+            if (material.Shading != shading) continue;
+            if (!started)
+            {
+                Rlgl.EnableShader(program.Id);
+                Rlgl.SetUniformMatrix(loc.ViewProj, _viewProjection);
+                SetVec3(loc.CameraPos, _cameraPos);
+                SetFloat(loc.FogDensity, MathF.Max(0f, engine.RenderSettings.FogDensity));
+                SetFloat(loc.InvGamma, 1f / Colors.DisplayGamma);
+                // Game time, so flames stand still while the game is paused; wrapped to keep its precision.
+                SetFloat(loc.Time, (float)(engine.Clock.Time % FlameTimeWrap));
+                started = true;
+            }
             if (!ReferenceEquals(material, last))
             {
-                SetVec3(_flameLoc.Albedo, material.Color);
-                SetVec3(_flameLoc.Emission, material.Emission);
-                SetFloat(_flameLoc.Alpha, Math.Clamp(material.Alpha, 0f, 1f));
+                SetVec3(loc.Albedo, material.Color);
+                SetVec3(loc.Emission, material.Emission);
+                SetFloat(loc.Alpha, Math.Clamp(material.Alpha, 0f, 1f));
                 last = material;
             }
-            SetFloat(_flameLoc.Seed, item.Seed);
-            Rlgl.SetUniformMatrix(_flameLoc.Model, item.Model);
+            SetFloat(loc.Seed, item.Seed);
+            Rlgl.SetUniformMatrix(loc.Model, item.Model);
             item.Mesh.Draw();
             TrianglesLastFrame += item.Mesh.ElementCount / 3;
         }
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableShader(_shader.Id);
     }
 
     /// <summary>The period of the flames' clock, in seconds: long enough that its turn is seldom seen, short enough for a float's precision.</summary>
@@ -933,9 +953,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (ShaderReady) Raylib.UnloadShader(_shader);
         if (ModelShaderReady) Raylib.UnloadShader(_modelShader);
         if (FlameShaderReady) Raylib.UnloadShader(_flameShader);
+        if (HaloShaderReady) Raylib.UnloadShader(_haloShader);
         _shader = default;
         _modelShader = default;
         _flameShader = default;
+        _haloShader = default;
     }
 
     // ---- uniforms ------------------------------------------------------------------------
@@ -996,7 +1018,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly float Radius = radius;
         public readonly float Seed = seed;
         public readonly bool Blended = !material.IsOpaque;
-        public readonly bool Flame = material.Shading == Shading.Flame;
+        public readonly bool Flame = material.Shading is Shading.Flame or Shading.Halo;
     }
 }
 

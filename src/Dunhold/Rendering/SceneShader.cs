@@ -63,12 +63,13 @@ internal static class SceneShader
         return material.Surface == Dunhold.Platform.Rendering.Surface.Grime && grain <= 0 ? 0 : (int)material.Surface + grain;
     }
 
-    /// <summary>The most parts of a model drawn merged (three rows of a 3×4 transform each).</summary>
+    /// <summary>The most transforms of a model drawn merged, its parts' and its skinned parts' bones together (three rows of a 3×4 transform each).</summary>
     public const int MaxModelParts = 64;
 
     /// <summary>
     /// The vertex stage of merged models: each vertex is moved by its part's transform (three rows
-    /// of a 3×4 matrix in <c>u_parts</c>, world space) and carries its part's surface, which it hands
+    /// of a 3×4 matrix in <c>u_parts</c>, world space), or a skinned part's by a blend of two of its
+    /// bones' (the slots after the parts', named in the vertex colour), and carries its part's surface, which it hands
     /// on unchanged to the fragment stage of <see cref="ModelFragment"/>.
     /// </summary>
     public const string ModelVertex = """
@@ -79,6 +80,7 @@ internal static class SceneShader
         in vec4 vertexTangent;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
 
         uniform mat4 u_viewProj;
         uniform vec4 u_parts[3 * MAX_PARTS];
@@ -92,10 +94,14 @@ internal static class SceneShader
 
         void main()
         {
-            int p = 3 * int(vertexTexCoord2.y + 0.5);
-            vec4 r0 = u_parts[p];
-            vec4 r1 = u_parts[p + 1];
-            vec4 r2 = u_parts[p + 2];
+            // Two transforms and the share of the second: a rigid part's vertex names its own twice,
+            // a skinned one the bones it blends between, so a limb bends smoothly across its joint.
+            int p = 3 * int(vertexColor.r * 255.0 + 0.5);
+            int q = 3 * int(vertexColor.g * 255.0 + 0.5);
+            float w = vertexColor.b;
+            vec4 r0 = mix(u_parts[p], u_parts[q], w);
+            vec4 r1 = mix(u_parts[p + 1], u_parts[q + 1], w);
+            vec4 r2 = mix(u_parts[p + 2], u_parts[q + 2], w);
             vec4 local = vec4(vertexPosition, 1.0);
             v_world = vec3(dot(r0, local), dot(r1, local), dot(r2, local));
             // The normal matrix (the inverse transpose of the part's linear map) by its cofactors:
@@ -415,6 +421,64 @@ internal static class SceneShader
             vec3 color = mix(u_albedo, u_emission, core) * (glow * u_alpha * v_fog);
             color = pow(rolloff(color), vec3(u_invGamma));
             finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The vertex stage of halos (<c>Shading.Halo</c>): the flame sheet square on to the camera about
+    /// its object's origin, as wide and tall as the object's x scale, and brought half that towards
+    /// the camera, so the surface it shines from does not cut its rim.
+    /// </summary>
+    public const string HaloVertex = """
+        #version 330
+        in vec3 vertexPosition;
+
+        uniform mat4 u_viewProj;
+        uniform mat4 u_model;
+        uniform vec3 u_cameraPos;
+        uniform float u_fogDensity;
+
+        out vec2 v_flame;
+        out float v_fog;
+
+        void main()
+        {
+            vec3 middle = (u_model * vec4(0.0, 0.0, 0.0, 1.0)).xyz;
+            float size = length((u_model * vec4(1.0, 0.0, 0.0, 0.0)).xyz);
+            vec3 toCamera = normalize(u_cameraPos - middle);
+            vec3 right = cross(vec3(0.0, 1.0, 0.0), toCamera);
+            right = length(right) > 1e-4 ? normalize(right) : vec3(1.0, 0.0, 0.0);
+            vec3 over = cross(toCamera, right);
+            vec3 world = middle + toCamera * (0.5 * size) + (right * vertexPosition.x + over * (vertexPosition.y - 0.5)) * size;
+            v_flame = vec2(vertexPosition.x * 2.0, vertexPosition.y * 2.0 - 1.0);
+            v_fog = exp(-u_fogDensity * length(u_cameraPos - world));
+            gl_Position = u_viewProj * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The fragment stage of halos: the material's emission, brightest at the middle and falling
+    /// away smoothly to nothing at the rim, added to what is behind.
+    /// </summary>
+    public static readonly string HaloFragment = $$"""
+        #version 330
+        in vec2 v_flame;
+        in float v_fog;
+
+        uniform vec3 u_emission;
+        uniform float u_alpha;
+        uniform float u_invGamma;
+
+        out vec4 finalColor;
+
+        {{Rolloff}}
+
+        void main()
+        {
+            float r = length(v_flame);
+            float shine = exp(-r * r * 5.0) * (1.0 - smoothstep(0.7, 1.0, r));
+            vec3 light = u_emission * (shine * u_alpha * v_fog);
+            finalColor = vec4(pow(rolloff(light), vec3(u_invGamma)), 1.0);
         }
         """;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Dunhold.Game.Common;
 using Dunhold.Platform.Animation;
+using Dunhold.Platform.Rendering;
 using Dunhold.Platform.Scenes;
 using static Dunhold.Game.Creatures.Models.CharacterMaterials;
 
@@ -75,31 +77,35 @@ public sealed class BeastModel : QuadrupedModel
         Neck.Rod("NeckHide", new Vector3(0, 0, 0.24f), 0.14f, 0.56f, BeastHide, new Vector3(90, 0, 0));
         Neck.Ball("Scruff", new Vector3(0, 0.08f, 0.08f), 0.16f, BeastHide, new Vector3(1f, 0.9f, 1.3f));
 
-        // A big pale-browed skull on a dark muzzle: the head is the clearest shape it has.
+        // A big pale-browed skull drawn out into a long muzzle, all one smooth hide: a heavy bony
+        // brow over sunken sockets with the eyes shining in them, pale plates down the nose and
+        // over the cheeks, a dark wet nose, and the jaw of a long lower tube.
         Head = Neck.Joint("Head", new Vector3(0, 0, 0.52f), new Vector3(-16, 0, 0));
-        Head.Block("Skull", new Vector3(0, 0.04f, 0.04f), new Vector3(0.36f, 0.28f, 0.32f), BeastHide);
-        Head.Block("Snout", new Vector3(0, -0.01f, 0.36f), new Vector3(0.22f, 0.15f, 0.44f), BeastHide);
-        Head.Block("Brow", new Vector3(0, 0.16f, 0.15f), new Vector3(0.38f, 0.07f, 0.16f), BonePlate, new Vector3(14, 0, 0));
-        Head.Block("FaceMask", new Vector3(0, 0.075f, 0.36f), new Vector3(0.14f, 0.03f, 0.4f), BonePlate, new Vector3(6, 0, 0));
-        Head.Block("CheekL", new Vector3(-0.17f, -0.02f, 0.1f), new Vector3(0.05f, 0.16f, 0.22f), BonePlate, new Vector3(0, -10, 0));
-        Head.Block("CheekR", new Vector3(0.17f, -0.02f, 0.1f), new Vector3(0.05f, 0.16f, 0.22f), BonePlate, new Vector3(0, 10, 0));
-        // Eyes that shine back: a hot core inside a faint halo, set under the brow.
-        Head.Ball("EyeL", new Vector3(-0.125f, 0.1f, 0.2f), 0.042f, BeastEyes);
-        Head.Ball("EyeR", new Vector3(0.125f, 0.1f, 0.2f), 0.042f, BeastEyes);
-        Head.Ball("EyeShineL", new Vector3(-0.13f, 0.1f, 0.215f), 0.1f, BeastEyeShine);
-        Head.Ball("EyeShineR", new Vector3(0.13f, 0.1f, 0.215f), 0.1f, BeastEyeShine);
+        Head.Part("Skull", Vector3.Zero, SkullMesh(), BeastHide);
+        Head.Ball("Brow", new Vector3(0, 0.15f, 0.12f), 0.2f, BonePlate, new Vector3(1f, 0.27f, 0.55f), new Vector3(12, 0, 0));
+        Head.Ball("FaceMask", new Vector3(0, 0.06f, 0.34f), 0.1f, BonePlate, new Vector3(0.75f, 0.3f, 2.3f), new Vector3(8, 0, 0));
+        Head.Ball("CheekL", new Vector3(-0.15f, -0.01f, 0.1f), 0.1f, BonePlate, new Vector3(0.45f, 0.85f, 1.15f), new Vector3(0, -12, 0));
+        Head.Ball("CheekR", new Vector3(0.15f, -0.01f, 0.1f), 0.1f, BonePlate, new Vector3(0.45f, 0.85f, 1.15f), new Vector3(0, 12, 0));
+        Head.Ball("SocketL", new Vector3(-0.11f, 0.09f, 0.18f), 0.05f, Gums, new Vector3(1f, 0.75f, 0.6f));
+        Head.Ball("SocketR", new Vector3(0.11f, 0.09f, 0.18f), 0.05f, Gums, new Vector3(1f, 0.75f, 0.6f));
+        Head.Ball("Nose", new Vector3(0, 0.0f, 0.6f), 0.045f, HoodVoid, new Vector3(1.1f, 0.8f, 0.8f));
+        // Eyes that shine back: a hot core in each socket, and round it a soft halo with no edge.
+        Head.Ball("EyeL", new Vector3(-0.115f, 0.09f, 0.2f), 0.03f, BeastEyes);
+        Head.Ball("EyeR", new Vector3(0.115f, 0.09f, 0.2f), 0.03f, BeastEyes);
+        Halo(Head, "EyeShineL", new Vector3(-0.12f, 0.09f, 0.21f), 0.3f);
+        Halo(Head, "EyeShineR", new Vector3(0.12f, 0.09f, 0.21f), 0.3f);
         Head.Taper("HornL", new Vector3(-0.12f, 0.2f, -0.1f), 0.055f, 0, 0.46f, BonePlate, new Vector3(-118, 0, -18), sides: 5);
         Head.Taper("HornR", new Vector3(0.12f, 0.2f, -0.1f), 0.055f, 0, 0.46f, BonePlate, new Vector3(-118, 0, 18), sides: 5);
-        Head.Block("UpperTeeth", new Vector3(0, -0.09f, 0.38f), new Vector3(0.18f, 0.05f, 0.38f), Teeth);
-        Head.Taper("FangL", new Vector3(-0.08f, -0.14f, 0.53f), 0.024f, 0, 0.12f, Teeth, new Vector3(180, 0, 0), sides: 4);
-        Head.Taper("FangR", new Vector3(0.08f, -0.14f, 0.53f), 0.024f, 0, 0.12f, Teeth, new Vector3(180, 0, 0), sides: 4);
+        Head.Block("UpperTeeth", new Vector3(0, -0.065f, 0.38f), new Vector3(0.13f, 0.03f, 0.32f), Teeth);
+        Head.Taper("FangL", new Vector3(-0.07f, -0.12f, 0.5f), 0.022f, 0, 0.11f, Teeth, new Vector3(180, 0, 0), sides: 4);
+        Head.Taper("FangR", new Vector3(0.07f, -0.12f, 0.5f), 0.022f, 0, 0.11f, Teeth, new Vector3(180, 0, 0), sides: 4);
 
         Jaw = Head.Joint("Jaw", new Vector3(0, -0.1f, 0.08f), new Vector3(16, 0, 0));
-        Jaw.Block("LowerJaw", new Vector3(0, -0.05f, 0.25f), new Vector3(0.19f, 0.07f, 0.46f), BeastHide);
-        Jaw.Block("Maw", new Vector3(0, -0.012f, 0.23f), new Vector3(0.14f, 0.02f, 0.36f), Gums);
-        Jaw.Block("LowerTeeth", new Vector3(0, 0.005f, 0.31f), new Vector3(0.16f, 0.035f, 0.32f), Teeth);
-        Jaw.Taper("LowerFangL", new Vector3(-0.07f, 0.05f, 0.45f), 0.02f, 0, 0.09f, Teeth, sides: 4);
-        Jaw.Taper("LowerFangR", new Vector3(0.07f, 0.05f, 0.45f), 0.02f, 0, 0.09f, Teeth, sides: 4);
+        Jaw.Part("LowerJaw", Vector3.Zero, JawMesh(), BeastHide);
+        Jaw.Block("Maw", new Vector3(0, -0.012f, 0.23f), new Vector3(0.12f, 0.02f, 0.34f), Gums);
+        Jaw.Block("LowerTeeth", new Vector3(0, 0.005f, 0.29f), new Vector3(0.13f, 0.03f, 0.3f), Teeth);
+        Jaw.Taper("LowerFangL", new Vector3(-0.06f, 0.04f, 0.42f), 0.02f, 0, 0.09f, Teeth, sides: 4);
+        Jaw.Taper("LowerFangR", new Vector3(0.06f, 0.04f, 0.42f), 0.02f, 0, 0.09f, Teeth, sides: 4);
 
         AddLegs();
 
@@ -110,35 +116,56 @@ public sealed class BeastModel : QuadrupedModel
         TailTip.Taper("TailEnd", new Vector3(0, 0, -0.25f), 0.05f, 0.004f, 0.5f, BeastHide, new Vector3(-90, 0, 0));
     }
 
+    /// <summary>The skull and muzzle in one, along the head's +Z: round over the brain case, narrowing at the stop into a long snout.</summary>
+    private static Mesh SkullMesh() => ModelKit.Along("beast skull", 10,
+        (-0.15f, 0.05f, 0, 0), (-0.11f, 0.05f, 0.13f, 0.11f), (-0.01f, 0.05f, 0.18f, 0.15f), (0.11f, 0.04f, 0.17f, 0.13f),
+        (0.22f, 0.0f, 0.12f, 0.09f), (0.36f, -0.01f, 0.1f, 0.075f), (0.5f, -0.02f, 0.085f, 0.065f), (0.58f, -0.02f, 0.06f, 0.05f),
+        (0.62f, -0.02f, 0, 0));
+
+    /// <summary>The lower jaw along the jaw's +Z, deep at the hinge and narrowing to the chin.</summary>
+    private static Mesh JawMesh() => ModelKit.Along("beast jaw", 8,
+        (-0.02f, -0.04f, 0, 0), (0.02f, -0.04f, 0.12f, 0.05f), (0.2f, -0.05f, 0.095f, 0.045f), (0.4f, -0.05f, 0.075f, 0.035f),
+        (0.48f, -0.05f, 0.05f, 0.025f), (0.51f, -0.05f, 0, 0));
+
+    /// <summary>A soft glow of <paramref name="size"/> at <paramref name="at"/> (see <see cref="Shading.Halo"/>).</summary>
+    private static void Halo(SceneObject on, string name, Vector3 at, float size)
+    {
+        var halo = on.AddChild(name, at);
+        halo.Transform.LocalScale = new Vector3(size, size, 1);
+        halo.AddComponent(new MeshRenderer { Mesh = MeshBuilder.FlameSheet, Material = BeastEyeShine, CastShadows = false });
+    }
+
     /// <summary>A bony plate on the spine, raked back and leaning out by <paramref name="lean"/> degrees.</summary>
     private static void Plate(SceneObject on, string name, Vector3 at, float radius, float height, float lean = 0) =>
         on.Taper(name, at, radius, 0, height, BonePlate, new Vector3(-28, 0, lean), sides: 4);
 
     private protected override (SceneObject Upper, SceneObject Lower) FrontLeg(int side)
     {
-        // Long, gaunt forelegs with a heavy shoulder: the "arms" the hunched body stands tall on.
+        // Long, gaunt forelegs with a heavy shoulder: the "arms" the hunched body stands tall on,
+        // one skinned limb from the shoulder to the wrist.
         var s = side < 0 ? "L" : "R";
         var upper = Chest.Joint("FrontUpper" + s, new Vector3(0.23f * side, -0.18f, 0.2f), new Vector3(14, 0, 0));
         upper.Ball("Shoulder" + s, new Vector3(0, -0.04f, 0), 0.17f, BeastHide, new Vector3(0.8f, 1.3f, 1f));
-        upper.Rod("FrontArm" + s, new Vector3(0, -0.3f, 0), 0.085f, 0.62f, BeastHide);
         var lower = upper.Joint("FrontLower" + s, new Vector3(0, -0.6f, 0), new Vector3(-12, 0, 0));
-        lower.Rod("FrontShin" + s, new Vector3(0, -0.3f, 0), 0.055f, 0.62f, BeastHide);
         var paw = lower.Joint("FrontPaw" + s, new Vector3(0, -0.6f, 0), new Vector3(-2, 0, 0));
-        paw.Block("FrontFoot" + s, new Vector3(0, -0.02f, 0.06f), new Vector3(0.17f, 0.08f, 0.26f), BeastHide);
-        paw.Block("FrontClaws" + s, new Vector3(0, -0.045f, 0.21f), new Vector3(0.16f, 0.03f, 0.08f), Teeth);
+        SkinnedLimb.Build("FrontArm" + s, [upper, lower], 0.6f,
+            [new(0, 0, 0.12f, 0.14f), new(0, 0.5f, 0.095f, 0.1f), new(0, 1, 0.07f), new(1, 0.5f, 0.055f), new(1, 1, 0.05f)], BeastHide, 8);
+        paw.Ball("FrontFoot" + s, new Vector3(0, 0.0f, 0.05f), 0.09f, BeastHide, new Vector3(0.95f, 0.5f, 1.45f));
+        paw.Block("FrontClaws" + s, new Vector3(0, -0.035f, 0.17f), new Vector3(0.15f, 0.03f, 0.07f), Teeth);
         return (upper, lower);
     }
 
     private protected override (SceneObject Upper, SceneObject Lower) HindLeg(int side)
     {
+        // A heavy haunch over a long, lean shank bent back at the hock.
         var s = side < 0 ? "L" : "R";
         var upper = Body.Joint("HindUpper" + s, new Vector3(0.22f * side, -0.05f, 0.02f), new Vector3(-25, 0, 0));
-        upper.Rod("HindThigh" + s, new Vector3(0, -0.28f, 0), 0.15f, 0.58f, BeastHide);
         var lower = upper.Joint("HindLower" + s, new Vector3(0, -0.56f, 0), new Vector3(55, 0, 0));
-        lower.Rod("HindShin" + s, new Vector3(0, -0.33f, 0), 0.06f, 0.66f, BeastHide);
         var paw = lower.Joint("HindPaw" + s, new Vector3(0, -0.66f, 0), new Vector3(-30, 0, 0));
-        paw.Block("HindFoot" + s, new Vector3(0, -0.02f, 0.05f), new Vector3(0.16f, 0.08f, 0.24f), BeastHide);
-        paw.Block("HindClaws" + s, new Vector3(0, -0.045f, 0.19f), new Vector3(0.15f, 0.03f, 0.07f), Teeth);
+        SkinnedLimb.Build("HindThigh" + s, [upper, lower], 0.66f,
+            [new(0, 0, 0.15f, 0.19f), new(0, 0.5f, 0.13f, 0.15f), new(0, 1, 0.075f), new(1, 0.5f, 0.06f), new(1, 1, 0.05f)], BeastHide, 8);
+        paw.Ball("HindFoot" + s, new Vector3(0, 0.0f, 0.05f), 0.085f, BeastHide, new Vector3(0.95f, 0.5f, 1.45f));
+        paw.Block("HindClaws" + s, new Vector3(0, -0.035f, 0.16f), new Vector3(0.14f, 0.03f, 0.06f), Teeth);
         return (upper, lower);
     }
 }

@@ -47,5 +47,9 @@ public static class CharacterMaterials
     public static readonly Material Teeth = new("Teeth", new Vector3(0.78f, 0.74f, 0.6f), new Vector3(0.05f, 0.045f, 0.03f)) { Grain = 0.2f };
     public static readonly Material Gums = new("Gums", new Vector3(0.32f, 0.04f, 0.05f), new Vector3(0.08f, 0f, 0f)) { Grain = 0.3f };
     public static readonly Material BeastEyes = new("BeastEyes", new Vector3(1f, 0.05f, 0.02f), new Vector3(3.6f, 0.3f, 0.05f)) { Grain = 0 };
-    public static readonly Material BeastEyeShine = new("BeastEyeShine", new Vector3(1f, 0.1f, 0.03f), new Vector3(2f, 0.1f, 0.03f)) { Grain = 0, Alpha = 0.4f };
+    /// <summary>The shine round the hunter's eyes: a soft red halo that fades to nothing, with no edge.</summary>
+    public static readonly Material BeastEyeShine = new("BeastEyeShine", new Vector3(1f, 0.1f, 0.03f), new Vector3(1.6f, 0.1f, 0.025f))
+    {
+        Grain = 0, Alpha = 0.8f, Shading = Shading.Halo,
+    };
 }

@@ -72,7 +72,7 @@ public sealed class ChaserModel : HumanoidModel
         return c;
     }
 
-    /// <summary>Panels of the robe's skirt, hung in a ring from the hips.</summary>
+    /// <summary>Panel joints of the robe's skirt, hung in a ring from the hips.</summary>
     private const int SkirtPanels = 8;
 
     private void BuildBody()
@@ -82,22 +82,23 @@ public sealed class ChaserModel : HumanoidModel
         Hips = Root.Joint("Hips", new Vector3(0, 1.28f, 0));
         Hips.Rod("Waist", Vector3.Zero, 0.16f, 0.22f, Robe, sides: 9).Transform.LocalScale = new Vector3(1f, 1f, 0.75f);
         Hips.Rod("RopeBelt", new Vector3(0, 0.04f, 0), 0.17f, 0.04f, TorchWrap, sides: 9).Transform.LocalScale = new Vector3(1f, 1f, 0.78f);
-        // The skirt: overlapping panels that flare from the hips to the ankles, each swung by the legs
-        // nearest it and fluttering as the chaser walks.
+        // The skirt: one cloth from the waist to the ankles, folded and ragged at the hem, hung on a
+        // ring of panel joints that the legs swing and the walk sets fluttering (RobeSway); each
+        // fold goes with the panel nearest it, more the lower it hangs.
+        var panelJoints = new SceneObject[SkirtPanels];
         for (var i = 0; i < SkirtPanels; i++)
         {
             var angle = i * MathF.Tau / SkirtPanels;
             var (sin, cos) = MathF.SinCos(angle);
             var joint = Hips.Joint("Skirt" + i, new Vector3(0.15f * sin, -0.06f, 0.12f * cos));
-            var length = 1.08f + 0.06f * MathF.Sin(angle * 3 + 1);
-            joint.Block("SkirtPanel" + i, new Vector3(0, -length / 2, 0), new Vector3(0.25f, length, 0.02f), i % 3 == 1 ? RobeRag : Robe);
             var rest = Quaternion.CreateFromYawPitchRoll(angle, -11 * MathF.PI / 180, 0);
             joint.Transform.LocalRotation = rest;
+            panelJoints[i] = joint;
             // Sideways from the middle, a panel belongs to that side's leg; front and back take both.
             var right = 0.5f + 0.5f * sin;
             panels.Add(new RobeSway.Panel(joint.Transform, rest, 0.85f * (1 - right), 0.85f * right, angle * 2.3f));
         }
-
+        Skirt(panelJoints);
         Spine = Hips.Joint("Spine", new Vector3(0, 0.08f, 0), new Vector3(20, 0, 0));
         Spine.Taper("Ribs", new Vector3(0, 0.32f, 0), 0.15f, 0.19f, 0.6f, Robe, sides: 9).Transform.LocalScale = new Vector3(1f, 1f, 0.7f);
         Spine.Taper("Mantle", new Vector3(0, 0.6f, -0.01f), 0.3f, 0.12f, 0.28f, Robe, sides: 9);
@@ -109,13 +110,10 @@ public sealed class ChaserModel : HumanoidModel
         // A deep, soft cowl: its peak and cheeks stand out past the dark inside, so the face is a
         // hollow in shadow with only the two pale eyes in it; a drape hangs from its back.
         Head = Spine.Joint("Head", new Vector3(0, 0.7f, 0.08f), new Vector3(-22, 0, 0));
-        Head.Ball("Cowl", new Vector3(0, 0.1f, -0.02f), 0.2f, Robe, new Vector3(1f, 1.15f, 1.15f));
-        Head.Ball("HoodVoid", new Vector3(0, 0.07f, 0.13f), 0.125f, HoodVoid, new Vector3(0.95f, 1.25f, 0.55f));
-        Head.Ball("HoodPeak", new Vector3(0, 0.22f, 0.12f), 0.15f, Robe, new Vector3(1.05f, 0.45f, 1f), new Vector3(14, 0, 0));
-        Head.Ball("HoodCheekL", new Vector3(-0.115f, 0.05f, 0.12f), 0.14f, Robe, new Vector3(0.32f, 1.15f, 0.95f), new Vector3(0, -12, 0));
-        Head.Ball("HoodCheekR", new Vector3(0.115f, 0.05f, 0.12f), 0.14f, Robe, new Vector3(0.32f, 1.15f, 0.95f), new Vector3(0, 12, 0));
-        Head.Ball("EyeL", new Vector3(-0.04f, 0.1f, 0.2f), 0.015f, ChaserEyes);
-        Head.Ball("EyeR", new Vector3(0.04f, 0.1f, 0.2f), 0.015f, ChaserEyes);
+        Head.Ball("HoodVoid", new Vector3(0, 0.06f, 0.02f), 0.13f, HoodVoid, new Vector3(0.95f, 1.25f, 0.65f));
+        Head.Part("Hood", Vector3.Zero, HoodMesh(), Robe);
+        Head.Ball("EyeL", new Vector3(-0.04f, 0.1f, 0.1f), 0.015f, ChaserEyes);
+        Head.Ball("EyeR", new Vector3(0.04f, 0.1f, 0.1f), 0.015f, ChaserEyes);
         var drapeRest = Quaternion.CreateFromYawPitchRoll(0, 16 * MathF.PI / 180, 0);
         var drape = Head.Joint("HoodDrape", new Vector3(0, 0.12f, -0.2f));
         drape.Transform.LocalRotation = drapeRest;
@@ -127,15 +125,80 @@ public sealed class ChaserModel : HumanoidModel
         Root.AddComponent(new RobeSway { Panels = panels, LeftLeg = UpperLegL.Transform, RightLeg = UpperLegR.Transform });
     }
 
+    /// <summary>Rows of the skirt from the waist to the hem, and folds round it (three a panel).</summary>
+    private const int SkirtRows = 9, SkirtColumns = SkirtPanels * 3;
+
+    /// <summary>The skirt's cloth on <see cref="HumanoidModel.Hips"/>, skinned to the hips at the waist and to <paramref name="panelJoints"/> below.</summary>
+    private void Skirt(SceneObject[] panelJoints)
+    {
+        var points = new Vector3[SkirtRows * SkirtColumns];
+        var skin = new SkinVertex[points.Length];
+        for (var c = 0; c < SkirtColumns; c++)
+        {
+            var angle = c * MathF.Tau / SkirtColumns;
+            var (sin, cos) = MathF.SinCos(angle);
+            // A ragged hem: longer and shorter tongues of cloth round the ankles.
+            var hem = -1.13f - 0.05f * MathF.Sin(angle * 3 + 1) - 0.03f * MathF.Sin(angle * 7 + 2);
+            var panel = (int)MathF.Round(angle / (MathF.Tau / SkirtPanels)) % SkirtPanels;
+            for (var r = 0; r < SkirtRows; r++)
+            {
+                var t = r / (SkirtRows - 1f);
+                // Flaring from the waist, with folds that deepen towards the hem.
+                var fold = 1 + t * (0.08f * MathF.Sin(angle * 8 + 0.6f) + 0.04f * MathF.Sin(angle * 13));
+                var width = float.Lerp(0.17f, 0.37f, MathF.Pow(t, 0.8f)) * fold;
+                var depth = float.Lerp(0.13f, 0.33f, MathF.Pow(t, 0.8f)) * fold;
+                points[r * SkirtColumns + c] = new Vector3(width * sin, float.Lerp(0.02f, hem, t), depth * cos);
+                var share = Math.Clamp(t / 0.4f, 0f, 1f);
+                skin[r * SkirtColumns + c] = new SkinVertex(0, (byte)(1 + panel), share * share * (3 - 2 * share));
+            }
+        }
+        var cloth = Hips.Part("SkirtCloth", Vector3.Zero, MeshBuilder.Lattice("chaser skirt", points, skin, SkirtRows, SkirtColumns, twoSided: true), Robe);
+        cloth.GetComponent<MeshRenderer>()!.Bones =
+            [SkinBone.Of(cloth.Transform, Hips.Transform), .. panelJoints.Select(j => SkinBone.Of(cloth.Transform, j.Transform))];
+    }
+
+    /// <summary>
+    /// The cowl, in the head's space: one deep hood of cloth round the face, closed at the back of
+    /// the skull, its rim standing forward past the face (furthest at the peak) and its lower edge
+    /// falling onto the shoulders, so the face is a hollow with the eyes in it.
+    /// </summary>
+    private static Mesh HoodMesh()
+    {
+        // Depth (z) from the back of the skull to the rim, and the cloth's half-width and half-height there.
+        ReadOnlySpan<(float Z, float Width, float Height)> rows =
+        [
+            (-0.25f, 0f, 0f), (-0.23f, 0.08f, 0.09f), (-0.17f, 0.16f, 0.18f), (-0.08f, 0.2f, 0.22f),
+            (0.03f, 0.21f, 0.23f), (0.12f, 0.195f, 0.22f), (0.18f, 0.17f, 0.2f),
+        ];
+        const int columns = 18;
+        var points = new Vector3[rows.Length * columns];
+        for (var r = 0; r < rows.Length; r++)
+            for (var c = 0; c < columns; c++)
+            {
+                var angle = c * MathF.Tau / columns;
+                var (sin, cos) = MathF.SinCos(angle);
+                var (z, width, height) = rows[r];
+                // The peak rises and reaches forward; below the chin the cloth drops towards the chest.
+                var up = MathF.Max(0, sin);
+                var down = MathF.Max(0, -sin);
+                var forward = r == rows.Length - 1 ? 0.07f * up * up - 0.05f * down : 0.03f * up * r / rows.Length;
+                var y = 0.1f + sin * height * (sin > 0 ? 1.08f : 1.35f) + 0.04f * up * up * r / rows.Length;
+                // Soft folds across the crown.
+                var fold = 1 + 0.03f * MathF.Sin(angle * 5 + r) * r / rows.Length;
+                points[r * columns + c] = new Vector3(cos * width * fold, y, z + forward);
+            }
+        return MeshBuilder.Lattice("chaser hood", points, null, rows.Length, columns, twoSided: true);
+    }
+
     private protected override (SceneObject Upper, SceneObject Lower, SceneObject Hand) Arm(int side)
     {
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.22f * side, 0.6f, 0));
         upper.Ball("Shoulder" + s, Vector3.Zero, 0.07f, Robe);
-        // Loose sleeves that widen to a hanging cuff, so the arm reads as cloth over bone.
-        upper.Taper("UpperSleeve" + s, new Vector3(0, -0.26f, 0), 0.085f, 0.065f, 0.5f, Robe, sides: 9);
         var lower = upper.Joint("LowerArm" + s, new Vector3(0, -0.52f, 0));
-        lower.Taper("Sleeve" + s, new Vector3(0, -0.17f, 0), 0.13f, 0.08f, 0.38f, Robe, new Vector3(180, 0, 0), sides: 9);
+        // One loose sleeve that bends at the elbow and widens to a hanging cuff, so the arm reads as cloth over bone.
+        SkinnedLimb.Build("Sleeve" + s, [upper, lower], 0.3f,
+            [new(0, 0.05f, 0.085f), new(0, 0.5f, 0.074f), new(0, 1, 0.068f), new(1, 0.45f, 0.085f), new(1, 1, 0.112f, 0.1f)], Robe, 9);
         lower.Block("SleeveRag" + s, new Vector3(0.03f * side, -0.38f, -0.07f), new Vector3(0.05f, 0.17f, 0.02f), RobeRag, new Vector3(-10, 0, 0));
         lower.Rod("Wrist" + s, new Vector3(0, -0.38f, 0), 0.028f, 0.2f, DeadFlesh);
         var hand = lower.Joint("Hand" + s, new Vector3(0, -0.48f, 0));
@@ -160,9 +223,9 @@ public sealed class ChaserModel : HumanoidModel
     {
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.12f * side, -0.03f, 0));
-        upper.Rod("Thigh" + s, new Vector3(0, -0.31f, 0), 0.06f, 0.62f, Robe);
         var lower = upper.Joint("LowerLeg" + s, new Vector3(0, -0.62f, 0));
-        lower.Rod("Shin" + s, new Vector3(0, -0.29f, 0), 0.038f, 0.58f, DeadFlesh);
+        SkinnedLimb.Build("Leg" + s, [upper, lower], 0.56f,
+            [new(0, 0, 0.07f), new(0, 0.5f, 0.058f), new(0, 1, 0.044f), new(1, 0.5f, 0.036f), new(1, 1, 0.03f)], DeadFlesh, 7);
         lower.Block("Foot" + s, new Vector3(0, -0.6f, 0.06f), new Vector3(0.085f, 0.05f, 0.22f), DeadFlesh);
         lower.Block("Claws" + s, new Vector3(0, -0.615f, 0.19f), new Vector3(0.09f, 0.02f, 0.05f), HoodVoid);
         return (upper, lower);

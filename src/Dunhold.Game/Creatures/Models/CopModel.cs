@@ -120,9 +120,12 @@ public sealed class CopModel : HumanoidModel
         Head = Spine.Joint("Head", new Vector3(0, 0.53f, 0));
         Head.Ball("Face", new Vector3(0, 0.12f, 0.005f), 0.115f, skin, new Vector3(0.88f, 1.08f, 0.98f));
         Head.Ball("Hair", new Vector3(0, 0.15f, -0.014f), 0.114f, Hair, new Vector3(0.9f, 0.9f, 0.98f));
-        Head.Block("Nose", new Vector3(0, 0.11f, 0.113f), new Vector3(0.03f, 0.05f, 0.03f), skin);
-        Head.Block("EyeL", new Vector3(-0.04f, 0.142f, 0.104f), new Vector3(0.026f, 0.014f, 0.01f), EyeDark);
-        Head.Block("EyeR", new Vector3(0.04f, 0.142f, 0.104f), new Vector3(0.026f, 0.014f, 0.01f), EyeDark);
+        // A face with form: a brow over set-in eyes, a nose that stands out, cheekbones and a jaw.
+        Head.Ball("Brow", new Vector3(0, 0.158f, 0.083f), 0.055f, skin, new Vector3(1.55f, 0.32f, 0.6f), rings: 4, segments: 8);
+        Head.Ball("Nose", new Vector3(0, 0.118f, 0.108f), 0.024f, skin, new Vector3(0.65f, 1.25f, 0.9f), new Vector3(-12, 0, 0), rings: 4, segments: 6);
+        Head.Ball("Jaw", new Vector3(0, 0.055f, 0.05f), 0.075f, skin, new Vector3(1.1f, 0.55f, 0.95f), rings: 4, segments: 8);
+        Head.Ball("EyeL", new Vector3(-0.038f, 0.137f, 0.098f), 0.013f, EyeDark, rings: 3, segments: 6);
+        Head.Ball("EyeR", new Vector3(0.038f, 0.137f, 0.098f), 0.013f, EyeDark, rings: 3, segments: 6);
         Head.Block("EarL", new Vector3(-0.1f, 0.12f, 0), new Vector3(0.02f, 0.05f, 0.035f), skin);
         Head.Block("EarR", new Vector3(0.1f, 0.12f, 0), new Vector3(0.02f, 0.05f, 0.035f), skin);
         Head.Rod("CapBand", new Vector3(0, 0.215f, 0), 0.12f, 0.06f, CapBlack, sides: 12);
@@ -138,11 +141,13 @@ public sealed class CopModel : HumanoidModel
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.23f * side, 0.45f, 0));
         upper.Ball("Shoulder" + s, new Vector3(0, -0.02f, 0), 0.068f, Materials.PoliceBlue);
-        upper.Rod("Sleeve" + s, new Vector3(0, -0.15f, 0), 0.058f, 0.28f, Materials.PoliceBlue);
         var lower = upper.Joint("LowerArm" + s, new Vector3(0, -0.29f, 0));
-        lower.Rod("Forearm" + s, new Vector3(0, -0.12f, 0), 0.046f, 0.24f, Materials.PoliceBlue);
-        lower.Rod("Cuff" + s, new Vector3(0, -0.235f, 0), 0.05f, 0.03f, UniformTrousers);
         var hand = lower.Joint("Hand" + s, new Vector3(0, -0.26f, 0));
+        // One sleeve from the shoulder to the cuff that bends at the elbow, never opening there.
+        SkinnedLimb.Build("Sleeve" + s, [upper, lower], 0.22f,
+            [new(0, 0.05f, 0.062f, 0.058f), new(0, 0.5f, 0.057f, 0.054f), new(0, 1, 0.05f, 0.047f), new(1, 0.5f, 0.045f, 0.043f), new(1, 1, 0.042f, 0.04f)],
+            Materials.PoliceBlue, 8);
+        lower.Rod("Cuff" + s, new Vector3(0, -0.225f, 0), 0.047f, 0.03f, UniformTrousers);
         hand.Block("Palm" + s, new Vector3(0, -0.045f, 0.005f), new Vector3(0.04f, 0.09f, 0.08f), Materials.Skin);
         hand.Block("Thumb" + s, new Vector3(-0.02f * side, -0.03f, 0.045f), new Vector3(0.025f, 0.045f, 0.025f), Materials.Skin);
         return (upper, lower, hand);
@@ -152,11 +157,12 @@ public sealed class CopModel : HumanoidModel
     {
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.1f * side, -0.03f, 0));
-        upper.Rod("Thigh" + s, new Vector3(0, -0.2f, 0), 0.078f, 0.42f, UniformTrousers);
         var lower = upper.Joint("LowerLeg" + s, new Vector3(0, -0.42f, 0));
-        lower.Rod("Shin" + s, new Vector3(0, -0.13f, 0), 0.062f, 0.28f, UniformTrousers);
-        lower.Rod("BootShaft" + s, new Vector3(0, -0.32f, 0), 0.068f, 0.16f, Leather);
         var foot = lower.Joint("Foot" + s, new Vector3(0, -0.39f, 0));
+        SkinnedLimb.Build("Trouser" + s, [upper, lower], 0.3f,
+            [new(0, 0, 0.085f, 0.08f), new(0, 0.45f, 0.078f, 0.074f), new(0, 1, 0.062f, 0.06f), new(1, 0.45f, 0.058f, 0.056f), new(1, 1, 0.052f, 0.05f)],
+            UniformTrousers, 8);
+        lower.Rod("BootShaft" + s, new Vector3(0, -0.32f, 0), 0.064f, 0.16f, Leather);
         foot.Block("Boot" + s, new Vector3(0, -0.01f, 0.05f), new Vector3(0.11f, 0.1f, 0.27f), Leather);
         return (upper, lower);
     }

@@ -51,6 +51,10 @@ internal static class ModelKit
         return ball;
     }
 
+    /// <summary>A smooth shape along +Z through rings at (z, height, half-width, half-height); a ring of no size closes it to a point.</summary>
+    public static Mesh Along(string key, int sides, params (float Z, float Y, float Width, float Height)[] rings) =>
+        MeshBuilder.Tube(key, rings.Select(r => new TubeRing(new Vector3(0, r.Y, r.Z), Vector3.UnitX, Vector3.UnitY, r.Width, r.Height)).ToArray(), sides);
+
     /// <summary>The mesh renderers on <paramref name="root"/> and below it.</summary>
     public static int CountRenderers(SceneObject root)
     {

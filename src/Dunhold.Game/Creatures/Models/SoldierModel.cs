@@ -88,16 +88,17 @@ public sealed class SoldierModel : HumanoidModel
         Hips.Block("Pouch", new Vector3(-0.17f, 0, 0.08f), new Vector3(0.08f, 0.1f, 0.07f), CamoDark);
 
         Spine = Hips.Joint("Spine", new Vector3(0, 0.07f, 0));
-        Spine.Block("Torso", new Vector3(0, 0.26f, 0), new Vector3(0.38f, 0.46f, 0.22f), Olive);
+        // A chest broader than the waist under the plate carrier, so the outline reads as a man's.
+        Spine.Taper("Torso", new Vector3(0, 0.25f, 0), 0.16f, 0.215f, 0.46f, Olive, sides: LimbSides).Transform.LocalScale = new Vector3(1f, 1f, 0.58f);
         Spine.Block("Vest", new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.3f, 0.26f), CamoDark);
         Spine.Block("MagPouches", new Vector3(0, 0.24f, 0.145f), new Vector3(0.26f, 0.1f, 0.04f), Olive);
         Spine.Block("Pack", new Vector3(0, 0.3f, -0.19f), new Vector3(0.3f, 0.32f, 0.14f), CamoGrey);
         Spine.Rod("Neck", new Vector3(0, 0.52f, 0), 0.055f, 0.1f, Balaclava, sides: LimbSides);
 
         Head = Spine.Joint("Head", new Vector3(0, 0.53f, 0));
-        Head.Ball("Mask", new Vector3(0, 0.12f, 0), 0.115f, Balaclava, new Vector3(0.9f, 1.05f, 1f), rings: 5, segments: 8);
+        Head.Ball("Mask", new Vector3(0, 0.12f, 0), 0.115f, Balaclava, new Vector3(0.9f, 1.05f, 1f), rings: 4, segments: 8);
         Head.Block("Goggles", new Vector3(0, 0.14f, 0.1f), new Vector3(0.17f, 0.045f, 0.05f), Goggles);
-        Head.Ball("Helmet", new Vector3(0, 0.225f, -0.005f), 0.15f, CharacterMaterials.Helmet, new Vector3(1f, 0.72f, 1.1f), rings: 5, segments: 8);
+        Head.Ball("Helmet", new Vector3(0, 0.225f, -0.005f), 0.15f, CharacterMaterials.Helmet, new Vector3(1f, 0.72f, 1.1f), rings: 4, segments: 8);
         Head.Rod("HelmetRim", new Vector3(0, 0.19f, -0.005f), 0.158f, 0.02f, CharacterMaterials.Helmet, sides: 10);
         Head.Rod("LampHousing", new Vector3(0, 0.25f, 0.16f), 0.028f, 0.06f, Materials.Steel, new Vector3(90, 0, 0));
         LampLens = Head.Rod("LampLens", new Vector3(0, 0.25f, 0.19f), 0.022f, 0.01f, CharacterMaterials.LampLens, new Vector3(90, 0, 0));
@@ -119,10 +120,12 @@ public sealed class SoldierModel : HumanoidModel
     {
         var s = side < 0 ? "L" : "R";
         var upper = Spine.Joint("UpperArm" + s, new Vector3(0.23f * side, 0.45f, 0));
-        upper.Rod("Sleeve" + s, new Vector3(0, -0.14f, 0), 0.06f, 0.3f, CamoGrey, sides: LimbSides);
         var lower = upper.Joint("LowerArm" + s, new Vector3(0, -0.29f, 0));
-        lower.Rod("Forearm" + s, new Vector3(0, -0.12f, 0), 0.048f, 0.24f, Olive, sides: LimbSides);
         var hand = lower.Joint("Hand" + s, new Vector3(0, -0.26f, 0));
+        // A padded shoulder over the top of the sleeve: the line that tells a soldier's frame at a distance.
+        upper.Ball("Shoulder" + s, new Vector3(0.01f * side, -0.01f, 0), 0.078f, CamoDark, new Vector3(1.05f, 0.8f, 1f), rings: 3, segments: 6);
+        SkinnedLimb.Build("Sleeve" + s, [upper, lower], 0.24f,
+            [new(0, 0, 0.065f), new(0, 0.5f, 0.06f), new(0, 1, 0.052f), new(1, 1, 0.045f)], CamoGrey, LimbSides, lean: true);
         hand.Block("Glove" + s, new Vector3(0, -0.04f, 0.01f), new Vector3(0.05f, 0.09f, 0.09f), Leather);
         return (upper, lower, hand);
     }
@@ -131,11 +134,11 @@ public sealed class SoldierModel : HumanoidModel
     {
         var s = side < 0 ? "L" : "R";
         var upper = Hips.Joint("UpperLeg" + s, new Vector3(0.1f * side, -0.03f, 0));
-        upper.Rod("Thigh" + s, new Vector3(0, -0.2f, 0), 0.08f, 0.42f, CamoGrey, sides: LimbSides);
         var lower = upper.Joint("LowerLeg" + s, new Vector3(0, -0.42f, 0));
-        lower.Block("KneePad" + s, new Vector3(0, -0.02f, 0.06f), new Vector3(0.11f, 0.11f, 0.04f), CamoDark);
-        lower.Rod("Shin" + s, new Vector3(0, -0.18f, 0), 0.064f, 0.36f, Olive, sides: LimbSides);
         var foot = lower.Joint("Foot" + s, new Vector3(0, -0.39f, 0));
+        SkinnedLimb.Build("Trouser" + s, [upper, lower], 0.34f,
+            [new(0, 0, 0.088f), new(0, 0.5f, 0.08f), new(0, 1, 0.066f), new(1, 1, 0.058f)], CamoGrey, LimbSides, lean: true);
+        lower.Block("KneePad" + s, new Vector3(0, -0.02f, 0.06f), new Vector3(0.11f, 0.11f, 0.04f), CamoDark);
         foot.Block("Boot" + s, new Vector3(0, -0.01f, 0.04f), new Vector3(0.12f, 0.11f, 0.28f), Leather);
         return (upper, lower);
     }

@@ -110,6 +110,34 @@ public sealed class CaughtCameraTests
         }
     }
 
+    /// <summary>
+    /// Caught in third person at arm's length, the body blinks out and shows again standing clear of
+    /// the chaser (not inside its robe with the torch through it), facing it; the player's own object
+    /// stays where it was caught, and the body falls from where it stands.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 0.5f)]
+    [InlineData(-0.7f, 0.2f)]
+    [InlineData(0.0f, 0.05f)]
+    public void Third_person_the_body_shows_again_clear_of_the_chaser_facing_it(float x, float z)
+    {
+        var arena = new CreatureArena { ThirdPerson = true, ChaserAt = new Vector3(x, 0, z) };
+        var g = arena.Start(p => p.SetInt(PrefKeys.GameMode, 2));
+        arena.Set.Vorlag.SetActive(true);
+        Steps.Until(g, () => arena.Set.Chaser.HasCaught, seconds: 3);
+        var player = g.Object("Player").Transform.Position;
+        g.Seconds(Catcher.BodyHiddenSeconds + 0.05);
+
+        var cop = arena.Cop!.Root.Transform;
+        Assert.True(cop.Object.ActiveInHierarchy);
+        var chaser = arena.Set.Vorlag.Transform.Position;
+        var apart = new Vector3(cop.Position.X - chaser.X, 0, cop.Position.Z - chaser.Z);
+        Assert.True(apart.Length() >= Catcher.BodyClearance - 0.01f, $"the body stands {apart.Length():0.00} from the chaser");
+        var facing = cop.Forward with { Y = 0 };
+        Assert.True(Vector3.Dot(Vector3.Normalize(facing), -Vector3.Normalize(apart)) > 0.99f, $"the body faces {facing}, the chaser is at {-apart}");
+        Assert.True(Vector3.Distance(player, g.Object("Player").Transform.Position) < 0.01f, "the player's object moved");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 0f)]

@@ -56,6 +56,71 @@ public sealed class CharacterModelTests
         Assert.InRange(min.Y, -0.03f, 0.03f);
     }
 
+    /// <summary>
+    /// Each model is drawn in one call: its parts and its skinned shapes' bones together fit the
+    /// merged draw's transforms. Its skinned shapes (a limb, a skirt) stand at rest exactly where
+    /// their own object puts them, and bent at a joint, what hangs below it goes with that joint.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Skinned_shapes_fit_the_merged_draw_sit_on_their_bones_at_rest_and_follow_a_bend(Kind kind)
+    {
+        var engine = NewEngine();
+        var (root, _) = kind.Build(engine.Create("Holder"));
+        var renderers = Renderers(root).ToList();
+        var slots = renderers.Count + renderers.Sum(r => r.Mesh?.Skin is null ? 0 : r.Bones!.Count);
+        Assert.True(slots <= Dunhold.Rendering.SceneShader.MaxModelParts, $"{kind} needs {slots} transforms");
+
+        var skinned = renderers.Where(r => r.Mesh?.Skin is not null).ToList();
+        Assert.NotEmpty(skinned);
+        foreach (var r in skinned)
+        {
+            var mesh = r.Mesh!;
+            Assert.Equal(mesh.Positions.Length, mesh.Skin!.Length);
+            Assert.All(mesh.Skin, v => Assert.True(v.A < r.Bones!.Count && v.B < r.Bones.Count && v.Weight is >= 0 and <= 1));
+            var own = r.Object.Transform.LocalToWorld;
+            for (var i = 0; i < mesh.Positions.Length; i++)
+            {
+                var rigid = Vector3.Transform(mesh.Positions[i], own);
+                Assert.True(Vector3.Distance(rigid, Skinned(r, i)) < 1e-4f, $"{r.Object.Name} vertex {i} moves off its place at rest");
+            }
+        }
+
+        // Bend the joint the last bone of a limb hangs from: its vertices go round with it.
+        var limb = skinned.First(r => r.Bones!.Count == 2);
+        var lower = limb.Bones![1].Bone;
+        var before = Enumerable.Range(0, limb.Mesh!.Positions.Length).Select(i => Skinned(limb, i)).ToArray();
+        var pivot = lower.Position;
+        lower.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var turned = Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromQuaternion(lower.Parent!.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) * Quaternion.Inverse(lower.Parent!.Rotation)) * Matrix4x4.CreateTranslation(pivot);
+        var followed = 0;
+        for (var i = 0; i < before.Length; i++)
+        {
+            var v = limb.Mesh.Skin![i];
+            var share = (v.A == 1 ? 1 - v.Weight : 0) + (v.B == 1 ? v.Weight : 0);
+            if (share < 0.999f) continue;
+            Assert.True(Vector3.Distance(Vector3.Transform(before[i], turned), Skinned(limb, i)) < 1e-3f, $"{limb.Object.Name} vertex {i} does not follow the bend");
+            followed++;
+        }
+        Assert.True(followed > 8, $"only {followed} vertices of {limb.Object.Name} hang wholly from its second bone");
+    }
+
+    /// <summary>Where the vertex shader puts vertex <paramref name="i"/> of a skinned renderer: a blend of its two bones' transforms.</summary>
+    private static Vector3 Skinned(MeshRenderer r, int i)
+    {
+        var v = r.Mesh!.Skin![i];
+        var p = r.Mesh.Positions[i];
+        return Vector3.Lerp(Vector3.Transform(p, r.Bones![v.A].World), Vector3.Transform(p, r.Bones[v.B].World), v.Weight);
+    }
+
+    private static IEnumerable<MeshRenderer> Renderers(SceneObject root)
+    {
+        if (root.GetComponent<MeshRenderer>() is { } r) yield return r;
+        foreach (var child in root.Transform.Children)
+            foreach (var below in Renderers(child.Object))
+                yield return below;
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Speed_switches_between_standing_and_moving(Kind kind)
