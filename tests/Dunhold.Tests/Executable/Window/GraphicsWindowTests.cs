@@ -85,6 +85,9 @@ public sealed class GraphicsWindowTests
         int Triangles(string preset) => int.Parse(Regex.Match(result.Output,
             $@"crowd in view \(100 soldiers\), {preset}: 3 frames at 1280x720.*\n.*; \d+ draw calls, (\d+) triangles").Groups[1].Value);
         Assert.True(Triangles("Low") < Triangles("High") * 0.95, $"Low's crowd sends {Triangles("Low")} triangles, High's {Triangles("High")}");
-        Assert.Equal(2, Regex.Matches(result.Output, @"Low / High: \d+\.\d\d of the median").Count);
+        // The walk, the crowd and the crowd's floor, each with the ratio of its presets and the crowd over the floor for each.
+        Assert.Equal(3, Regex.Matches(result.Output, @"Low / High: \d+\.\d\d of the median").Count);
+        Assert.Matches(@"crowd over its floor, Low: median \d+\.\d\d×", result.Output);
+        Assert.Matches(@"crowd over its floor, High: median \d+\.\d\d×", result.Output);
     }
 }
