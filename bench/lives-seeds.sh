@@ -6,7 +6,8 @@
 # "chased" means the run's trace (every 0.1 s) shows the chaser chasing: the player inside its chase
 # radius. The same seed seeds the engine's draws (--seed) and the player's own slips.
 # Usage: bench/lives-seeds.sh MODE careful|imperfect [SEED...]   (the seeds default to 1..16)
-#   PARALLEL=N runs N at a time (6 by default).
+#   PARALLEL=N runs N at a time (6 by default); GAME=DLL plays another build (a copy of one, so a
+#   rebuild does not change a long measurement under way).
 # Then bench/lives-table.sh summarises the lines. Build first: dotnet build -c Release
 set -u
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -14,13 +15,14 @@ mode=${1:?game mode 1 or 2}; player=${2:?careful or imperfect}; shift 2
 seeds=("$@"); [ ${#seeds[@]} -gt 0 ] || seeds=($(seq 1 16))
 work=$(mktemp -d)
 [ -n "${KEEP:-}" ] && echo "runs kept in $work" >&2 || trap 'rm -rf "$work"' EXIT
-export root work mode player
+game=${GAME:-$root/src/Dunhold/bin/Release/net10.0/dunhold.dll}
+export root work mode player game
 run() {
   local scene=$1 seed=$2 dir="$work/$1-$2"
   mkdir -p "$dir"
   printf '{"format": 1, "ints": {"GameMode": %d}, "floats": {}}' "$mode" > "$dir/prefs.json"
   printf 'trace trace.txt 0.1\nplay-on-lives %s %d outcome.txt\n' "$player" "$seed" > "$dir/script.txt"
-  timeout 1800 dotnet "$root/src/Dunhold/bin/Release/net10.0/dunhold.dll" --headless --scene "$scene" --script "$dir/script.txt" \
+  timeout 1800 dotnet "$game" --headless --scene "$scene" --script "$dir/script.txt" \
     --prefs "$dir/prefs.json" --log "$dir/log.txt" --seed "$seed" > "$dir/out.txt" 2>&1
   local chased=unchased
   grep -q " Vorlag chasing " "$dir/trace.txt" 2>/dev/null && chased=chased
