@@ -79,6 +79,9 @@ internal sealed class EscapeBot
     private readonly ScriptContext _c;
     private readonly BotTemper _temper;
     private readonly Random _random;
+
+    /// <summary>Which way the player moves off when a step keeps failing (both players do; its own draws, so the slips stay as they fall).</summary>
+    private readonly Random _unstuck;
     private readonly string? _file;
     private readonly int _seed;
 
@@ -96,6 +99,7 @@ internal sealed class EscapeBot
         _temper = temper;
         _seed = seed;
         _random = new Random(seed);
+        _unstuck = new Random(~seed);
         _file = file;
     }
 
@@ -160,9 +164,20 @@ internal sealed class EscapeBot
             lastStep = name;
             foreach (var s in name == step.Target ? Use(step) : Pick(step.Tool!.Value)) yield return s;
             if (_failure is null || RunFlags.gameover) continue;
+            _c.Engine.Log.Write($"bot: {name}: {_failure}");
             if (++failures >= MostFailures) { Finish("stuck", lives, $"{name}: {_failure}"); yield break; }
-            foreach (var s in Do("wait-wary", "1")) yield return s;
+            foreach (var s in failures < 2 ? Do("wait-wary", "1") : Wander()) yield return s;
         }
+    }
+
+    /// <summary>After failing twice in a row, a player moves about a little before trying again.</summary>
+    private IEnumerable Wander()
+    {
+        var angle = _unstuck.NextSingle() * MathF.Tau;
+        var stick = new[] { MathF.Cos(angle), MathF.Sin(angle) }.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)).ToArray();
+        foreach (var s in Do("stick", stick)) yield return s;
+        foreach (var s in Do("wait", "1")) yield return s;
+        foreach (var s in Do("stick", "0", "0")) yield return s;
     }
 
     /// <summary>What a player does whenever the screen asks: closes an advert, resumes from a checkpoint's pause.</summary>
