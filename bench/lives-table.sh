@@ -13,7 +13,7 @@ cat "$@" | awk -v mode="${MODE:-?}" -v ranges="${SEEDS:-}" '
     return 0
   }
   $1 ~ /^[34]$/ && kept($2) {
-    s = $1; runs[s]++; if ($3 == "chased") chased[s]++
+    s = $1; split($4, pp, "="); s = pp[2] " " s; if (!(s in runs)) order[++rows] = s; runs[s]++; if ($3 == "chased") chased[s]++
     for (i = 4; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }
     player[s] = v["player"]
     if (v["outcome"] == "won") { won[s]++; lives[s] += v["lives"]; left[s] += v["left"]; if (v["life"] == 1) first[s]++ }
@@ -22,10 +22,10 @@ cat "$@" | awk -v mode="${MODE:-?}" -v ranges="${SEEDS:-}" '
     delete v
   }
   END {
-    for (s = 3; s <= 4; s++) {
-      if (!runs[s]) continue
+    for (r = 1; r <= rows; r++) {
+      s = order[r]; split(s, ps, " ")
       who = ""; for (w in whos) if (by[s, w]) who = who (who == "" ? "" : ", ") w " " by[s, w]
-      printf "| %s | %s | %s | %d | %d%% | %d%% | %d%% | %d%% | %.1f | %.0f s | %s |%s\n", player[s], mode, s == 3 ? "third person" : "first person", runs[s],
+      printf "| %s | %s | %s | %d | %d%% | %d%% | %d%% | %d%% | %.1f | %.0f s | %s |%s\n", player[s], mode, ps[2] == 3 ? "third person" : "first person", runs[s],
         100 * chased[s] / runs[s], 100 * first[s] / runs[s], 100 * won[s] / runs[s], 100 * caught[s] / runs[s],
         won[s] ? lives[s] / won[s] : 0, won[s] ? left[s] / won[s] : 0, who == "" ? "-" : who, stuck[s] ? " stuck in " stuck[s] : ""
     }
