@@ -11,5 +11,6 @@ public static class GameScriptCommands
         PuzzleScriptCommands.Register(runner);
         MenuScriptCommands.Register(runner);
         CreatureScriptCommands.Register(runner);
+        EscapeBot.Register(runner);
     }
 }

@@ -48,6 +48,13 @@ public static class PuzzleScriptCommands
         ["gameover"] = static () => RunFlags.gameover,
     };
 
+    /// <summary>Whether the player carries the item of that inventory prefix (the HUD shows it in hand).</summary>
+    internal static bool IsCarrying(string prefix) => Carried.Any(i => i.Prefix == prefix && i.Carried());
+
+    /// <summary>The level's countdown, if the scene has one.</summary>
+    internal static Timer? Countdown(ScriptContext c) =>
+        c.AnyNamed("Timer").Select(o => o.GetComponent<Timer>()).FirstOrDefault(t => t is not null);
+
     public static void Register(ScriptRunner runner)
     {
         runner.Register("expect-carrying", "expect-carrying ITEM|nothing", 1, 1, (c, a) =>
@@ -92,8 +99,7 @@ public static class PuzzleScriptCommands
         runner.Register("expect-countdown", "expect-countdown running|stopped|out", 1, 1, (c, a) =>
         {
             if (a[0] is not ("running" or "stopped" or "out")) throw new ScriptFailure("expect-countdown takes running, stopped or out");
-            var timer = c.AnyNamed("Timer").Select(o => o.GetComponent<Timer>()).FirstOrDefault(t => t is not null)
-                ?? throw new ScriptFailure("this scene has no countdown");
+            var timer = Countdown(c) ?? throw new ScriptFailure("this scene has no countdown");
             var now = timer.timerIsRunning ? "running" : timer.timeRemaining > 0 ? "stopped" : "out";
             if (now != a[0]) throw new ScriptFailure($"the countdown is {now} ({timer.timeRemaining:0.0} s left), not {a[0]}");
             return null;

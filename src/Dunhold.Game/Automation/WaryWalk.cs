@@ -63,7 +63,7 @@ internal static class WaryWalk
     /// <summary>How far (in way costs) a backing-off player looks for a safer place.</summary>
     private const float FleeCost = 24f;
 
-    /// <summary>What a unit of the way costs a flight against what it gains (the chaser walks at a little over half the player's speed).</summary>
+    /// <summary>What a unit of the way costs a flight against what it gains (the chaser walks at well under half the player's speed).</summary>
     private const float FleeEffort = 0.25f;
 
     /// <param name="Sight">How far the creature sees the player through walls (0: it senses no farther than it walks).</param>

@@ -49,12 +49,12 @@ public sealed class CreatureSet
 public static class CreatureWiring
 {
     // Scene data of the creatures: agents, radii and sounds.
-    public const float ChaserSpeed = 2.4f;
+    public const float ChaserSpeed = 1.8f;
     public const float ChaserStoppingDistance = 1.2f;
     public const float ChaserChaseRadius = 20f;
     public const float SoldierSpeed = 3.4f;
     public const float SoldierStoppingDistance = 1f;
-    public const float SoldierChaseRadius = 8f;
+    public const float SoldierChaseRadius = 7f;
     public const float HunterSpeed = 7.5f;
     public const float HunterStoppingDistance = 2.2f;
 

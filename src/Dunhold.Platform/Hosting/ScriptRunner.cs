@@ -128,6 +128,12 @@ public sealed class ScriptRunner : IFrameDriver
 
     public bool Knows(string name) => _commands.ContainsKey(name);
 
+    /// <summary>
+    /// Starts a command as its own script line would (for commands made of other commands): null when
+    /// it ran at once, else its steps. An unknown command or a wrong count of arguments fails.
+    /// </summary>
+    public IEnumerator? Start(ScriptContext context, string name, params string[] args) => Command(name, args.Length)(context, args);
+
     private string? _parseError;
 
     private void Parse(string text)

@@ -205,7 +205,7 @@ public sealed partial class SoldierTests
         var road = CreatureArena.Square(new Vector3(30, 0, -30), 4);
         var arena = new CreatureArena { Roads = Enumerable.Repeat(road, 7).ToArray() };
         var g = Level(arena, 3);
-        var near = Drop(g, arena, new Vector3(7, 0, 0));
+        var near = Drop(g, arena, new Vector3(CreatureWiring.SoldierChaseRadius - 0.5f, 0, 0)); // inside its sight
         var far = Drop(g, arena, road[2], road: 1);
         g.Seconds(4);
         Assert.True(near.HasCaught);
