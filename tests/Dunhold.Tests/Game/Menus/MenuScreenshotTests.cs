@@ -132,7 +132,10 @@ public sealed class MenuScreenshotTests : IDisposable
         Assert.True(menu.Count(Lettering, 960, 400, 240, 70) < 10, "the featured comment runs out of its block");
         Assert.True(more.Count(Lettering, 500, 580, 280, 30) < 10, "app 2's name runs out of its card");
         Assert.True(more.Count(Lettering, 1165, 480, 110, 60) < 10, "app 3's name runs out of its card");
+        // ...and each is drawn at all, or the checks above would pass on an empty card.
+        Assert.True(menu.Count(Lettering, 960, 578, 245, 42) > 200, "the featured comment is not drawn");
         Assert.True(more.Count(Lettering, 500, 480, 280, 60) > 200, "app 2's name is not drawn");
+        Assert.True(more.Count(Lettering, 860, 490, 280, 30) > 200, "app 3's name is not drawn");
 
         // The third-person card carries the red mark now, the first-person card not.
         var view = Screenshot.Load(Path.Combine(_folder, "camera-type.png"), 1280, 720);
