@@ -56,7 +56,7 @@ public sealed class CommandLineTests
             """);
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "4", "--script", script,
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         // Far under the 599 s of game time: frames are not waited for. (The budget of a whole run is
         // measured by the bench; here the game shares the machine with the other tests.)
         Assert.True(result.Elapsed < TimeSpan.FromSeconds(45), $"took {result.Elapsed}");
@@ -71,7 +71,7 @@ public sealed class CommandLineTests
         var file = folder.Combine("mix.wav");
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "0", "--script", script,
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"), "--audio-out", file);
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
 
         var mix = Wav.Read(File.ReadAllBytes(file));
         Assert.Equal((3, 2, AudioSystem.OutputRate), (mix.Format, mix.Channels, mix.Rate));
@@ -104,7 +104,7 @@ public sealed class CommandLineTests
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--script", script, "--settings", settings,
             "--config-server", server.BaseAddress, "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         Assert.Equal([Show.ConfigPath], server.Requested);
         var file = JsonNode.Parse(File.ReadAllText(settings))!.AsObject();
         Assert.True(file.ContainsKey("volume"), "the settings screen saved the file");
@@ -123,7 +123,7 @@ public sealed class CommandLineTests
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--script", script,
             "--prefs", folder.PrefsPath, "--settings", settings, "--log", folder.Combine("log.txt"));
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         var kept = Assert.Single(folder.FileNames(), n => n.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
         Assert.Equal(saved, File.ReadAllBytes(folder.Combine(kept)));
         Assert.DoesNotContain(folder.FileNames(), n => n.StartsWith("settings.json.corrupt-", StringComparison.Ordinal));
@@ -190,7 +190,7 @@ public sealed class CommandLineTests
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "4", "--script", script,
             "--prefs", prefs, "--log", Path.Combine(disk.Path, "state", "dunhold.log"));
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         Assert.Contains("Could not save preferences", result.Output);
         Assert.Single(result.Errors.Split('\n'), line => line.Contains("the log file", StringComparison.Ordinal));
         Assert.Equal(saved, File.ReadAllText(prefs));

@@ -34,7 +34,7 @@ public sealed class ConsoleTests
         string[] args = ["--headless", "--scene", "4", "--script", script, "--prefs", prefs, "--log", folder.Combine("log.txt")];
         var result = GameProcess.Run(TimeSpan.FromSeconds(90), verbose ? [.. args, "--verbose"] : args);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         Assert.Contains("**** type 1 road: ", File.ReadAllText(folder.Combine("log.txt")));
         Assert.Equal(verbose, result.Output.Contains("**** type"));
         Assert.DoesNotContain("ALSA", result.Output + result.Errors);
@@ -55,7 +55,7 @@ public sealed class ConsoleTests
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "0", "--script", script,
             "--prefs", folder.Combine("prefs.json"), "--log", log);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         Assert.Equal("", result.Output + result.Errors);
         Assert.Contains(line, File.ReadAllLines(log).Select(FileLogSink.TextOf));
     }

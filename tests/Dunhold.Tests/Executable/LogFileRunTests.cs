@@ -17,7 +17,7 @@ public sealed class LogFileRunTests
         {
             var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "0", "--script", script,
                 "--prefs", folder.PrefsPath, "--log", log);
-            Assert.True(result.ExitCode == 0, result.Errors);
+            Assert.True(result.ExitCode == 0, result.Failure);
             Assert.Equal("", result.Output + result.Errors);
         }
 

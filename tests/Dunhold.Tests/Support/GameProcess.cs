@@ -5,7 +5,11 @@ namespace Dunhold.Tests.Support;
 /// <summary>Runs the built game executable (dunhold.dll beside the tests) as a child process.</summary>
 public static class GameProcess
 {
-    public sealed record Result(int ExitCode, string Output, string Errors, TimeSpan Elapsed);
+    public sealed record Result(int ExitCode, string Output, string Errors, TimeSpan Elapsed)
+    {
+        /// <summary>What to say when the run should have ended well: its exit code (a signal's number where one ended it) and its standard error.</summary>
+        public string Failure => $"exit {ExitCode}{(ExitCode > 128 ? $" (signal {ExitCode - 128})" : "")}: {Errors}";
+    }
 
     public static string Executable
     {

@@ -16,7 +16,7 @@ public sealed class AppIconTests
 
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--write-icon", path);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         var image = Raylib.LoadImage(path);
         try
         {
@@ -46,7 +46,7 @@ public sealed class AppIconTests
 
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--write-icon", path);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         var pictures = IconFile.Read(File.ReadAllBytes(path));
         Assert.Equal(IconFile.Sizes, pictures.Select(p => p.Size));
         foreach (var (size, png) in pictures)

@@ -24,7 +24,7 @@ public sealed class AudioOutWindowTests
         var log = folder.Combine("log.txt");
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--scene", "0", "--script", script,
             "--prefs", folder.Combine("prefs.json"), "--log", log, "--audio-out", file);
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
 
         var mix = Wav.Read(File.ReadAllBytes(file));
         Assert.Equal((3, 2, AudioSystem.OutputRate), (mix.Format, mix.Channels, mix.Rate));

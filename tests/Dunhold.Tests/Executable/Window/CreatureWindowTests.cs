@@ -68,6 +68,6 @@ public sealed class CreatureWindowTests
         File.WriteAllText(path, script);
         var result = GameProcess.Run(TimeSpan.FromSeconds(120), "--scene", scene, "--script", path, "--prefs", prefs,
             "--log", folder.Combine("log.txt"), "--seed", "3");
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
     }
 }

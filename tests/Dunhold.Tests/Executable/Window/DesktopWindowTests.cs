@@ -54,7 +54,7 @@ public sealed class DesktopWindowTests
         var result = GameProcess.RunWith(display.Environment, Patience, "--script", script, "--settings", settings,
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         Screenshot.Load(Shot("asked"), 960, 540);
         Screenshot.Load(Shot("kept"), 1280, 720);
         Screenshot.Load(Shot("reverted"), 1280, 720);

@@ -17,7 +17,7 @@ public sealed class GraphicsWindowTests
         File.WriteAllText(scriptFile, script);
         var result = GameProcess.Run(TimeSpan.FromSeconds(120), "--scene", "4", "--script", scriptFile, "--settings", settingsFile,
             "--prefs", folder.Combine(name + "-prefs.json"), "--log", folder.Combine(name + "-log.txt"));
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         return settingsFile;
     }
 
@@ -78,7 +78,7 @@ public sealed class GraphicsWindowTests
         File.WriteAllText(folder.Combine("settings.json"), """{ "windowWidth": 1280, "windowHeight": 720 }""");
         var result = GameProcess.Run(TimeSpan.FromSeconds(180), "--bench-render", "3", "--bench-preset", "low,high",
             "--settings", folder.Combine("settings.json"), "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
 
         Assert.Contains("render bench graphics: Low, the scene at 50 %, 4 lights, surface grain off", result.Output);
         Assert.Contains("render bench graphics: High, the scene at 100 %, 16 lights, surface grain on", result.Output);

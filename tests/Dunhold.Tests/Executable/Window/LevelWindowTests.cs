@@ -37,7 +37,7 @@ public sealed class LevelWindowTests
 
         var result = GameProcess.Run(TimeSpan.FromSeconds(120), "--scene", "4", "--script", script,
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
 
         var levelColours = Screenshot.Load(level).DistinctColours();
         Assert.True(levelColours > 500, $"the level shows only {levelColours} colours");

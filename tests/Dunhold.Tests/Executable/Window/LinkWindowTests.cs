@@ -32,7 +32,7 @@ public sealed class LinkWindowTests
         var result = GameProcess.RunWith(new Dictionary<string, string> { ["PATH"] = noPrograms }, TimeSpan.FromSeconds(90),
             "--scene", "0", "--script", script, "--settings", folder.Combine("settings.json"), "--prefs", folder.Combine("prefs.json"),
             "--log", folder.Combine("log.txt"));
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
 
         // The notice's two lines of light letters, right of the menu's column (1280×720: the plate spans 567..1140 × 373..453).
         static int Letters(string shot) => Screenshot.Load(shot, 1280, 720).Count(p => p.R > 200 && p.G > 195, 580, 380, 550, 66);

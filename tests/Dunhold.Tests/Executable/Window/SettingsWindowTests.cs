@@ -46,7 +46,7 @@ public sealed class SettingsWindowTests
 
         var result = GameProcess.Run(TimeSpan.FromSeconds(120), "--scene", "4", "--script", script, "--settings", folder.Combine("settings.json"),
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
 
         var (dark, bright) = (Screenshot.Load(before).MeanBrightness(), Screenshot.Load(after).MeanBrightness());
         Assert.True(bright > dark * 1.2, $"the level's mean brightness went from {dark:0.0} to {bright:0.0} only");
@@ -65,7 +65,7 @@ public sealed class SettingsWindowTests
 
         var result = GameProcess.Run(TimeSpan.FromSeconds(120), "--script", script, "--settings", settings,
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
 
         var said = Regex.Match(File.ReadAllText(folder.Combine("log.txt")),
             @"The window of 7680×4320 is larger than the display \((\d+)×(\d+)\); it opens at (\d+)×(\d+)\.");

@@ -27,7 +27,7 @@ public sealed class WindowConsoleTests
         string[] args = ["--scene", "4", "--script", script, "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt")];
         var result = GameProcess.Run(TimeSpan.FromSeconds(90), verbose ? [.. args, "--verbose"] : args);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         var log = File.ReadAllText(folder.Combine("log.txt"));
         var alsa = NativeLibrary.TryLoad("libasound.so.2", out _);
         Assert.Contains("Initializing raylib", log);

@@ -35,7 +35,7 @@ public sealed class QuitTests
         var result = GameProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--scene", scene, "--script", scriptPath,
             "--prefs", folder.PrefsPath, "--log", log);
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         Assert.Equal("", result.Errors);
         Assert.Equal($"The game quit: {reason}.", FileLogSink.TextOf(File.ReadAllLines(log)[^1]));
         AssertStoreWholeAndFree(folder.PrefsPath, savedKey);

@@ -466,7 +466,7 @@ public sealed class MenuFlowTests
 
         var result = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--scene", "0", "--script", script,
             "--prefs", folder.Combine("prefs.json"), "--log", folder.Combine("log.txt"));
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
     }
 
     [Fact]

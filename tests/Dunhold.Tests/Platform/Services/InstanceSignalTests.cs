@@ -51,7 +51,7 @@ public sealed class InstanceSignalTests
             start.ArgumentList.Add(a);
         var result = GameProcess.RunProgram(start, TimeSpan.FromSeconds(30));
 
-        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(result.ExitCode == 0, result.Failure);
         Assert.Equal("b''", result.Output.Trim());
         Assert.False(signal.TakeRaiseRequest());
     }
