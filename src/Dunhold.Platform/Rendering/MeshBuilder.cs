@@ -171,7 +171,8 @@ public static class MeshBuilder
     /// corners each, its triangles facing out, its normals the average of the faces round each corner:
     /// a limb, a trunk, a snout. When any ring carries skin the mesh is skinned (<see cref="Mesh.Skin"/>).
     /// Shared by <paramref name="key"/>, which must name the rings; its coarser shape has half the sides
-    /// (four at the least) and every other ring between the ends.
+    /// (four at the least) and every other ring between the ends, and a four-sided one's three sides:
+    /// a limb a few pixels wide, drawn for the farthest level, whose facets no one can tell.
     /// </summary>
     public static Mesh Tube(string key, IReadOnlyList<TubeRing> rings, int sides) =>
         Cached($"tube:{key}:{rings.Count}:{sides}", () =>
@@ -182,6 +183,8 @@ public static class MeshBuilder
                 var fewer = rings.Where((_, i) => i % 2 == 0 || i == rings.Count - 1).ToArray();
                 coarser = Tube(key, fewer, Math.Max(4, sides / 2));
             }
+            else if (sides == 4)
+                coarser = Tube(key, rings, 3);
             var points = new Vector3[rings.Count * sides];
             var skin = new SkinVertex[points.Length];
             for (var r = 0; r < rings.Count; r++)
@@ -255,6 +258,7 @@ public static class MeshBuilder
         }
         for (var i = 0; i < count; i++)
             n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        indices = WithoutSlivers(p, indices);
         if (!twoSided) return new Mesh(name, p, n, indices) { Coarser = coarser, Skin = skin };
 
         // The inside: the same corners a hair in, facing in, wound the other way.
@@ -278,6 +282,23 @@ public static class MeshBuilder
             i2[indices.Length + i + 2] = count + indices[i + 1];
         }
         return new Mesh(name, p2, n2, i2) { Coarser = coarser, Skin = skin2 };
+    }
+
+    /// <summary>
+    /// The triangles that have an area: a ring closed to a point (a tube's pointed end) leaves every
+    /// other triangle of the band next to it with two corners on the point, which draws nothing but
+    /// still costs the driver its setting up.
+    /// </summary>
+    private static int[] WithoutSlivers(Vector3[] p, int[] indices)
+    {
+        var kept = new List<int>(indices.Length);
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            Vector3 a = p[indices[i]], b = p[indices[i + 1]], c = p[indices[i + 2]];
+            if (a == b || b == c || c == a) continue;
+            kept.AddRange([indices[i], indices[i + 1], indices[i + 2]]);
+        }
+        return kept.Count == indices.Length ? indices : kept.ToArray();
     }
 
     private static Mesh FixWinding(Mesh mesh)

@@ -47,8 +47,12 @@ internal sealed class ModelMerger : IDisposable
     /// <summary>Parts whose mesh is smaller than this (bounding radius) and that do not glow are left out from <see cref="MidDistance"/> on.</summary>
     public const float TinyPartRadius = 0.06f;
 
-    /// <summary>Parts whose mesh is smaller than this (bounding radius) and that do not glow are left out from <see cref="FarDistance"/> on.</summary>
-    public const float SmallPartRadius = 0.08f;
+    /// <summary>
+    /// Parts whose mesh is smaller than this (bounding radius) and that do not glow are left out from
+    /// <see cref="FarDistance"/> on: there a soldier's goggles, neck and knee pads are a pixel or two
+    /// inside its outline.
+    /// </summary>
+    public const float SmallPartRadius = 0.095f;
 
     /// <summary>A model is culled where the fog leaves less than this share of its surface.</summary>
     public const float FogLeft = 0.01f;
@@ -195,9 +199,7 @@ internal sealed class ModelMerger : IDisposable
         if (!visible(middle, radius)) return null;
 
         var merged = state.Merged!;
-        // The distance a model of the reference size would be seen at at this size.
-        var seen = distance * zoom * ReferenceRadius / MathF.Max(radius, 0.1f);
-        var level = seen > FarDistance ? merged.Far : seen > MidDistance ? merged.Mid : merged.Near;
+        var level = LevelAt(distance, radius, zoom) switch { Detail.Far => merged.Far, Detail.Mid => merged.Mid, _ => merged.Near };
         if (level.Mesh.ElementCount == 0) return null;
         var firstIndex = _indexCount;
         if (CullBackFaces) KeepFacing(level, start, camera);
@@ -304,7 +306,22 @@ internal sealed class ModelMerger : IDisposable
     public static float ZoomOf(float fieldOfView) =>
         MathF.Tan(Math.Clamp(fieldOfView, 5f, 170f) * MathF.PI / 360f) / MathF.Tan(DefaultFieldOfView * MathF.PI / 360f);
 
-    private enum Detail { Near, Mid, Far }
+    /// <summary>The levels of detail of a merged model, finest first.</summary>
+    internal enum Detail { Near, Mid, Far }
+
+    /// <summary>
+    /// The level a model of bounding <paramref name="radius"/> is drawn at, <paramref name="distance"/>
+    /// from the camera (to its bounding sphere) at <paramref name="zoom"/> (see <see cref="Place"/>).
+    /// </summary>
+    internal static Detail LevelAt(float distance, float radius, float zoom)
+    {
+        var seen = distance * zoom * ReferenceRadius / MathF.Max(radius, 0.1f);
+        return seen > FarDistance ? Detail.Far : seen > MidDistance ? Detail.Mid : Detail.Near;
+    }
+
+    /// <summary>The triangles a model of these parts (meshes and materials) is merged with at <paramref name="detail"/>.</summary>
+    internal static int TrianglesAt(IEnumerable<(PlatformMesh Mesh, Material Material)> parts, Detail detail) =>
+        parts.Where(p => Merges(p.Material)).Sum(p => ShapeAt(p.Mesh, p.Material, detail) is { } shape ? shape.Indices.Length / 3 : 0);
 
     /// <summary>The shape a part is merged in at <paramref name="detail"/>, or null when it is left out there.</summary>
     private static PlatformMesh? ShapeAt(PlatformMesh mesh, Material material, Detail detail)
