@@ -65,6 +65,13 @@ internal static class Program
             return Unavailable(e);
         }
 
+        // The window's OpenGL question and the font's glyphs are made beside the set-up, each on a thread of
+        // its own (a second copy of the game, refused above, never asks).
+        if (!options.Headless && Window.WindowHost.CanOpen())
+        {
+            Window.GlContextProbe.BeginEarly();
+            Rendering.TextPainter.Prepare();
+        }
         var log = new LogBook();
         log.AddSink(new ConsoleLogSink(Console.Out, least: options.Verbose ? LogLevel.Info : LogLevel.Warning).Write);
         using var logFile = new FileLogSink(options.Log ?? FileLogSink.DefaultPath());

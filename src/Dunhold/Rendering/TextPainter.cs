@@ -41,16 +41,15 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public TextPainter()
     {
-        var data = FontData();
-        var codepoints = Codepoints();
-        var fonts = new Font[Sizes.Length];
-        for (var i = 0; i < Sizes.Length; i++)
+        var prepared = s_prepared;
+        s_prepared = null;
+        var fonts = prepared?.Result is { } glyphs ? glyphs.Select(Upload).ToArray() : Load();
+        for (var i = 0; i < fonts.Length; i++)
         {
-            fonts[i] = Raylib.LoadFontFromMemory(".ttf", data, Sizes[i], codepoints, codepoints.Length);
             if (fonts[i].Texture.Id == 0)
             {
                 // Cannot happen with the font the build carries; should it, raylib's own font stands in.
-                for (var j = 0; j < i; j++) Raylib.UnloadFont(fonts[j]);
+                foreach (var font in fonts) Raylib.UnloadFont(font);
                 _fonts = [Raylib.GetFontDefault()];
                 return;
             }
@@ -58,6 +57,85 @@ internal sealed unsafe class TextPainter : IDisposable
         }
         _fonts = fonts;
         _ownsFonts = true;
+    }
+
+    /// <summary>Each size loaded by raylib at once, on this thread (which holds the window's context).</summary>
+    private static Font[] Load()
+    {
+        var data = FontData();
+        var codepoints = Codepoints();
+        return Sizes.Select(size => Raylib.LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length)).ToArray();
+    }
+
+    /// <summary>The padding raylib's own loading leaves round each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>A size's glyphs and their atlas, rasterised as raylib's loading does, not yet on the GPU.</summary>
+    private readonly struct Rasterised(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public int Size { get; } = size;
+        public int Count { get; } = count;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Atlas { get; } = atlas;
+    }
+
+    /// <summary>The glyphs rasterised on the side (<see cref="Prepare"/>) for the next painter made, or null.</summary>
+    private static Task<Rasterised[]?>? s_prepared;
+
+    /// <summary>
+    /// Rasterises the sizes' glyphs and atlases on a thread of its own, which needs no window, while the
+    /// window opens: the painter made next only puts them on the GPU (the same pictures raylib's loading
+    /// makes, done in two halves). Called on the window's thread, before the painter is made.
+    /// </summary>
+    public static void Prepare() =>
+        s_prepared ??= Task.Factory.StartNew(Rasterise, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>Every size's glyphs and atlas, as raylib's loading from memory makes them; null when the font cannot be read.</summary>
+    private static Rasterised[]? Rasterise()
+    {
+        var data = FontData();
+        var codepoints = Codepoints();
+        var sizes = new Rasterised[Sizes.Length];
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                var glyphs = Raylib.LoadFontData(bytes, data.Length, Sizes[i], points, codepoints.Length, FontType.Default);
+                if (glyphs is null)
+                {
+                    foreach (var made in sizes[..i]) Free(made);
+                    return null;
+                }
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Sizes[i], GlyphPadding, 0);
+                // Each glyph's own picture cut from the atlas, as raylib keeps it for drawing into images.
+                for (var g = 0; g < codepoints.Length; g++)
+                {
+                    Raylib.UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                }
+                sizes[i] = new Rasterised(Sizes[i], codepoints.Length, glyphs, recs, atlas);
+            }
+        }
+        return sizes;
+    }
+
+    /// <summary>A rasterised size put on the GPU as a font; its atlas's pixels are let go.</summary>
+    private static Font Upload(Rasterised r)
+    {
+        var font = new Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs };
+        font.Texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        return font;
+    }
+
+    private static void Free(Rasterised r)
+    {
+        Raylib.UnloadFontData(r.Glyphs, r.Count);
+        Raylib.MemFree(r.Recs);
+        Raylib.UnloadImage(r.Atlas);
     }
 
     /// <summary>The bytes of the font the game carries.</summary>

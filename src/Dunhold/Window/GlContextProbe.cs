@@ -30,6 +30,18 @@ internal static unsafe partial class GlContextProbe
     /// </summary>
     public static string? WhyNoContext() => s_answer.Value;
 
+    /// <summary>
+    /// Starts the question on a thread of its own while the game sets itself up, so the window's opening
+    /// finds the answer ready rather than waiting the driver's loading out (about 50 ms of a start with
+    /// Mesa). On Linux only, where the probe's connection is its own; <see cref="WhyNoContext"/> waits for it.
+    /// Call it before anything else of the process speaks to the display.
+    /// </summary>
+    public static void BeginEarly()
+    {
+        if (!OperatingSystem.IsLinux() || s_answer.IsValueCreated) return;
+        new Thread(() => _ = s_answer.Value) { IsBackground = true, Name = "OpenGL probe" }.Start();
+    }
+
     /// <summary>Asked once a process: the display and its driver stay what they are.</summary>
     private static readonly Lazy<string?> s_answer = new(() => OperatingSystem.IsWindows() ? WhyNoWglContext() : WhyNoGlxContext());
 

@@ -66,6 +66,9 @@ public sealed class WindowHost : IScreenCapture
     private string? _capturePath;
     private bool _cursorLocked;
     private bool _wasFocused;
+
+    /// <summary>Whether the window opened has not been given its icon yet (<see cref="ShowIcon"/>).</summary>
+    private static bool s_iconPending;
     private bool _closeHeld;
     private bool _leftWasDown;
     private Key _fullscreenKey = Key.F11;
@@ -168,6 +171,9 @@ public sealed class WindowHost : IScreenCapture
     public int Run(IFrameDriver? driver)
     {
         var driven = driver is not null;
+        // Played by hand the sound device opens once the first frame is shown (the menu's music waits for
+        // its clip a moment longer anyway); a driven run has it from its first frame, as its mix expects.
+        _audioAfterFirstFrame = !driven && Recording is null;
         if (!Open(vsync: !driven && _settings.VSync)) return 1;
         _vsyncFollowsSettings = !driven;
         // Played by hand a sound not made yet starts once it is, rather than stopping the frame.
@@ -203,6 +209,11 @@ public sealed class WindowHost : IScreenCapture
                     DrawFrame();
                     undrawn = 0;
                     if (QuitAfterFirstFrame) _engine.Quit(QuitReasons.FirstFrameShown);
+                    else
+                    {
+                        ShowIcon();
+                        _audio ??= OpenAudio();
+                    }
                     if (!driven)
                     {
                         _pacer.Cap = _settings.FrameCap;
@@ -214,9 +225,9 @@ public sealed class WindowHost : IScreenCapture
                     // An undrawn frame still takes the window's events, as drawing one would.
                     Raylib.PollInputEvents();
                 }
-                _audio!.Pump();
+                _audio?.Pump();
                 // Without a device the recording pulls the mix itself, as the frames' time passes.
-                if (!_audio.IsOpen) Recording?.Advance(step);
+                if (_audio is { IsOpen: false }) Recording?.Advance(step);
             }
             // A screenshot asked for by the driver's last step still gets its frame.
             if (_capturePath is not null) DrawFrame();
@@ -251,6 +262,7 @@ public sealed class WindowHost : IScreenCapture
         ArgumentOutOfRangeException.ThrowIfZero(qualities.Count);
         _vsyncFollowsSettings = false;
         if (!Open(vsync: false)) throw new InvalidOperationException("The window could not be opened for the render bench.");
+        ShowIcon();
         var kept = Quality;
         try
         {
@@ -363,6 +375,8 @@ public sealed class WindowHost : IScreenCapture
             Raylib.SetConfigFlags(flags);
             // Without the OpenGL 3.3 context the renderer needs, raylib would crash opening the window.
             var noContext = CanOpen() ? GlContextProbe.WhyNoContext() : null;
+            // The surfaces' pictures are made on the side while raylib opens the window, ready for the first frame.
+            if (noContext is null && CanOpen()) Rendering.SurfaceAtlas.Prepare();
             if (noContext is not null) _engine.Log.Write($"OpenGL: {noContext}.");
             else if (CanOpen()) Raylib.InitWindow(MinWidth, MinHeight, _title);
             if (noContext is not null || !Raylib.IsWindowReady())
@@ -380,9 +394,9 @@ public sealed class WindowHost : IScreenCapture
             // Escape pauses the game; it must not close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            var icon = AppIcon.Render();
-            Raylib.SetWindowIcon(icon);
-            Raylib.UnloadImage(icon);
+            // The icon is drawn and read back from the GPU, which waits for the driver: it is given after the
+            // first frame (ShowIcon), which it would otherwise hold up.
+            s_iconPending = true;
             // Before it is first shown, so docks group it with the launcher (dunhold.desktop's StartupWMClass).
             X11Window.SetClass(Environment.ProcessId, WindowClass, _engine.Log);
             size = FittedSize(logged: true);
@@ -414,8 +428,8 @@ public sealed class WindowHost : IScreenCapture
         _text = new TextPainter();
         _scene = new SceneRenderer(_engine.Log);
         _ui = new UIRenderer(_text);
-        _audio = new AudioOutput(_engine.Audio, _engine.Log, Recording);
-        if (!_audio.IsOpen && Recording is not null) _engine.Audio.HasDevice = true;
+        _audio = _audioAfterFirstFrame ? null : OpenAudio();
+        _audioAfterFirstFrame = false;
         _clicks = QuickClicks.Open(_engine.Log);
         _engine.Input.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _wasFocused = Raylib.IsWindowFocused();
@@ -427,6 +441,27 @@ public sealed class WindowHost : IScreenCapture
         // repeat per call (a rumble on a platform without one, for instance).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         return true;
+    }
+
+    /// <summary>The sound device, or the recording pulling the mix in its place.</summary>
+    private AudioOutput OpenAudio()
+    {
+        var audio = new AudioOutput(_engine.Audio, _engine.Log, Recording);
+        if (!audio.IsOpen && Recording is not null) _engine.Audio.HasDevice = true;
+        return audio;
+    }
+
+    /// <summary>Whether the next <see cref="Open"/> leaves the sound device to the first frame shown (<see cref="Run"/>).</summary>
+    private bool _audioAfterFirstFrame;
+
+    /// <summary>Gives the window its icon, once it has shown a frame.</summary>
+    private static void ShowIcon()
+    {
+        if (!s_iconPending) return;
+        s_iconPending = false;
+        var icon = AppIcon.Render();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>The least window size, which the settings never go below.</summary>

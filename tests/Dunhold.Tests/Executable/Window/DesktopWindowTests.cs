@@ -79,6 +79,10 @@ public sealed class DesktopWindowTests
             var window = WindowOf(display, first);
             Assert.Equal("WM_CLASS(STRING) = \"dunhold\", \"dunhold\"", display.Ask("xprop", "-id", window, "WM_CLASS"));
             Assert.Equal("Morvik Chapter 11: Dunhold", display.Ask("xdotool", "getwindowname", window));
+            // The icon comes once the first frame is shown: its size leads the property.
+            const string Icon = "_NET_WM_ICON(CARDINAL) = 256, 256";
+            Assert.StartsWith(Icon, display.AskUntil(answer => answer?.StartsWith(Icon, StringComparison.Ordinal) == true,
+                "xprop", "-id", window, "-f", "_NET_WM_ICON", "32c", "-len", "16", "_NET_WM_ICON"));
 
             // Another window has the keyboard when the game is started again.
             var otherWindow = WindowOf(display, other);
