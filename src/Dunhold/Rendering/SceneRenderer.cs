@@ -142,22 +142,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(Dunhold.Platform.Services.ILog log)
     {
-        _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
-            log.Write(Dunhold.Platform.Services.LogLevel.Error, "The scene shader did not compile; only the interface is drawn.");
-        _loc = new ShaderLocations(_shader);
-        _modelShader = Raylib.LoadShaderFromMemory(SceneShader.ModelVertex, SceneShader.ModelFragment);
-        if (_modelShader.Id == 0 || _modelShader.Id == Rlgl.GetShaderIdDefault())
-            log.Write(Dunhold.Platform.Services.LogLevel.Error, "The model shader did not compile; characters are drawn part by part.");
-        _modelLoc = new ShaderLocations(_modelShader);
-        _flameShader = Raylib.LoadShaderFromMemory(SceneShader.FlameVertex, SceneShader.FlameFragment);
-        if (_flameShader.Id == 0 || _flameShader.Id == Rlgl.GetShaderIdDefault())
-            log.Write(Dunhold.Platform.Services.LogLevel.Error, "The flame shader did not compile; flames are not drawn.");
-        _flameLoc = new ShaderLocations(_flameShader);
-        _haloShader = Raylib.LoadShaderFromMemory(SceneShader.HaloVertex, SceneShader.HaloFragment);
-        if (_haloShader.Id == 0 || _haloShader.Id == Rlgl.GetShaderIdDefault())
-            log.Write(Dunhold.Platform.Services.LogLevel.Error, "The halo shader did not compile; halos are not drawn.");
-        _haloLoc = new ShaderLocations(_haloShader);
+        (_shader, _loc) = LoadProgram(SceneShader.Vertex, SceneShader.Fragment, log, "The scene shader did not compile; only the interface is drawn.");
+        (_modelShader, _modelLoc) = LoadProgram(SceneShader.ModelVertex, SceneShader.ModelFragment, log, "The model shader did not compile; characters are drawn part by part.");
+        (_flameShader, _flameLoc) = LoadProgram(SceneShader.FlameVertex, SceneShader.FlameFragment, log, "The flame shader did not compile; flames are not drawn.");
+        (_haloShader, _haloLoc) = LoadProgram(SceneShader.HaloVertex, SceneShader.HaloFragment, log, "The halo shader did not compile; halos are not drawn.");
         _softDot = MakeRadialTexture(64, hard: false);
         _disc = MakeRadialTexture(64, hard: true);
         _batcher = new StaticBatcher(_owner);
@@ -219,10 +207,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (scene, new ShaderLocations(scene), model, new ShaderLocations(model));
     }
 
-    private bool ShaderReady => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
-    private bool ModelShaderReady => _modelShader.Id != 0 && _modelShader.Id != Rlgl.GetShaderIdDefault();
-    private bool FlameShaderReady => _flameShader.Id != 0 && _flameShader.Id != Rlgl.GetShaderIdDefault();
-    private bool HaloShaderReady => _haloShader.Id != 0 && _haloShader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>Compiles one program and finds its uniforms; one that does not compile is raylib's default, said once in the log.</summary>
+    private static (Shader, ShaderLocations) LoadProgram(string vertex, string fragment, Dunhold.Platform.Services.ILog log, string failure)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Compiled(shader)) log.Write(Dunhold.Platform.Services.LogLevel.Error, failure);
+        return (shader, new ShaderLocations(shader));
+    }
+
+    private static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    private bool ShaderReady => Compiled(_shader);
+    private bool ModelShaderReady => Compiled(_modelShader);
+    private bool FlameShaderReady => Compiled(_flameShader);
+    private bool HaloShaderReady => Compiled(_haloShader);
 
     /// <summary>Draws the scene of <paramref name="engine"/> into the current frame.</summary>
     public void Draw(Engine engine, int width, int height)
