@@ -47,7 +47,7 @@ internal static class SurfaceAtlas
         var tiles = new Vector4[Columns * Rows][];
         Parallel.For(0, tiles.Length, i => tiles[i] = Make((Surface)i));
         var levels = new List<byte[]>();
-        var tileLevels = tiles.Select(t => t).ToArray();
+        var tileLevels = tiles;
         for (var level = 0; level < TileLevels; level++)
         {
             levels.Add(Pack(tileLevels, level));
